@@ -1,0 +1,62 @@
+using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Scenes;
+
+namespace Quarterturn.Engine.Animation;
+
+/// <summary>
+/// Named states, each playing a clip, with trigger transitions between them. While disabled it poses
+/// nothing and keeps its state.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    private readonly Dictionary<string, AnimationState> states = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> triggers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    private AnimationState? current;
+
+    /// <summary>Playback speed of every state.</summary>
+    public float speed = 1f;
+
+    public void AddState(string stateName, AnimationClip clip) => states[stateName] = new AnimationState(clip);
+
+    /// <summary>A trigger that moves to <paramref name="stateName"/> from any state.</summary>
+    public void AddTrigger(string triggerName, string stateName) => triggers[triggerName] = stateName;
+
+    public string? CurrentState { get; private set; }
+
+    public bool HasState(string stateName) => states.ContainsKey(stateName);
+
+    /// <summary>Plays the named state from its start.</summary>
+    public void Play(string stateName)
+    {
+        if (!states.TryGetValue(stateName, out var state))
+        {
+            throw new ArgumentException($"no animator state \"{stateName}\"", nameof(stateName));
+        }
+        current = state;
+        CurrentState = stateName;
+        state.time = 0f;
+    }
+
+    public void SetTrigger(string triggerName)
+    {
+        if (triggers.TryGetValue(triggerName, out var stateName) && stateName != CurrentState)
+        {
+            Play(stateName);
+        }
+    }
+
+    public void SetBool(string parameter, bool value) => bools[parameter] = value;
+
+    public bool GetBool(string parameter) => bools.TryGetValue(parameter, out var value) && value;
+
+    protected override void Update()
+    {
+        if (current is null)
+        {
+            return;
+        }
+        current.time += Time.deltaTime * speed * current.speed;
+        current.clip.SampleAnimation(transform, current.time);
+    }
+}

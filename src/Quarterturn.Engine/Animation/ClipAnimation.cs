@@ -1,0 +1,47 @@
+using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Scenes;
+
+namespace Quarterturn.Engine.Animation;
+
+/// <summary>Plays one named clip at a time on its object, each frame.</summary>
+public sealed class ClipAnimation : Behaviour
+{
+    private readonly Dictionary<string, AnimationState> states = new(StringComparer.Ordinal);
+    private AnimationState? playing;
+
+    public void AddClip(AnimationClip clip) => states[clip.name] = new AnimationState(clip);
+
+    /// <summary>The state of the named clip (its speed can be set through it).</summary>
+    public AnimationState this[string clipName] => states[clipName];
+
+    public bool isPlaying => playing is not null && (playing.clip.loop || playing.time < playing.clip.length);
+
+    public string? CurrentClip => playing?.name;
+
+    public bool IsPlaying(string clipName) => playing is not null && playing.name == clipName && isPlaying;
+
+    /// <summary>Plays the named clip from its start; returns false when there is no such clip.</summary>
+    public bool Play(string clipName)
+    {
+        if (!states.TryGetValue(clipName, out var state))
+        {
+            return false;
+        }
+        playing = state;
+        state.time = 0f;
+        state.clip.SampleAnimation(transform, 0f);
+        return true;
+    }
+
+    public void Stop() => playing = null;
+
+    protected override void Update()
+    {
+        if (playing is null)
+        {
+            return;
+        }
+        playing.time += Time.deltaTime * playing.speed;
+        playing.clip.SampleAnimation(transform, playing.time);
+    }
+}

@@ -1,0 +1,196 @@
+using Quarterturn.Engine.Audio;
+using Quarterturn.Engine.Physics;
+using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Rendering;
+using Quarterturn.Engine.Resources;
+using Quarterturn.Engine.Routines;
+using Quarterturn.Engine.Scenes;
+using Quarterturn.Engine.Tweening;
+using Quarterturn.Engine.UI;
+
+namespace Quarterturn.Engine.Hosting;
+
+/// <summary>
+/// The one place that says what happens in a frame, and in which order:
+/// <list type="number">
+/// <item>input is sampled and the frame's delta time set (at most 0.1 s);</item>
+/// <item>rigidbodies move, then trigger contacts that began or ended are reported;</item>
+/// <item>the pointer reaches the UI (buttons click on release inside, sliders drag);</item>
+/// <item><c>Start</c> of behaviours added since the last frame, then <c>Update</c> of every active behaviour in creation order;</item>
+/// <item>frame routines whose wait is over resume, in start order;</item>
+/// <item>tweens advance (their callbacks run here), particles and trails move on;</item>
+/// <item>objects marked for destruction are destroyed, then a requested scene load happens;</item>
+/// <item>the host draws.</item>
+/// </list>
+/// </summary>
+public static class EngineLoop
+{
+    private static readonly List<SceneLoadOperation> FinishedLoads = new(1);
+
+    /// <summary>Runs steps 1–7 of one frame.</summary>
+    public static void Step(float rawDeltaTime, in InputFrame input)
+    {
+        Input.SetFrame(input);
+        Time.BeginFrame(rawDeltaTime);
+        Canvas.FitAll();
+
+        Physics.Physics.Integrate();
+        Physics.Physics.UpdateContacts();
+
+        PointerEvents.Process();
+
+        RunStarts();
+        RunUpdates();
+
+        RoutineScheduler.ResumeAll();
+
+        Tweens.Update(Time.deltaTime);
+        ParticleSystem.SimulateAll();
+        TrailRenderer.RecordAll();
+
+        DestroyPending();
+        StepSceneLoads();
+        if (SceneManager.TryRunPendingLoad())
+        {
+            CompactAll();
+        }
+    }
+
+    /// <summary>Tells every behaviour that the application lost or regained the foreground.</summary>
+    public static void SendApplicationPause(bool paused)
+    {
+        Application.isFocused = !paused;
+        var behaviours = World.Behaviours;
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var behaviour = behaviours[i];
+            if (!behaviour.IsDestroyed && behaviour.gameObject.activeInHierarchy)
+            {
+                behaviour.OnApplicationPause(paused);
+            }
+        }
+    }
+
+    /// <summary>Tells every behaviour that the application is about to quit.</summary>
+    public static void SendApplicationQuit()
+    {
+        var behaviours = World.Behaviours;
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var behaviour = behaviours[i];
+            if (!behaviour.IsDestroyed && behaviour.gameObject.activeInHierarchy)
+            {
+                behaviour.OnApplicationQuit();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Destroys every object and forgets all engine state (scenes, resources, routines, tweens, contacts,
+    /// time, input, platform stand-ins), for a fresh start in tests and benchmarks.
+    /// </summary>
+    public static void Reset()
+    {
+        var scene = SceneManager.CurrentScene;
+        scene.DestroyAll();
+        for (var i = World.Objects.Count - 1; i >= 0; i--)
+        {
+            if (i < World.Objects.Count)
+            {
+                World.Objects[i].DestroyNow();
+            }
+        }
+        World.Reset();
+        SceneManager.Reset();
+        ResourceLibrary.Reset();
+        RoutineScheduler.Reset();
+        Tweens.Reset();
+        Physics.Physics.Reset();
+        PointerEvents.Reset();
+        Input.Reset();
+        Time.Reset();
+        Application.Reset();
+        PlatformServices.Reset();
+        AudioOutput.Reset();
+    }
+
+    private static void RunStarts()
+    {
+        var pending = World.PendingStart;
+        for (var i = 0; i < pending.Count; i++)
+        {
+            pending[i].RunStart();
+        }
+        pending.Clear();
+    }
+
+    private static void RunUpdates()
+    {
+        var behaviours = World.Behaviours;
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            behaviours[i].RunUpdate();
+        }
+    }
+
+    private static void DestroyPending()
+    {
+        var pending = World.PendingDestruction;
+        if (pending.Count == 0)
+        {
+            if (World.BehavioursRemoved)
+            {
+                CompactAll();
+            }
+            return;
+        }
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var obj = pending[i];
+            obj.IsMarkedForDestruction = false;
+            if (!obj.IsDestroyed)
+            {
+                obj.DestroyNow();
+            }
+        }
+        pending.Clear();
+        CompactAll();
+    }
+
+    private static void CompactAll()
+    {
+        World.BehavioursRemoved = false;
+        World.Compact(World.Behaviours);
+        World.Compact(World.Colliders);
+        World.Compact(World.Rigidbodies);
+        World.Compact(World.ParticleSystems);
+        World.Compact(World.Trails);
+        World.Compact(World.Canvases);
+        World.Compact(World.Cameras);
+    }
+
+    private static void StepSceneLoads()
+    {
+        var loads = World.SceneLoads;
+        if (loads.Count == 0)
+        {
+            return;
+        }
+        FinishedLoads.Clear();
+        for (var i = 0; i < loads.Count; i++)
+        {
+            if (loads[i].Step())
+            {
+                FinishedLoads.Add(loads[i]);
+            }
+        }
+        for (var i = 0; i < FinishedLoads.Count; i++)
+        {
+            loads.Remove(FinishedLoads[i]);
+            SceneManager.LoadScene(FinishedLoads[i].sceneName);
+        }
+    }
+}

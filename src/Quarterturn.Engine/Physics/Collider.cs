@@ -1,0 +1,59 @@
+using System.Numerics;
+using Quarterturn.Engine.Scenes;
+
+namespace Quarterturn.Engine.Physics;
+
+/// <summary>A collision volume. Only boxes exist; a mesh collider is a box around the mesh.</summary>
+public abstract class Collider : Component
+{
+    public bool enabled = true;
+
+    /// <summary>A trigger reports contacts and is invisible to ray queries.</summary>
+    public bool isTrigger;
+
+    /// <summary>The rigidbody this collider moves with: one on its object or the nearest parent.</summary>
+    public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
+
+    /// <summary>True when the collider takes part in queries and contacts this frame.</summary>
+    public bool IsLive => enabled && !IsDestroyed && gameObject.activeInHierarchy;
+
+    internal override void OnAttached() => World.Colliders.Add(this);
+
+    internal abstract OrientedBox WorldBox();
+}
+
+/// <summary>An oriented box: <see cref="center"/> and <see cref="size"/> in the object's local space.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 center;
+
+    public Vector3 size = Vector3.One;
+
+    internal override OrientedBox WorldBox()
+    {
+        var t = transform;
+        var scale = t.lossyScale;
+        var rotation = t.rotation;
+        return new OrientedBox(
+            t.TransformPoint(center),
+            Vector3.Transform(Vector3.UnitX, rotation),
+            Vector3.Transform(Vector3.UnitY, rotation),
+            Vector3.Transform(Vector3.UnitZ, rotation),
+            Vector3.Abs(size * scale) * 0.5f);
+    }
+}
+
+/// <summary>Marks the object that takes part in trigger contacts; a non-kinematic one moves by its velocity.</summary>
+public sealed class Rigidbody : Component
+{
+    public bool isKinematic;
+
+    public bool useGravity = true;
+
+    public Vector3 velocity;
+
+    /// <summary>Adds a change of velocity at once (the only force the game needs).</summary>
+    public void AddVelocityChange(Vector3 change) => velocity += change;
+
+    internal override void OnAttached() => World.Rigidbodies.Add(this);
+}

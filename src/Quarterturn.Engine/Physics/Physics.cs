@@ -1,0 +1,204 @@
+using System.Numerics;
+using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Scenes;
+
+namespace Quarterturn.Engine.Physics;
+
+/// <summary>Ray queries against box colliders, and trigger contacts between rigidbodies and triggers.</summary>
+public static class Physics
+{
+    private static Dictionary<long, Contact> current = new(64);
+    private static Dictionary<long, Contact> previous = new(64);
+    private static readonly List<Contact> Ended = new(16);
+    private static readonly List<Behaviour> Receivers = new(8);
+
+    public static Vector3 gravity = new(0f, -9.81f, 0f);
+
+    /// <summary>
+    /// The nearest enabled, active, non-trigger collider that the ray from <paramref name="origin"/> along
+    /// <paramref name="direction"/> enters within <paramref name="maxDistance"/>.
+    /// </summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f)
+        {
+            return false;
+        }
+        direction = Vector3.Normalize(direction);
+        var best = float.PositiveInfinity;
+        Collider? bestCollider = null;
+        var colliders = World.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            if (collider.isTrigger || !collider.IsLive)
+            {
+                continue;
+            }
+            var distance = collider.WorldBox().Raycast(origin, direction, maxDistance);
+            if (distance >= 0f && distance < best)
+            {
+                best = distance;
+                bestCollider = collider;
+            }
+        }
+        if (bestCollider is null)
+        {
+            return false;
+        }
+        hit = new RaycastHit { point = origin + direction * best, distance = best, collider = bestCollider };
+        return true;
+    }
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
+        Raycast(origin, direction, out hit, maxDistance);
+
+    /// <summary>Moves non-kinematic rigidbodies by their velocity.</summary>
+    internal static void Integrate()
+    {
+        var dt = Time.deltaTime;
+        var bodies = World.Rigidbodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (body.IsDestroyed || body.isKinematic || !body.gameObject.activeInHierarchy)
+            {
+                continue;
+            }
+            if (body.useGravity)
+            {
+                body.velocity += gravity * dt;
+            }
+            body.transform.position += body.velocity * dt;
+        }
+    }
+
+    /// <summary>Finds the overlaps of this frame and reports those that began and ended.</summary>
+    internal static void UpdateContacts()
+    {
+        (previous, current) = (current, previous);
+        current.Clear();
+        var colliders = World.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var a = colliders[i];
+            if (!a.IsLive)
+            {
+                continue;
+            }
+            var body = a.attachedRigidbody;
+            if (body is null)
+            {
+                continue;
+            }
+            var boxA = a.WorldBox();
+            for (var j = 0; j < colliders.Count; j++)
+            {
+                var b = colliders[j];
+                if (ReferenceEquals(a, b) || !(a.isTrigger || b.isTrigger) || !b.IsLive)
+                {
+                    continue;
+                }
+                var bodyB = b.attachedRigidbody;
+                if (ReferenceEquals(bodyB, body))
+                {
+                    continue;
+                }
+                var key = Key(a, b);
+                if (current.ContainsKey(key) || !boxA.Overlaps(b.WorldBox()))
+                {
+                    continue;
+                }
+                current[key] = new Contact(a, b);
+            }
+        }
+        Ended.Clear();
+        foreach (var pair in previous)
+        {
+            if (!current.ContainsKey(pair.Key))
+            {
+                Ended.Add(pair.Value);
+            }
+        }
+        for (var i = 0; i < Ended.Count; i++)
+        {
+            var contact = Ended[i];
+            // A contact ends quietly when one side has gone away or been switched off.
+            if (contact.A.IsLive && contact.B.IsLive)
+            {
+                Dispatch(contact, entering: false);
+            }
+        }
+        foreach (var pair in current)
+        {
+            if (!previous.ContainsKey(pair.Key))
+            {
+                Dispatch(pair.Value, entering: true);
+            }
+        }
+    }
+
+    private static long Key(Collider a, Collider b)
+    {
+        var low = Math.Min(a.InstanceId, b.InstanceId);
+        var high = Math.Max(a.InstanceId, b.InstanceId);
+        return ((long)low << 32) | (uint)high;
+    }
+
+    private static void Dispatch(Contact contact, bool entering)
+    {
+        Send(contact.A, contact.B, entering);
+        Send(contact.B, contact.A, entering);
+    }
+
+    /// <summary>Tells the behaviours of <paramref name="self"/>'s object (and of its rigidbody's object) about <paramref name="other"/>.</summary>
+    private static void Send(Collider self, Collider other, bool entering)
+    {
+        if (self.IsDestroyed)
+        {
+            return;
+        }
+        Receivers.Clear();
+        Collect(self.gameObject);
+        var body = self.attachedRigidbody;
+        if (body is not null && !ReferenceEquals(body.gameObject, self.gameObject))
+        {
+            Collect(body.gameObject);
+        }
+        for (var i = 0; i < Receivers.Count; i++)
+        {
+            var receiver = Receivers[i];
+            if (entering)
+            {
+                receiver.OnTriggerEnter(other);
+            }
+            else
+            {
+                receiver.OnTriggerExit(other);
+            }
+        }
+    }
+
+    private static void Collect(GameObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour behaviour && !behaviour.IsDestroyed)
+            {
+                Receivers.Add(behaviour);
+            }
+        }
+    }
+
+    internal static void Reset()
+    {
+        current.Clear();
+        previous.Clear();
+        Ended.Clear();
+        Receivers.Clear();
+    }
+
+    private readonly record struct Contact(Collider A, Collider B);
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Scenes;
+
+namespace Quarterturn.Engine.Rendering;
+
+/// <summary>One live particle.</summary>
+public struct Particle
+{
+    public Vector3 position;
+    public Vector3 velocity;
+    public float age;
+    public float lifetime;
+    public float size;
+    public Color color;
+}
+
+/// <summary>
+/// A simple emitter of camera-facing particles: a burst when played and/or a steady rate, thrown out in a
+/// cone or sphere, pulled by gravity and faded out over their life. The particles live in world space.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    private readonly Particle[] particles;
+    private int count;
+    private float emitAccumulator;
+    private float playTime;
+    private bool playing;
+    private uint seed = 2166136261u;
+
+    public ParticleSystem() : this(256)
+    {
+    }
+
+    public ParticleSystem(int capacity)
+    {
+        particles = new Particle[capacity];
+    }
+
+    /// <summary>How long one cycle lasts; with <see cref="loop"/> false, emission stops after it.</summary>
+    public float duration = 1f;
+    public bool loop;
+    public bool playOnAwake;
+    public int burstCount = 20;
+    public float rateOverTime;
+    public float startLifetime = 1f;
+    public float startSpeed = 3f;
+    public float startSize = 0.2f;
+    public Color startColor = Color.white;
+    /// <summary>Second colour: each particle takes a random mix of the two.</summary>
+    public Color startColor2 = Color.white;
+    public float gravityModifier;
+    /// <summary>Half-angle of the emission cone about local +Y, in degrees; 180 throws in every direction.</summary>
+    public float coneAngle = 180f;
+    public float shapeRadius;
+    /// <summary>Size at the end of life as a fraction of the start size.</summary>
+    public float sizeOverLifetime = 0f;
+
+    public bool isPlaying => playing;
+
+    /// <summary>True while any particle is alive or emission goes on.</summary>
+    public bool IsAlive => playing || count > 0;
+
+    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+
+    public void Play()
+    {
+        playing = true;
+        playTime = 0f;
+        emitAccumulator = 0f;
+        Emit(burstCount);
+    }
+
+    public void Stop(bool clear = false)
+    {
+        playing = false;
+        if (clear)
+        {
+            Clear();
+        }
+    }
+
+    public void Clear() => count = 0;
+
+    /// <summary>Throws out <paramref name="amount"/> particles at once.</summary>
+    public void Emit(int amount)
+    {
+        var origin = transform.position;
+        var rotation = transform.rotation;
+        for (var i = 0; i < amount && count < particles.Length; i++)
+        {
+            var direction = RandomDirection();
+            var spawn = origin + Vector3.Transform(RandomInSphere() * shapeRadius, rotation);
+            particles[count++] = new Particle
+            {
+                position = spawn,
+                velocity = Vector3.Transform(direction, rotation) * startSpeed * (0.6f + 0.4f * Next01()),
+                lifetime = startLifetime * (0.7f + 0.3f * Next01()),
+                size = startSize * (0.7f + 0.6f * Next01()),
+                color = Color.Lerp(startColor, startColor2, Next01()),
+            };
+        }
+    }
+
+    internal override void OnAttached() => World.ParticleSystems.Add(this);
+
+    internal void Simulate(float dt)
+    {
+        if (playing)
+        {
+            playTime += dt;
+            if (rateOverTime > 0f)
+            {
+                emitAccumulator += rateOverTime * dt;
+                var whole = (int)emitAccumulator;
+                emitAccumulator -= whole;
+                Emit(whole);
+            }
+            if (playTime >= duration)
+            {
+                if (loop)
+                {
+                    playTime -= duration;
+                    Emit(burstCount);
+                }
+                else
+                {
+                    playing = false;
+                }
+            }
+        }
+        var pull = Physics.Physics.gravity * gravityModifier * dt;
+        var write = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var p = particles[i];
+            p.age += dt;
+            if (p.age >= p.lifetime)
+            {
+                continue;
+            }
+            p.velocity += pull;
+            p.position += p.velocity * dt;
+            particles[write++] = p;
+        }
+        count = write;
+    }
+
+    private Vector3 RandomDirection()
+    {
+        var cosMax = MathF.Cos(Math.Clamp(coneAngle, 0f, 180f) * MathF.PI / 180f);
+        var cos = 1f - Next01() * (1f - cosMax);
+        var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
+        var phi = Next01() * MathF.PI * 2f;
+        return new Vector3(sin * MathF.Cos(phi), cos, sin * MathF.Sin(phi));
+    }
+
+    private Vector3 RandomInSphere() => RandomDirection() * Next01();
+
+    // Its own small generator, so that effects never disturb the game's random sequence.
+    private float Next01()
+    {
+        seed ^= seed << 13;
+        seed ^= seed >> 17;
+        seed ^= seed << 5;
+        return (seed & 0xFFFFFF) / 16777216f;
+    }
+
+    internal static void SimulateAll()
+    {
+        var systems = World.ParticleSystems;
+        var dt = Time.deltaTime;
+        for (var i = 0; i < systems.Count; i++)
+        {
+            var system = systems[i];
+            if (!system.IsDestroyed && system.IsAlive)
+            {
+                system.Simulate(dt);
+            }
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using Quarterturn.Engine.Scenes;
+
+namespace Quarterturn.Engine.Rendering;
+
+/// <summary>The primitive shapes the renderer draws; content builds its models from them.</summary>
+public enum MeshKind
+{
+    /// <summary>A unit cube centred on the origin.</summary>
+    Box,
+    /// <summary>A cylinder of diameter 1 and height 1 along Y, centred.</summary>
+    Cylinder,
+    /// <summary>A sphere of diameter 1.</summary>
+    Sphere,
+    /// <summary>A capsule of diameter 1 and height 2 along Y.</summary>
+    Capsule,
+    /// <summary>A cone of base diameter 1 and height 1 along Y, base at −0.5.</summary>
+    Cone,
+    /// <summary>A unit square in the XY plane facing −Z.</summary>
+    Quad,
+    /// <summary>A four-sided pyramid (a spike) of base 1 and height 1 along Y, base at −0.5.</summary>
+    Pyramid,
+}
+
+/// <summary>Draws a primitive mesh with a material.</summary>
+public sealed class MeshRenderer : Component
+{
+    public bool enabled = true;
+
+    public MeshKind mesh = MeshKind.Box;
+
+    /// <summary>The material; it is shared, not copied (see <see cref="Material"/>).</summary>
+    public Material? material;
+
+    public Material? sharedMaterial
+    {
+        get => material;
+        set => material = value;
+    }
+}
+
+/// <summary>Draws a sprite as a flat textured quad in the world, facing −Z of its object.</summary>
+public sealed class SpriteRenderer : Component
+{
+    public bool enabled = true;
+
+    public Sprite? sprite;
+
+    public Color color = Color.white;
+
+    /// <summary>Height of the quad in world units; the width follows the sprite's aspect.</summary>
+    public float size = 1f;
+
+    public int sortingOrder;
+}

@@ -1,0 +1,25 @@
+namespace Quarterturn.Engine.Rendering;
+
+/// <summary>What a sprite shows.</summary>
+public enum SpriteKind
+{
+    /// <summary>A line of text rasterised once from the game's font.</summary>
+    Text,
+    /// <summary>A picture drawn by the renderer from its name ("hand", "logo", "circle", "gem", ...).</summary>
+    Icon,
+}
+
+/// <summary>A handle naming a picture; the renderer rasterises it once and keeps it.</summary>
+public sealed record Sprite(string name, SpriteKind kind, string text = "")
+{
+    /// <summary>A sprite of a line of text.</summary>
+    public static Sprite Text(string text) => new("text:" + text, SpriteKind.Text, text);
+
+    /// <summary>A sprite of one digit 0–9.</summary>
+    public static Sprite Digit(int digit) => Digits[Math.Clamp(digit, 0, 9)];
+
+    /// <summary>A named picture.</summary>
+    public static Sprite Icon(string name) => new(name, SpriteKind.Icon);
+
+    private static readonly Sprite[] Digits = Enumerable.Range(0, 10).Select(d => Text(d.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Scenes;
+
+namespace Quarterturn.Engine.Rendering;
+
+/// <summary>A ribbon left behind a moving object; points older than <see cref="time"/> seconds fade away.</summary>
+public sealed class TrailRenderer : Component
+{
+    private const int Capacity = 64;
+    private readonly Vector3[] points = new Vector3[Capacity];
+    private readonly float[] stamps = new float[Capacity];
+    private int head;
+    private int count;
+
+    public bool enabled = true;
+
+    /// <summary>How long a point of the ribbon lives, in seconds.</summary>
+    public float time = 0.5f;
+
+    public bool emitting = true;
+
+    public float startWidth = 0.3f;
+
+    public float endWidth;
+
+    public Color startColor = Color.white;
+
+    public Color endColor = Color.white.WithAlpha(0f);
+
+    /// <summary>The smallest distance between two recorded points.</summary>
+    public float minVertexDistance = 0.1f;
+
+    public int PositionCount => count;
+
+    /// <summary>The i-th point, oldest first, with its age in seconds.</summary>
+    public (Vector3 Position, float Age) GetPoint(int index)
+    {
+        var slot = (head - count + index + Capacity) % Capacity;
+        return (points[slot], Time.time - stamps[slot]);
+    }
+
+    public void Clear() => count = 0;
+
+    internal override void OnAttached() => World.Trails.Add(this);
+
+    internal void Record()
+    {
+        var now = Time.time;
+        while (count > 0 && now - stamps[(head - count + Capacity) % Capacity] > time)
+        {
+            count--;
+        }
+        if (!emitting || !enabled || !gameObject.activeInHierarchy)
+        {
+            return;
+        }
+        var position = transform.position;
+        if (count > 0 && Vector3.DistanceSquared(points[(head - 1 + Capacity) % Capacity], position) < minVertexDistance * minVertexDistance)
+        {
+            stamps[(head - 1 + Capacity) % Capacity] = now;
+            points[(head - 1 + Capacity) % Capacity] = position;
+            return;
+        }
+        points[head] = position;
+        stamps[head] = now;
+        head = (head + 1) % Capacity;
+        count = Math.Min(count + 1, Capacity);
+    }
+
+    internal static void RecordAll()
+    {
+        var trails = World.Trails;
+        for (var i = 0; i < trails.Count; i++)
+        {
+            if (!trails[i].IsDestroyed)
+            {
+                trails[i].Record();
+            }
+        }
+    }
+}

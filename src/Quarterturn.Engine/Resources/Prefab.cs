@@ -1,0 +1,66 @@
+using System.Numerics;
+using Quarterturn.Engine.Scenes;
+
+namespace Quarterturn.Engine.Resources;
+
+/// <summary>
+/// A template: a named factory that builds a fresh object tree each time it is instantiated, so every
+/// reference inside a copy points into that copy.
+/// </summary>
+public sealed class Prefab
+{
+    private readonly Func<Transform?, GameObject> build;
+
+    public Prefab(string name, Func<Transform?, GameObject> build)
+    {
+        this.name = name;
+        this.build = build;
+    }
+
+    public string name { get; }
+
+    /// <summary>Builds a copy under <paramref name="parent"/> (keeping the template's local placement).</summary>
+    public GameObject Instantiate(Transform? parent = null)
+    {
+        var obj = build(parent);
+        if (parent is not null && !ReferenceEquals(obj.transform.parent, parent))
+        {
+            obj.transform.SetParent(parent, false);
+        }
+        return obj;
+    }
+
+    /// <summary>Builds a copy at a world position and rotation.</summary>
+    public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var obj = Instantiate(parent);
+        obj.transform.position = position;
+        obj.transform.rotation = rotation;
+        return obj;
+    }
+
+    public override string ToString() => name;
+}
+
+/// <summary>Templates and texts by resource path ("Views/MainMenu", "Files/metaData").</summary>
+public static class ResourceLibrary
+{
+    private static readonly Dictionary<string, Prefab> Prefabs = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<string>> Texts = new(StringComparer.Ordinal);
+
+    public static void Register(string path, Prefab prefab) => Prefabs[path] = prefab;
+
+    public static void RegisterText(string path, Func<string> text) => Texts[path] = text;
+
+    /// <summary>The template at <paramref name="path"/>, or null when there is none.</summary>
+    public static Prefab? Load(string path) => Prefabs.TryGetValue(path, out var prefab) ? prefab : null;
+
+    /// <summary>The text at <paramref name="path"/>, or null when there is none.</summary>
+    public static string? LoadText(string path) => Texts.TryGetValue(path, out var text) ? text() : null;
+
+    internal static void Reset()
+    {
+        Prefabs.Clear();
+        Texts.Clear();
+    }
+}

@@ -1,0 +1,103 @@
+using System.Collections;
+using Quarterturn.Engine.Scenes;
+
+namespace Quarterturn.Engine.Routines;
+
+/// <summary>
+/// The handle of a running frame routine. A stale handle is harmless: stopping a routine that has ended
+/// does nothing.
+/// </summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> nested = new(2);
+
+    internal Routine(GameObject host, IEnumerator body)
+    {
+        this.host = host;
+        nested.Push(body);
+    }
+
+    /// <summary>The object whose life bounds the routine.</summary>
+    public GameObject host { get; }
+
+    /// <summary>True until the routine runs out or is stopped.</summary>
+    public bool IsRunning { get; private set; } = true;
+
+    internal double resumeAt;
+    internal int resumeFrame;
+    internal Routine? waitingFor;
+    internal WaitUntil? waitingUntil;
+
+    internal void Stop()
+    {
+        IsRunning = false;
+        nested.Clear();
+        waitingFor = null;
+        waitingUntil = null;
+    }
+
+    internal bool ReadyToResume(int frame, double now)
+    {
+        if (frame < resumeFrame || now + 1e-6 < resumeAt)
+        {
+            return false;
+        }
+        if (waitingFor is not null && waitingFor.IsRunning)
+        {
+            return false;
+        }
+        if (waitingUntil is not null && !waitingUntil.condition())
+        {
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Runs the routine up to its next yield. Returns false when it has ended.</summary>
+    internal bool Step(int frame, double now)
+    {
+        waitingFor = null;
+        waitingUntil = null;
+        resumeAt = 0;
+        while (IsRunning && nested.Count > 0)
+        {
+            var top = nested.Peek();
+            if (!top.MoveNext())
+            {
+                nested.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    resumeFrame = frame + 1;
+                    return true;
+                case WaitForSeconds wait:
+                    resumeFrame = frame + 1;
+                    resumeAt = now + wait.seconds;
+                    return true;
+                case IEnumerator inner:
+                    nested.Push(inner);
+                    continue;
+                case Routine other:
+                    resumeFrame = frame + 1;
+                    waitingFor = other;
+                    return true;
+                case WaitUntil until:
+                    resumeFrame = frame;
+                    waitingUntil = until;
+                    if (until.condition())
+                    {
+                        continue;
+                    }
+                    resumeFrame = frame + 1;
+                    return true;
+                default:
+                    resumeFrame = frame + 1;
+                    return true;
+            }
+        }
+        IsRunning = false;
+        return false;
+    }
+}

@@ -1,0 +1,67 @@
+namespace Quarterturn.Engine.Scenes;
+
+/// <summary>
+/// Base of everything that lives in a scene. Once destroyed, an object compares equal to null for anyone
+/// still holding it, so "the object no longer exists" reads as a plain null check.
+/// </summary>
+public abstract class EngineObject
+{
+    private static int nextInstanceId;
+
+    protected EngineObject()
+    {
+        InstanceId = ++nextInstanceId;
+    }
+
+    /// <summary>A number unique to this object for the life of the process.</summary>
+    public int InstanceId { get; }
+
+    /// <summary>True once the object has been destroyed at the end of a frame.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True from a call to <see cref="Destroy"/> until the object is gone.</summary>
+    public bool IsMarkedForDestruction { get; internal set; }
+
+    /// <summary>Marks the object (a game object or a component) to be destroyed at the end of this frame.</summary>
+    public static void Destroy(EngineObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed || obj.IsMarkedForDestruction)
+        {
+            return;
+        }
+        obj.IsMarkedForDestruction = true;
+        World.PendingDestruction.Add(obj);
+    }
+
+    /// <summary>Destroys the object at once, without waiting for the end of the frame.</summary>
+    public static void DestroyImmediate(EngineObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+        obj.DestroyNow();
+    }
+
+    internal abstract void DestroyNow();
+
+    public static bool operator ==(EngineObject? a, EngineObject? b)
+    {
+        var aNone = a is null || a.IsDestroyed;
+        var bNone = b is null || b.IsDestroyed;
+        if (aNone || bNone)
+        {
+            return aNone && bNone;
+        }
+        return ReferenceEquals(a, b);
+    }
+
+    public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
+
+    /// <summary>True while the object exists.</summary>
+    public static implicit operator bool(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+
+    public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && IsDestroyed;
+
+    public override int GetHashCode() => InstanceId;
+}

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Quarterturn.Engine.Mathematics;
+
+namespace Quarterturn.Engine.Scenes;
+
+/// <summary>
+/// Position, rotation and scale of a game object, relative to its parent, and its place among its
+/// siblings. World values are composed through the parent chain on every read.
+/// </summary>
+public class Transform : Component
+{
+    private readonly List<Transform> children = new();
+    private Transform? parentTransform;
+
+    internal Transform(GameObject owner)
+    {
+        Bind(owner);
+    }
+
+    public Vector3 localPosition { get; set; }
+
+    public Quaternion localRotation { get; set; } = Quaternion.Identity;
+
+    public Vector3 localScale { get; set; } = Vector3.One;
+
+    public Transform? parent
+    {
+        get => parentTransform;
+        set => SetParent(value, true);
+    }
+
+    /// <summary>The top of this transform's hierarchy.</summary>
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parentTransform is not null)
+            {
+                t = t.parentTransform;
+            }
+            return t;
+        }
+    }
+
+    public int childCount => children.Count;
+
+    internal List<Transform> ChildList => children;
+
+    public Transform GetChild(int index) => children[index];
+
+    public Vector3 position
+    {
+        get => parentTransform is null ? localPosition : parentTransform.TransformPoint(localPosition);
+        set => localPosition = parentTransform is null ? value : parentTransform.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get => parentTransform is null ? localRotation : parentTransform.rotation * localRotation;
+        set => localRotation = parentTransform is null
+            ? Quaternion.Normalize(value)
+            : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * value);
+    }
+
+    /// <summary>World rotation as Euler angles in degrees, each in [0, 360).</summary>
+    public Vector3 eulerAngles
+    {
+        get => EulerAngles.FromQuaternion(rotation);
+        set => rotation = EulerAngles.ToQuaternion(value);
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees, each in [0, 360).</summary>
+    public Vector3 localEulerAngles
+    {
+        get => EulerAngles.FromQuaternion(localRotation);
+        set => localRotation = EulerAngles.ToQuaternion(value);
+    }
+
+    /// <summary>The scale in world space, as the product of the scales up the chain.</summary>
+    public Vector3 lossyScale => parentTransform is null ? localScale : parentTransform.lossyScale * localScale;
+
+    /// <summary>Local +X in world space.</summary>
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+
+    /// <summary>Local +Y in world space.</summary>
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    /// <summary>Local +Z in world space.</summary>
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+
+    /// <summary>A point in this transform's local space, in world space.</summary>
+    public Vector3 TransformPoint(Vector3 point)
+    {
+        var inParent = Vector3.Transform(point * localScale, localRotation) + localPosition;
+        return parentTransform is null ? inParent : parentTransform.TransformPoint(inParent);
+    }
+
+    /// <summary>A world point in this transform's local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 point)
+    {
+        var inParent = parentTransform is null ? point : parentTransform.InverseTransformPoint(point);
+        var unrotated = Vector3.Transform(inParent - localPosition, Quaternion.Conjugate(localRotation));
+        return SafeDivide(unrotated, localScale);
+    }
+
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 direction) =>
+        Vector3.Transform(direction, Quaternion.Conjugate(rotation));
+
+    /// <summary>Moves by <paramref name="translation"/> in world space.</summary>
+    public void Translate(Vector3 translation) => position += translation;
+
+    /// <summary>Turns by Euler angles about the object's own axes.</summary>
+    public void Rotate(Vector3 eulers) => localRotation = Quaternion.Normalize(localRotation * EulerAngles.ToQuaternion(eulers));
+
+    /// <summary>Turns about the world axes.</summary>
+    public void RotateWorld(Vector3 eulers) => rotation = EulerAngles.ToQuaternion(eulers) * rotation;
+
+    /// <summary>Turns the object so that its +Z points at <paramref name="target"/>, with +Y as up unless given.</summary>
+    public void LookAt(Vector3 target, Vector3? worldUp = null)
+    {
+        var direction = target - position;
+        if (direction.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+        rotation = EulerAngles.LookRotation(direction, worldUp ?? Vector3.UnitY);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    /// <summary>
+    /// Moves this transform under <paramref name="newParent"/> (null: to the scene root), at the end of the
+    /// new parent's children. With <paramref name="worldPositionStays"/> the world position, rotation and
+    /// scale are kept; otherwise the local values are.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(newParent, parentTransform))
+        {
+            return;
+        }
+        for (var t = newParent; t is not null; t = t.parentTransform)
+        {
+            if (ReferenceEquals(t, this))
+            {
+                throw new InvalidOperationException("a transform cannot become a child of its own descendant");
+            }
+        }
+        Vector3 worldPosition = default, worldScale = default;
+        Quaternion worldRotation = default;
+        if (worldPositionStays)
+        {
+            worldPosition = position;
+            worldRotation = rotation;
+            worldScale = lossyScale;
+        }
+        if (parentTransform is null)
+        {
+            gameObject.scene.RemoveRoot(gameObject);
+        }
+        else
+        {
+            parentTransform.children.Remove(this);
+        }
+        parentTransform = newParent;
+        if (newParent is null)
+        {
+            gameObject.scene.AddRoot(gameObject);
+        }
+        else
+        {
+            newParent.children.Add(this);
+        }
+        if (worldPositionStays)
+        {
+            rotation = worldRotation;
+            position = worldPosition;
+            var parentScale = newParent?.lossyScale ?? Vector3.One;
+            localScale = SafeDivide(worldScale, parentScale);
+        }
+        gameObject.RefreshActiveInHierarchy();
+    }
+
+    public int GetSiblingIndex()
+    {
+        var list = parentTransform is null ? null : parentTransform.children;
+        return list is null ? gameObject.scene.RootIndexOf(gameObject) : list.IndexOf(this);
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parentTransform is null)
+        {
+            gameObject.scene.MoveRoot(gameObject, index);
+            return;
+        }
+        var list = parentTransform.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>True when this transform is <paramref name="other"/> or below it.</summary>
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parentTransform)
+        {
+            if (ReferenceEquals(t, other))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal void DetachForDestroy()
+    {
+        parentTransform?.children.Remove(this);
+    }
+
+    private static Vector3 SafeDivide(Vector3 a, Vector3 b) => new(
+        b.X == 0 ? 0 : a.X / b.X,
+        b.Y == 0 ? 0 : a.Y / b.Y,
+        b.Z == 0 ? 0 : a.Z / b.Z);
+}

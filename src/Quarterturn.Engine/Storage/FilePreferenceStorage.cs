@@ -1,0 +1,126 @@
+using System.Text.Json;
+using Quarterturn.Engine.Platform;
+
+namespace Quarterturn.Engine.Storage;
+
+/// <summary>
+/// The store as one JSON file. Every change rewrites it whole and atomically: the new text goes to a
+/// temporary file beside it, is flushed to the disk and then renamed over the old file, so a crash or a
+/// power loss leaves either the old store or the new one, never a half-written one. A file that cannot
+/// be read as a store is kept beside as "prefs.bad" and the store starts empty.
+/// </summary>
+public sealed class FilePreferenceStorage : IPreferenceStorage
+{
+    private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    private readonly string path;
+
+    public FilePreferenceStorage(string path)
+    {
+        this.path = path;
+        Load();
+    }
+
+    public string FilePath => path;
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var value) ? value : defaultValue;
+
+    public void SetString(string key, string value)
+    {
+        if (values.TryGetValue(key, out var old) && old == value)
+        {
+            return;
+        }
+        values[key] = value;
+        Write();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key))
+        {
+            Write();
+        }
+    }
+
+    public void DeleteAll()
+    {
+        values.Clear();
+        Write();
+    }
+
+    public void Save() => Write();
+
+    private void Load()
+    {
+        // A temporary file left by an interrupted write is never the truth: the rename did not happen.
+        TryDelete(path + ".tmp");
+        if (!File.Exists(path))
+        {
+            return;
+        }
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(bytes);
+            if (parsed is null)
+            {
+                throw new JsonException("the store is empty");
+            }
+            foreach (var pair in parsed)
+            {
+                if (pair.Value is not null)
+                {
+                    values[pair.Key] = pair.Value;
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            var bad = Path.Combine(Path.GetDirectoryName(path) ?? ".", "prefs.bad");
+            try
+            {
+                File.Move(path, bad, overwrite: true);
+                Log.Write($"preference file {path} could not be read ({e.GetType().Name}); kept as {bad}, starting with defaults");
+            }
+            catch (IOException)
+            {
+                Log.Write($"preference file {path} could not be read ({e.GetType().Name}); starting with defaults");
+            }
+            values.Clear();
+        }
+    }
+
+    private void Write()
+    {
+        var directory = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(directory))
+        {
+            Directory.CreateDirectory(directory);
+        }
+        var temporary = path + ".tmp";
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(values);
+        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temporary, path, overwrite: true);
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            if (File.Exists(file))
+            {
+                File.Delete(file);
+            }
+        }
+        catch (IOException)
+        {
+            // Left for the next write to replace.
+        }
+    }
+}

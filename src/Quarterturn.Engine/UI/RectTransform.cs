@@ -1,0 +1,132 @@
+using System.Numerics;
+using Quarterturn.Engine.Scenes;
+
+namespace Quarterturn.Engine.UI;
+
+/// <summary>An axis-aligned rectangle: position of its lower-left corner and size.</summary>
+public readonly record struct Rect(float x, float y, float width, float height)
+{
+    public float xMax => x + width;
+
+    public float yMax => y + height;
+
+    public Vector2 center => new(x + width / 2f, y + height / 2f);
+
+    public bool Contains(Vector2 point) => point.X >= x && point.X <= xMax && point.Y >= y && point.Y <= yMax;
+}
+
+/// <summary>
+/// The transform of a UI element. Its rectangle is placed by anchors in the parent's rectangle, an offset
+/// (<see cref="anchoredPosition"/>), a size and a pivot; everything is in canvas units. The local position
+/// of the transform stays the one truth: <see cref="anchoredPosition"/> is read and written through it.
+/// </summary>
+public sealed class RectTransform : Transform
+{
+    internal RectTransform(GameObject owner) : base(owner)
+    {
+    }
+
+    public Vector2 anchorMin = new(0.5f, 0.5f);
+
+    public Vector2 anchorMax = new(0.5f, 0.5f);
+
+    public Vector2 pivot = new(0.5f, 0.5f);
+
+    /// <summary>Size beyond what the anchors span (the plain size when both anchors are equal).</summary>
+    public Vector2 sizeDelta = new(100f, 100f);
+
+    /// <summary>The rectangle relative to the pivot, in local units.</summary>
+    public Rect rect
+    {
+        get
+        {
+            var size = Size;
+            return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>The size in local units.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var parentSize = ParentSize();
+            return (anchorMax - anchorMin) * parentSize + sizeDelta;
+        }
+    }
+
+    /// <summary>The pivot's offset from the anchor reference point.</summary>
+    public Vector2 anchoredPosition
+    {
+        get
+        {
+            var reference = AnchorReference();
+            return new Vector2(localPosition.X - reference.X, localPosition.Y - reference.Y);
+        }
+        set
+        {
+            var reference = AnchorReference();
+            localPosition = new Vector3(value.X + reference.X, value.Y + reference.Y, localPosition.Z);
+        }
+    }
+
+    /// <summary>Stretches the rectangle over the whole parent, with the given margins.</summary>
+    public void Stretch(float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        sizeDelta = new Vector2(-(left + right), -(bottom + top));
+        anchoredPosition = new Vector2((left - right) / 2f, (bottom - top) / 2f);
+    }
+
+    /// <summary>The four corners in world (canvas) units: lower-left, upper-left, upper-right, lower-right.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        var r = rect;
+        corners[0] = TransformPoint(new Vector3(r.x, r.y, 0f));
+        corners[1] = TransformPoint(new Vector3(r.x, r.yMax, 0f));
+        corners[2] = TransformPoint(new Vector3(r.xMax, r.yMax, 0f));
+        corners[3] = TransformPoint(new Vector3(r.xMax, r.y, 0f));
+    }
+
+    /// <summary>True when a point in canvas units lies inside the rectangle.</summary>
+    public bool ContainsCanvasPoint(Vector2 point)
+    {
+        var local = InverseTransformPoint(new Vector3(point, 0f));
+        return rect.Contains(new Vector2(local.X, local.Y));
+    }
+
+    private Vector2 ParentSize() => parent is RectTransform rectParent ? rectParent.Size : Vector2.Zero;
+
+    private Vector2 AnchorReference()
+    {
+        if (parent is not RectTransform rectParent)
+        {
+            return Vector2.Zero;
+        }
+        var parentSize = rectParent.Size;
+        var parentMin = -rectParent.pivot * parentSize;
+        var anchorPoint = Vector2.Lerp(anchorMin, anchorMax, pivot);
+        return parentMin + anchorPoint * parentSize;
+    }
+}
+
+/// <summary>Makes UI elements: game objects whose transform is a <see cref="RectTransform"/>.</summary>
+public static class UIElement
+{
+    public static GameObject Create(string name, Transform? parent = null)
+    {
+        var obj = new GameObject(name, static owner => new RectTransform(owner));
+        if (parent is not null)
+        {
+            obj.transform.SetParent(parent, false);
+        }
+        return obj;
+    }
+
+    /// <summary>The element's transform as a <see cref="RectTransform"/>.</summary>
+    public static RectTransform Rect(this GameObject obj) =>
+        obj.transform as RectTransform ?? throw new InvalidOperationException($"\"{obj.name}\" is not a UI element");
+
+    public static RectTransform Rect(this Component component) => component.gameObject.Rect();
+}
