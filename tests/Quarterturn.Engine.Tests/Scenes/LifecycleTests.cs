@@ -90,10 +90,39 @@ public sealed class LifecycleTests
             new[] { "first.Awake(1)", "first.OnEnable", "root.Awake(7)", "root.OnEnable", "last.Awake(2)", "last.OnEnable" },
             Probe.Take());
 
-        var copy = EngineObject.Instantiate(prefab.Instantiate().transform.GetChild(0).parent!.gameObject);
-        Assert.Equal(new[] { "root.Awake(7)", "root.OnEnable", "root.Awake(7)", "root.OnEnable" }, Probe.Take());
-        Assert.Same(prefab, copy.sourcePrefab);
-        Assert.False(copy.transform.GetChild(0).gameObject.activeSelf);
+        var original = prefab.Instantiate();
+        original.SetActive(false);
+        Probe.Take();
+        var copy = EngineObject.Instantiate(original.GetComponent<Probe>()!);
+        Assert.Empty(Probe.Take()); // copied inactive, like its original: it sleeps until activated
+        Assert.NotSame(original, copy.gameObject);
+        Assert.Same(prefab, copy.gameObject.sourcePrefab);
+        copy.gameObject.SetActive(true);
+        Assert.Equal(new[] { "root.Awake(7)", "root.OnEnable" }, Probe.Take());
+        Assert.Throws<InvalidOperationException>(() => EngineObject.Instantiate(new GameObject("plain")));
+    }
+
+    private sealed class Booting : Behaviour
+    {
+        protected override void Update() => Probe.Journal.Add("Update");
+
+        protected override System.Collections.IEnumerator StartRoutine()
+        {
+            Probe.Journal.Add("routine begins");
+            yield return null;
+            Probe.Journal.Add("routine resumes");
+        }
+    }
+
+    [Fact]
+    public void A_start_routine_runs_its_first_step_before_the_first_Update_and_resumes_after_the_next()
+    {
+        var host = Probe.FreshEngine();
+        new GameObject("boot").AddComponent<Booting>();
+        host.Step();
+        Assert.Equal(new[] { "routine begins", "Update" }, Probe.Take());
+        host.Step();
+        Assert.Equal(new[] { "Update", "routine resumes" }, Probe.Take());
     }
 
     [Fact]
