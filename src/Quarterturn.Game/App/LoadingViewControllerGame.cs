@@ -27,7 +27,9 @@ public sealed class LoadingViewControllerGame
     /// <summary>Fades the background out over half a second, then hides the overlay.</summary>
     public void Close()
     {
-        // PLACEHOLDER until the tween library is on main: hides at once instead of fading.
+        // PLACEHOLDER until the tween library is on main: hides at once instead of fading. Then:
+        // refs.loadingBg.DOFade(0f, 0.5f).OnComplete(hideOverlay), with hideOverlay = () => SetState(false)
+        // made once in the constructor.
         refs.loadingBg.alpha = 0f;
         SetState(false);
     }
