@@ -1,0 +1,69 @@
+using Quarterturn.Engine.Platform;
+
+namespace Quarterturn.Game.App;
+
+/// <summary>
+/// The game scene's entry point: on creation it sets the frame rate and starts loading; afterwards it turns
+/// the back key and the application's pause and resume into game calls, once loading has completed.
+/// </summary>
+public sealed class ApplicationController : Singleton<ApplicationController>
+{
+    public LoadingController? loadingController;
+    public bool isGameLoaded;
+
+    /// <summary>Set when loading has completed; the back key and pause/resume forwarding work from then on.</summary>
+    public bool IsGameLoaded
+    {
+        set => isGameLoaded = value;
+    }
+
+    protected override void Awake()
+    {
+        Application.targetFrameRate = 60;
+        LoadGame();
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape) && isGameLoaded)
+        {
+            EventManager.DoFireBackButtonEvent();
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            AppInBackGroundState();
+        }
+        else
+        {
+            ResumeApplication();
+        }
+    }
+
+    protected override void OnApplicationQuit() => AppInBackGroundState();
+
+    private void LoadGame()
+    {
+        GameSettings.Current.ApplyToApplication();
+        loadingController = new LoadingController();
+    }
+
+    private void AppInBackGroundState()
+    {
+        if (isGameLoaded)
+        {
+            GameController.Instance.ApplicationPause();
+        }
+    }
+
+    private void ResumeApplication()
+    {
+        if (isGameLoaded)
+        {
+            GameController.Instance.ApplicationResume();
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using System.Globalization;
+using Quarterturn.Game.World;
+
+namespace Quarterturn.Game.App;
+
+/// <summary>The "--validate-meta FILE" command: checks a meta file as the game would and reports each problem by line.</summary>
+public static class MetaValidation
+{
+    public const int Accepted = 0;
+    public const int Rejected = 1;
+    public const int Unreadable = 2;
+
+    /// <summary>Prints one line per problem and a closing verdict; returns 0 when accepted, 1 when not, 2 when the file cannot be read.</summary>
+    public static int Run(string path, TextWriter output)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            output.WriteLine($"{path}: cannot read the file ({e.Message})");
+            return Unreadable;
+        }
+        if (text.Length == 0)
+        {
+            output.WriteLine($"{path}: rejected, the file is empty");
+            return Rejected;
+        }
+        var report = MetaLoader.Check(text);
+        foreach (var problem in report.Problems)
+        {
+            output.WriteLine($"{path}:{problem}");
+        }
+        if (report.Accepted)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{path}: accepted, {report.Levels.Count} levels and {report.SpeedRows.Count} difficulty rows"));
+            return Accepted;
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{path}: rejected, {report.Problems.Count} problem{(report.Problems.Count == 1 ? "" : "s")}"));
+        return Rejected;
+    }
+}

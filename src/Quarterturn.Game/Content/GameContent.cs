@@ -1,0 +1,19 @@
+using Quarterturn.Engine.Resources;
+using Quarterturn.Engine.Scenes;
+using Quarterturn.Game.App;
+using Quarterturn.Game.World;
+
+namespace Quarterturn.Game.Content;
+
+/// <summary>Registers the game's scenes and resources with the engine; the host calls it once before loading a scene.</summary>
+public static class GameContent
+{
+    /// <summary>Embedded name of the built-in meta file.</summary>
+    public const string MetaFileResource = "Files/metaData.csv";
+
+    public static void Register()
+    {
+        SceneManager.Register(GameConstants.GameSceneName, GameScene.Build);
+        ResourceLibrary.RegisterText(MetaLoader.ResourcePath, static () => EmbeddedFiles.ReadText(MetaFileResource));
+    }
+}

@@ -1,0 +1,138 @@
+using System.Globalization;
+using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Storage;
+using Quarterturn.Game.App;
+using Quillon.Utils;
+
+namespace Quarterturn.Game.Persistence;
+
+/// <summary>
+/// The game's only road to the preference storage. Every key and value is scrambled with the build's key;
+/// numbers are written and read with "." as the decimal point, so a save made under one language reads the
+/// same under another. A missing entry gives the getter's default; so does a stored number that no longer
+/// parses (with one log line), and the next save of that key replaces it.
+/// </summary>
+public static class DatabaseManager
+{
+    private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+
+    private static IPreferenceStorage Storage => Preferences.Storage;
+
+    public static void SetInt(string key, int value) => SetText(key, value.ToString(Invariant));
+
+    /// <summary>The stored whole number, or <paramref name="defaultValue"/>.</summary>
+    public static int GetInt(string key, int defaultValue)
+    {
+        var text = ReadNumberText(key);
+        if (text is null)
+        {
+            return defaultValue;
+        }
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, Invariant, out var value))
+        {
+            return value;
+        }
+        return Unreadable(key, "whole number", defaultValue);
+    }
+
+    /// <summary>Stores the number with at most 7 significant digits.</summary>
+    public static void SetFloat(string key, float value) => SetText(key, value.ToString("G7", Invariant));
+
+    public static float GetFloat(string key, float defaultValue)
+    {
+        var text = ReadNumberText(key);
+        if (text is null)
+        {
+            return defaultValue;
+        }
+        if (float.TryParse(text, NumberStyles.Float, Invariant, out var value))
+        {
+            return value;
+        }
+        return Unreadable(key, "number", defaultValue);
+    }
+
+    /// <summary>Stores the number with at most 15 significant digits (0.1 + 0.2 is stored as 0.3).</summary>
+    public static void SetDouble(string key, double value) => SetText(key, DoubleText(value));
+
+    public static double GetDouble(string key, double defaultValue)
+    {
+        var text = ReadNumberText(key);
+        if (text is null)
+        {
+            return defaultValue;
+        }
+        if (double.TryParse(text, NumberStyles.Float, Invariant, out var value))
+        {
+            return value;
+        }
+        return Unreadable(key, "number", defaultValue);
+    }
+
+    /// <summary>Stores true as 1 and false as 0.</summary>
+    public static void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
+
+    /// <summary>True exactly when the stored whole number is 1.</summary>
+    public static bool GetBool(string key, bool defaultValue) => GetInt(key, defaultValue ? 1 : 0) == 1;
+
+    public static void SetString(string key, string value) => SetText(key, value);
+
+    /// <summary>The stored text; <paramref name="defaultValue"/> only when there is no entry at all.</summary>
+    public static string GetString(string key, string defaultValue)
+    {
+        var storedKey = Encrypt(key);
+        if (!Storage.HasKey(storedKey))
+        {
+            return defaultValue;
+        }
+        return Encrypt(Storage.GetString(storedKey, ""));
+    }
+
+    /// <summary>Stores a date and time in its packed 64-bit form; the value text is not scrambled.</summary>
+    public static void SetTime(string key, DateTime value) =>
+        Storage.SetString(Encrypt(key), value.ToBinary().ToString(Invariant));
+
+    /// <summary>The stored date and time, or <paramref name="defaultValue"/> for anything missing or unreadable.</summary>
+    public static DateTime GetTime(string key, DateTime defaultValue)
+    {
+        var text = Storage.GetString(Encrypt(key), "");
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, Invariant, out var packed))
+        {
+            return defaultValue;
+        }
+        try
+        {
+            return DateTime.FromBinary(packed);
+        }
+        catch (ArgumentException)
+        {
+            return defaultValue;
+        }
+    }
+
+    public static bool HasKey(string key) => Storage.HasKey(Encrypt(key));
+
+    public static void RemoveKey(string key) => Storage.DeleteKey(Encrypt(key));
+
+    /// <summary>Asks the storage to make every change so far durable.</summary>
+    public static void Save() => Storage.Save();
+
+    /// <summary>The double text form of the store (general format, at most 15 significant digits).</summary>
+    internal static string DoubleText(double value) => value.ToString("G15", Invariant);
+
+    private static string Encrypt(string text) => Utility.Encrypt(text, GameConstants.kEncyptionStringKey);
+
+    private static void SetText(string key, string value) => Storage.SetString(Encrypt(key), Encrypt(value));
+
+    private static string? ReadNumberText(string key)
+    {
+        var stored = Storage.GetString(Encrypt(key), "");
+        return stored.Length == 0 ? null : Encrypt(stored);
+    }
+
+    private static T Unreadable<T>(string key, string kind, T defaultValue)
+    {
+        Log.Write($"stored value of \"{key}\" is not a {kind}; using {defaultValue} until it is saved again");
+        return defaultValue;
+    }
+}

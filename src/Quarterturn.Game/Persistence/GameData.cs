@@ -1,0 +1,144 @@
+using Quarterturn.Game.App;
+
+namespace Quarterturn.Game.Persistence;
+
+/// <summary>
+/// Application-level flags and counters that outlive a run: start-ups, rate-us bookkeeping, the
+/// notification and vibration switches, the tutorial mark and the chosen character.
+/// </summary>
+public static class GameData
+{
+    public static bool isRateUsClicked;
+    public static bool isNotificationsOn;
+    public static bool isVibrationOn;
+    public static int rateUsCount;
+    public static int rateUsSession;
+    public static bool isTutorialWatched;
+    public static int currentCharacter;
+    public static int sessions;
+
+    /// <summary>True once the player has pressed the rate button; no further prompts.</summary>
+    public static bool IsRateUsClicked => isRateUsClicked;
+
+    public static bool IsNotificationsOn
+    {
+        get => isNotificationsOn;
+        set
+        {
+            isNotificationsOn = value;
+            SaveState();
+        }
+    }
+
+    public static bool IsVibrationOn
+    {
+        get => isVibrationOn;
+        set
+        {
+            isVibrationOn = value;
+            SaveState();
+        }
+    }
+
+    /// <summary>How many times the rate-us check has run.</summary>
+    public static int RateUsCount
+    {
+        get => rateUsCount;
+        set
+        {
+            rateUsCount = value;
+            SaveState();
+        }
+    }
+
+    /// <summary>Period of the rate-us prompt; tripled each time it is shown.</summary>
+    public static int RateUsSession
+    {
+        get => rateUsSession;
+        set
+        {
+            rateUsSession = value;
+            SaveState();
+        }
+    }
+
+    /// <summary>Number of completed start-ups.</summary>
+    public static int Sessions
+    {
+        get => sessions;
+        set
+        {
+            sessions = value;
+            SaveState();
+        }
+    }
+
+    /// <summary>The tutorial has ended; writing stores only this one key.</summary>
+    public static bool IsTutorialWatched
+    {
+        get => isTutorialWatched;
+        set
+        {
+            isTutorialWatched = value;
+            DatabaseManager.SetBool(GameConstants.isTutorialWatched, value);
+        }
+    }
+
+    public static int CurrentCharacter
+    {
+        get => currentCharacter;
+        set
+        {
+            currentCharacter = value;
+            SaveState();
+        }
+    }
+
+    /// <summary>Marks the rate button as pressed (once).</summary>
+    public static void RatUsClicked()
+    {
+        if (isRateUsClicked)
+        {
+            return;
+        }
+        isRateUsClicked = true;
+        SaveState();
+    }
+
+    /// <summary>Marks the tutorial as watched (once).</summary>
+    public static void TutorialWatched()
+    {
+        if (isTutorialWatched)
+        {
+            return;
+        }
+        isTutorialWatched = true;
+        DatabaseManager.SetBool(GameConstants.isTutorialWatched, true);
+        SaveState();
+    }
+
+    /// <summary>Reads the record from the store, with the defaults of a fresh installation.</summary>
+    public static void LoadState()
+    {
+        currentCharacter = DatabaseManager.GetInt(GameConstants.CurrentCharacter, 1);
+        isRateUsClicked = DatabaseManager.GetBool(GameConstants.IsRateUsClicked, false);
+        isNotificationsOn = DatabaseManager.GetBool(GameConstants.isNotificationsOn, true);
+        isVibrationOn = DatabaseManager.GetBool(GameConstants.isVibrationOn, true);
+        rateUsCount = DatabaseManager.GetInt(GameConstants.RateUsCount, 1);
+        rateUsSession = DatabaseManager.GetInt(GameConstants.RateUsSession, GameConstants.RateUsInitialSession);
+        isTutorialWatched = DatabaseManager.GetBool(GameConstants.isTutorialWatched, false);
+        sessions = DatabaseManager.GetInt(GameConstants.Sessions, 0);
+    }
+
+    /// <summary>Writes the record (all but the tutorial mark, which has its own writes).</summary>
+    public static void SaveState()
+    {
+        DatabaseManager.SetBool(GameConstants.IsRateUsClicked, isRateUsClicked);
+        DatabaseManager.SetBool(GameConstants.isNotificationsOn, isNotificationsOn);
+        DatabaseManager.SetBool(GameConstants.isVibrationOn, isVibrationOn);
+        DatabaseManager.SetInt(GameConstants.RateUsCount, rateUsCount);
+        DatabaseManager.SetInt(GameConstants.RateUsSession, rateUsSession);
+        DatabaseManager.SetInt(GameConstants.CurrentCharacter, currentCharacter);
+        DatabaseManager.SetInt(GameConstants.Sessions, sessions);
+    }
+}

@@ -1,0 +1,95 @@
+using Quarterturn.Game.App;
+
+namespace Quarterturn.Game.Persistence;
+
+/// <summary>The player's wallet and scores: coins, gems, score, high score and failures on the current level.</summary>
+public static class PlayerData
+{
+    public static double currentScore;
+    public static double highScore;
+    public static int gameOverCount;
+    public static int gems;
+    public static double cash;
+
+    /// <summary>Coins owned; writing does not save (the next save writes it).</summary>
+    public static double Cash
+    {
+        get => cash;
+        set => cash = value;
+    }
+
+    /// <summary>Score gathered since start-up; never stored.</summary>
+    public static double CurrentScore => currentScore;
+
+    public static double HighScore => highScore;
+
+    /// <summary>Failures since the last completed level.</summary>
+    public static int GameOverCount
+    {
+        get => gameOverCount;
+        set
+        {
+            gameOverCount = value;
+            SaveState();
+        }
+    }
+
+    public static int Gems
+    {
+        get => gems;
+        set
+        {
+            gems = value;
+            SaveState();
+        }
+    }
+
+    public static void AddCash(double amount)
+    {
+        cash += amount;
+        SaveState();
+    }
+
+    /// <summary>Takes coins away; the amount may go below zero.</summary>
+    public static void DeductCash(double amount)
+    {
+        cash -= amount;
+        SaveState();
+    }
+
+    /// <summary>Adds to the score of this run (not saved).</summary>
+    public static void AddScore(double score) => currentScore += score;
+
+    public static bool IsHighScoreChanged() => currentScore > highScore;
+
+    /// <summary>Raises the high score to the current score when that is higher (not saved by itself).</summary>
+    public static void UpdateHighScore()
+    {
+        if (currentScore > highScore)
+        {
+            highScore = currentScore;
+        }
+    }
+
+    /// <summary>Reads the record; the score of the run starts at 0.</summary>
+    public static void LoadState()
+    {
+        currentScore = 0;
+        highScore = DatabaseManager.GetDouble(GameConstants.HighScore, 0);
+        cash = DatabaseManager.GetDouble(GameConstants.playerCash, GameConstants.initialPlayerCash);
+        gameOverCount = DatabaseManager.GetInt(GameConstants.GameOverCount, 0);
+        gems = DatabaseManager.GetInt(GameConstants.Gems, 0);
+    }
+
+    public static void SaveState()
+    {
+        DatabaseManager.SetDouble(GameConstants.playerCash, cash);
+        DatabaseManager.SetDouble(GameConstants.HighScore, highScore);
+        DatabaseManager.SetInt(GameConstants.GameOverCount, gameOverCount);
+        DatabaseManager.SetInt(GameConstants.Gems, gems);
+    }
+
+    /// <summary>The cloud user state of the record: "playerCash" and the cash in the store's number form.</summary>
+    public static Dictionary<string, string> GetCloudState() =>
+        new(StringComparer.Ordinal) { [GameConstants.playerCash] = DatabaseManager.DoubleText(cash) };
+}
