@@ -29,7 +29,7 @@ internal static class Program
         {
             return GameBridge.ValidateMeta(options.ValidateMetaPath, Console.Out) ?? NotAvailable("--validate-meta");
         }
-        if (!options.Headless && !GameWindow.HasDisplay())
+        if (!options.Headless && !DisplayProbe.HasDisplay())
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return ExitCodes.NoDisplay;

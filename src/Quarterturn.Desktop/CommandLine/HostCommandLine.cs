@@ -31,6 +31,7 @@ internal sealed class HostCommandLine
     {
         Description = "Seed of the game's random generator, for repeatable runs",
         HelpName = "N",
+        CustomParser = ParseSeed,
     };
 
     private readonly Option<bool> autoplay = new("--autoplay") { Description = "Let a bot play: it starts, taps the bridges and continues after each level" };
@@ -39,6 +40,7 @@ internal sealed class HostCommandLine
     {
         Description = "Quit after N frames",
         HelpName = "N",
+        CustomParser = ParseFrames,
     };
 
     private readonly Option<string?> screenshot = new("--screenshot")
@@ -72,13 +74,6 @@ internal sealed class HostCommandLine
         {
             dataDir, size, fullscreen, verbose, seed, autoplay, frames, screenshot, headless, levels, validateMeta, bench,
         };
-        frames.Validators.Add(static result =>
-        {
-            if (result.GetValueOrDefault<int?>() is < 1)
-            {
-                result.AddError("--frames needs a number of frames of at least 1");
-            }
-        });
     }
 
     /// <summary>Parses <paramref name="args"/>; on success <paramref name="options"/> is set, otherwise <paramref name="error"/>.</summary>
@@ -161,6 +156,28 @@ internal sealed class HostCommandLine
         {
             return $"--validate-meta \"{o.ValidateMetaPath}\": no such file";
         }
+        return null;
+    }
+
+    private static int? ParseSeed(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        {
+            return value;
+        }
+        result.AddError($"--seed \"{text}\": expected a whole number");
+        return null;
+    }
+
+    private static int? ParseFrames(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count >= 1)
+        {
+            return count;
+        }
+        result.AddError($"--frames \"{text}\": expected a number of frames of at least 1");
         return null;
     }
 

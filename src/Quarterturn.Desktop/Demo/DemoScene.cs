@@ -25,12 +25,12 @@ internal static class DemoScene
 
         var cameraObject = new GameObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = 52f;
+        camera.fieldOfView = 46f;
         camera.nearClipPlane = 0.5f;
         camera.farClipPlane = 200f;
         camera.backgroundColor = Color.FromHex("#F9C9DC");
-        cameraObject.transform.position = new Vector3(-3.2f, 9.5f, -6.8f);
-        cameraObject.transform.LookAt(new Vector3(4.1f, -1.5f, 2.3f));
+        cameraObject.transform.position = new Vector3(-4.6f, 12.5f, -8.6f);
+        cameraObject.transform.LookAt(new Vector3(4.3f, -2.2f, 2.6f));
 
         var sun = new GameObject("Sun");
         var light = sun.AddComponent<Light>();
@@ -57,14 +57,14 @@ internal static class DemoScene
         Bridge(m, new Vector3(6f, 0f, 4f), 0f, 1.2f, spikes: false);
 
         // The level number counts down on the first plane.
-        Digit(8, new Vector3(-0.42f, 0.02f, 0.1f));
-        Digit(7, new Vector3(0.42f, 0.02f, 0.1f));
+        Digit(8, new Vector3(-0.4f, 0.02f, 0.2f));
+        Digit(7, new Vector3(0.4f, 0.02f, 0.2f));
         var caption = new GameObject("ToGo");
         var text = caption.AddComponent<SpriteRenderer>();
         text.sprite = Sprite.Text("TO GO");
         text.size = 0.32f;
         text.color = Color.white.WithAlpha(0.85f);
-        caption.transform.position = new Vector3(0f, 0.02f, -0.75f);
+        caption.transform.position = new Vector3(0f, 0.02f, -0.62f);
         caption.transform.eulerAngles = new Vector3(90f, 0f, 0f);
 
         Gem(m, new Vector3(4f, 0.75f, 1.0f), 0f);
@@ -135,7 +135,7 @@ internal static class DemoScene
         var obj = new GameObject("Digit" + digit);
         var sprite = obj.AddComponent<SpriteRenderer>();
         sprite.sprite = Sprite.Digit(digit);
-        sprite.size = 1.25f;
+        sprite.size = 1.05f;
         sprite.color = Color.white.WithAlpha(0.92f);
         obj.transform.position = at;
         obj.transform.eulerAngles = new Vector3(90f, 0f, 0f);

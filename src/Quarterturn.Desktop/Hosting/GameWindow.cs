@@ -18,11 +18,6 @@ internal sealed class GameWindow : IDisposable
     {
     }
 
-    /// <summary>True when the environment names a display to open a window on.</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     /// <summary>Opens the window, or returns null when no window could be made on this display.</summary>
     public static GameWindow? Open(int width, int height, bool fullscreen, bool verbose)
     {
