@@ -37,6 +37,9 @@ internal static class GameBridge
     /// Checks the meta file at <paramref name="path"/> and prints what is wrong with it, by line; returns
     /// the exit code, or null when the game cannot do this yet.
     /// </summary>
+    /// <summary>Switches the boot-time backend session on for <paramref name="url"/>; false with the reason when the address is not allowed.</summary>
+    public static bool UseBackend(string url, out string error) => Quarterturn.Game.Remote.BackendBoot.UseBackend(url, out error);
+
     public static int? ValidateMeta(string path, TextWriter output) => MetaValidation.Run(path, output);
 }
 

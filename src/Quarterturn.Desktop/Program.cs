@@ -29,6 +29,11 @@ internal static class Program
         {
             return GameBridge.ValidateMeta(options.ValidateMetaPath, Console.Out) ?? NotAvailable("--validate-meta");
         }
+        if (options.BackendUrl is not null && !GameBridge.UseBackend(options.BackendUrl, out var backendError))
+        {
+            Console.Error.WriteLine($"quarterturn: {backendError}");
+            return ExitCodes.BadArguments;
+        }
         if (!options.Headless && !DisplayProbe.HasDisplay())
         {
             Console.Error.WriteLine(NoDisplayMessage);

@@ -66,13 +66,19 @@ internal sealed class HostCommandLine
 
     private readonly Option<bool> bench = new("--bench") { Description = "With --frames N: print frame time figures at exit" };
 
+    private readonly Option<string?> backend = new("--backend")
+    {
+        Description = "Sign in to this backend at start-up and fetch a newer meta file (https; http only on this machine)",
+        HelpName = "URL",
+    };
+
     private readonly RootCommand root;
 
     public HostCommandLine()
     {
         root = new RootCommand("Quarterturn: tap to turn the bridges and keep the runner on its path.")
         {
-            dataDir, size, fullscreen, verbose, seed, autoplay, frames, screenshot, headless, levels, validateMeta, bench,
+            dataDir, size, fullscreen, verbose, seed, autoplay, frames, screenshot, headless, levels, validateMeta, bench, backend,
         };
     }
 
@@ -109,6 +115,7 @@ internal sealed class HostCommandLine
             Levels = result.GetValue(levels),
             ValidateMetaPath = result.GetValue(validateMeta),
             Bench = result.GetValue(bench),
+            BackendUrl = result.GetValue(backend),
         };
         error = CheckCombination(parsed);
         if (error is null)

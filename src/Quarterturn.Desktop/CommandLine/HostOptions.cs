@@ -33,4 +33,7 @@ internal sealed record HostOptions
     public string? ValidateMetaPath { get; init; }
 
     public bool Bench { get; init; }
+
+    /// <summary>The backend to sign in to at start-up; null leaves it to the settings.</summary>
+    public string? BackendUrl { get; init; }
 }
