@@ -59,9 +59,10 @@ public static partial class AnimationHandler
     /// <summary>Shows an image from transparent to opaque, then runs <paramref name="callback"/>.</summary>
     public static void FadeIn(Image obj, Action callback, float duration)
     {
-        var seq = FinishThenRestart(ref fadeSeq);
+        FinishIfPlaying(fadeSeq);
         obj.DOFade(0f, 0f);
         obj.gameObject.SetActive(true);
+        var seq = Fresh(ref fadeSeq);
         seq.Append(obj.DOFade(1f, duration).SetEase(Ease.Linear));
         seq.OnComplete(callback);
     }
@@ -69,8 +70,9 @@ public static partial class AnimationHandler
     /// <summary>Fades an image out from opaque and hides it.</summary>
     public static void FadeOut(Image obj, float duration)
     {
-        var seq = FinishThenRestart(ref fadeSeq);
+        FinishIfPlaying(fadeSeq);
         obj.DOFade(1f, 0f);
+        var seq = Fresh(ref fadeSeq);
         seq.Append(obj.DOFade(0f, duration).SetEase(Ease.Linear));
         seq.OnComplete(new SetActiveOnComplete(obj.gameObject, false).Run);
     }
@@ -78,16 +80,18 @@ public static partial class AnimationHandler
     /// <summary>Grows a box from nothing with an overshoot.</summary>
     public static void PopIn(Transform obj, float duration)
     {
-        var seq = FinishThenRestart(ref popSeq);
+        FinishIfPlaying(popSeq);
         obj.DOScale(0f, 0f);
+        var seq = Fresh(ref popSeq);
         seq.Append(obj.DOScale(1f, duration).SetEase(Ease.OutBack));
     }
 
     /// <summary>Shrinks a box to nothing, then runs <paramref name="callback"/>.</summary>
     public static void PopOut(Transform obj, Action callback, float duration)
     {
-        var seq = FinishThenRestart(ref popSeq);
+        FinishIfPlaying(popSeq);
         obj.DOScale(1f, 0f);
+        var seq = Fresh(ref popSeq);
         seq.Append(obj.DOScale(0f, duration).SetEase(Ease.Linear));
         seq.OnComplete(callback);
     }
@@ -118,23 +122,26 @@ public static partial class AnimationHandler
 
     private static Sequence BuildSelect(Transform obj, float sizeMultiplier, float duration)
     {
-        var seq = AlwaysFinish(ref selectAnimSeq);
+        Finish(selectAnimSeq);
         obj.DOScale(1f, 0.001f);
+        var seq = Fresh(ref selectAnimSeq);
         seq.Append(obj.DOPunchScale(new Vector3(sizeMultiplier), duration, 0, 1f).SetEase(Ease.Linear));
         return seq;
     }
 
     private static void SlideIn(ref Sequence slot, Transform obj, bool vertical, float from, float duration, Ease ease)
     {
-        var seq = FinishThenRestart(ref slot);
+        FinishIfPlaying(slot);
         Move(obj, vertical, from, 0f);
+        var seq = Fresh(ref slot);
         seq.Append(Move(obj, vertical, 0f, duration).SetEase(ease));
     }
 
     private static void SlideOut(ref Sequence slot, Transform obj, bool vertical, float to, Action callback, float duration)
     {
-        var seq = FinishThenRestart(ref slot);
+        FinishIfPlaying(slot);
         Move(obj, vertical, 0f, 0f);
+        var seq = Fresh(ref slot);
         seq.Append(Move(obj, vertical, to, duration).SetEase(Ease.Linear));
         seq.OnComplete(callback);
     }

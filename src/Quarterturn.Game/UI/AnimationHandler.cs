@@ -123,10 +123,11 @@ public static partial class AnimationHandler
     /// <summary>An endless wobble: grow, shake one way and the other, shrink back, rest 0.4 s.</summary>
     public static void PlayShakeAnim(Transform obj, float duration)
     {
-        var seq = Restart(ref shakeSeq);
+        shakeSeq.Kill();
         obj.DOScale(1f, 0f);
         obj.DORotate(Vector3.Zero, 0f);
         obj.DOScale(1f, 0f);
+        var seq = Fresh(ref shakeSeq);
         seq.Append(obj.DOScale(1.1f, duration).SetEase(Ease.Linear));
         seq.Append(obj.DOPunchRotation(new Vector3(-5f), duration, 6, 1f));
         seq.Append(obj.DOPunchRotation(new Vector3(5f), duration, 6, 1f));
@@ -152,7 +153,8 @@ public static partial class AnimationHandler
     /// <summary>Slides a switch knob to <paramref name="moveValue"/>; a move still running is finished first.</summary>
     public static void PlayXToggleAnimation(Transform obj, float moveValue, float duration, bool initialScreen)
     {
-        var seq = FinishThenRestart(ref toggleSeq);
+        FinishIfPlaying(toggleSeq);
+        var seq = Fresh(ref toggleSeq);
         seq.Append(obj.DOLocalMoveX(moveValue, initialScreen ? 0f : duration));
         seq.SetEase(Ease.Linear);
     }
@@ -161,27 +163,32 @@ public static partial class AnimationHandler
     private static Sequence Restart(ref Sequence slot)
     {
         slot.Kill();
-        slot = Tweens.Sequence();
-        return slot;
+        return Fresh(ref slot);
     }
 
-    /// <summary>Completes the slot's sequence if it is still playing, then puts a fresh one in its place.</summary>
-    private static Sequence FinishThenRestart(ref Sequence slot)
+    /// <summary>Completes the slot's sequence if it is still playing, and stops it.</summary>
+    private static void FinishIfPlaying(Sequence slot)
     {
         if (slot.IsPlaying())
         {
             slot.Complete();
             slot.Kill();
         }
-        slot = Tweens.Sequence();
-        return slot;
     }
 
-    /// <summary>Completes and stops the slot's sequence whatever its state, then puts a fresh one in its place.</summary>
-    private static Sequence AlwaysFinish(ref Sequence slot)
+    /// <summary>Completes and stops the slot's sequence whatever its state.</summary>
+    private static void Finish(Sequence slot)
     {
         slot.Complete();
         slot.Kill();
+    }
+
+    /// <summary>
+    /// Puts a new sequence in the slot. Steps marked "at once" are made before it, so that they update
+    /// first and the sequence starts from the values they set.
+    /// </summary>
+    private static Sequence Fresh(ref Sequence slot)
+    {
         slot = Tweens.Sequence();
         return slot;
     }
