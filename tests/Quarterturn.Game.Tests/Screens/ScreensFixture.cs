@@ -17,7 +17,14 @@ public class ScreensFixture : IDisposable
 
     public virtual void Dispose()
     {
-        EventManager.UnAssignAllEvents();
+        // Controllers subscribe for the whole run; a test's run ends here, so every event is emptied.
+        foreach (var field in typeof(EventManager).GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic))
+        {
+            if (typeof(Delegate).IsAssignableFrom(field.FieldType))
+            {
+                field.SetValue(null, null);
+            }
+        }
         environment.Dispose();
     }
 

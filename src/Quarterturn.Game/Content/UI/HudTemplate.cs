@@ -7,8 +7,8 @@ using Quarterturn.Game.UI;
 namespace Quarterturn.Game.Content.UI;
 
 /// <summary>
-/// The HUD: a gem counter in the top-right corner, under it the quick-settings tab that slides out the
-/// sound and vibration switches, the tutorial hand under the play label, and the (unused) progression bar.
+/// The HUD: a gem counter in the top-left corner, the quick-settings tab in the top-right one that slides
+/// out the sound and vibration switches, the tutorial hand under the play label, and the (unused) progression bar.
 /// </summary>
 public static class HudTemplate
 {
@@ -23,9 +23,9 @@ public static class HudTemplate
         var hud = UiKit.Stretched("HUD", root);
         refs.uiContainer = hud.gameObject;
 
-        UiKit.Panel("GemPill", hud, new Vector2(-112f, -70f), new Vector2(184f, 72f), Palette.Glass, 36f, UiKit.TopRight).raycastTarget = false;
-        refs.gemIcon = UiKit.Icon("GemIcon", hud, "gem", new Vector2(-168f, -70f), new Vector2(52f, 52f), Palette.White, UiKit.TopRight).transform;
-        refs.gemCount = UiKit.Label("GemCount", hud, "0", 34f, Palette.White, new Vector2(-86f, -70f), new Vector2(110f, 48f), UiKit.TopRight);
+        UiKit.Panel("GemPill", hud, new Vector2(112f, -70f), new Vector2(184f, 72f), Palette.Glass, 36f, UiKit.TopLeft).raycastTarget = false;
+        refs.gemIcon = UiKit.Icon("GemIcon", hud, "gem", new Vector2(56f, -70f), new Vector2(52f, 52f), Palette.White, UiKit.TopLeft).transform;
+        refs.gemCount = UiKit.Label("GemCount", hud, "0", 34f, Palette.White, new Vector2(140f, -70f), new Vector2(110f, 48f), UiKit.TopLeft);
         var flyingGem = UiKit.Icon("FlyingGem", hud, "gem", new Vector2(0f, -40f), new Vector2(60f, 60f), Palette.White);
         flyingGem.gameObject.SetActive(false);
         refs.animationGem = flyingGem.transform;
@@ -39,7 +39,8 @@ public static class HudTemplate
     private static void BuildSettingsPanel(RectTransform hud, GamePlayRefs refs, GamePlayEventHandler handler)
     {
         // A zero-size dock on the right edge keeps the panel's local x independent of the window's width.
-        var dock = UiKit.Node("SettingsDock", hud, new Vector2(0f, -170f), Vector2.Zero, UiKit.TopRight);
+        // It sits above the tallest dialog card, since the HUD is drawn (and clicked) over every screen.
+        var dock = UiKit.Node("SettingsDock", hud, new Vector2(0f, -70f), Vector2.Zero, UiKit.TopRight);
         refs.settingsContainer = dock.gameObject;
         var panel = UiKit.Panel("SettingsPanel", dock, new Vector2(-TabWidth, 0f), new Vector2(380f, 96f), Palette.Glass, 48f);
         panel.rectTransform.pivot = UiKit.Left;

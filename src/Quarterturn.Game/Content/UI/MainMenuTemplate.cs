@@ -31,11 +31,11 @@ public static class MainMenuTemplate
 
         refs.playText = UiKit.Label("PlayText", root, "", 52f, Palette.White, new Vector2(0f, 250f), new Vector2(560f, 70f), UiKit.Bottom, shadow: true);
 
-        var settings = UiKit.Button("SettingsButton", root, new Vector2(70f, -70f), new Vector2(92f, 92f), Palette.Glass, 46f, handler.ShowSettings, UiKit.TopLeft);
+        var settings = UiKit.Button("SettingsButton", root, new Vector2(70f, -170f), new Vector2(92f, 92f), Palette.Glass, 46f, handler.ShowSettings, UiKit.TopLeft);
         UiKit.Icon("Gear", settings.transform, "gear", Vector2.Zero, new Vector2(54f, 54f), Palette.White);
 
         // The cash counter is the coins' landing place; the game awards no coins, so it shows nothing.
-        var cash = UiKit.Node("Cash", root, new Vector2(70f, -170f), new Vector2(92f, 60f), UiKit.TopLeft);
+        var cash = UiKit.Node("Cash", root, new Vector2(70f, -270f), new Vector2(92f, 60f), UiKit.TopLeft);
         refs.cashTransform = cash;
         refs.cash = UiKit.Label("CashText", cash, "", 30f, Palette.White, Vector2.Zero, new Vector2(160f, 44f), shadow: true);
 
