@@ -36,6 +36,8 @@ public class ScreensFixture : IDisposable
         SceneManager.LoadSceneImmediate(GameConstants.GameSceneName);
         host.RunSeconds(1.1f);
         Assert.IsType<MainMenuController>(Manager.viewStack.Peek());
+        // The loading overlay fades out over the menu and takes the taps until it is gone.
+        Assert.True(host.RunUntil(() => !GameRefs.Instance.loadingRefs.gameObject.activeSelf, 1f));
     }
 
     protected T RefsOf<T>(Views id) where T : class => Manager.viewDict[id].GetComponent<T>()!;
