@@ -25,7 +25,7 @@ public static class MainMenuTemplate
         play.AddComponent<Image>().color = Engine.Rendering.Color.clear;
         play.AddComponent<Button>().onClick.AddListener(handler.Play);
 
-        var title = UiKit.Button("Title", root, new Vector2(0f, -210f), new Vector2(520f, 150f), Engine.Rendering.Color.clear, 0f, handler.ApplyHack, UiKit.Top);
+        var title = UiKit.Button("Title", root, new Vector2(0f, -320f), new Vector2(520f, 150f), Engine.Rendering.Color.clear, 0f, handler.ApplyHack, UiKit.Top);
         UiKit.Label("Name", title.transform, "QUARTERTURN", 76f, Palette.White, new Vector2(0f, 16f), new Vector2(620f, 90f), shadow: true);
         UiKit.Label("Tagline", title.transform, "TAP TO TURN THE BRIDGES", 24f, Palette.White.WithAlpha(0.85f), new Vector2(0f, -50f), new Vector2(520f, 34f), shadow: true);
 
@@ -54,8 +54,8 @@ public static class MainMenuTemplate
 
     private static void BuildLevelSlider(RectTransform root, MainMenuEventHandler handler)
     {
-        handler.speedText = UiKit.Label("LevelText", root, "", 40f, Palette.White, new Vector2(0f, -330f), new Vector2(300f, 56f), UiKit.Top, shadow: true);
-        var track = UiKit.Panel("LevelSlider", root, new Vector2(0f, -390f), new Vector2(440f, 30f), Palette.Glass, 15f, UiKit.Top);
+        handler.speedText = UiKit.Label("LevelText", root, "", 40f, Palette.White, new Vector2(0f, -440f), new Vector2(300f, 56f), UiKit.Top, shadow: true);
+        var track = UiKit.Panel("LevelSlider", root, new Vector2(0f, -500f), new Vector2(440f, 30f), Palette.Glass, 15f, UiKit.Top);
         var slider = track.gameObject.AddComponent<Slider>();
         slider.minValue = 0f;
         slider.maxValue = 99f;
