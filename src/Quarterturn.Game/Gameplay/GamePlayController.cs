@@ -25,4 +25,26 @@ public class GamePlayController : Singleton<GamePlayController>
     public void AddSpeedVariationData(PlayerSpeedModel model)
     {
     }
+
+    public void ShowSettings()
+    {
+    }
+
+    public void HideSettings()
+    {
+    }
+
+    public void UpdateSfxSettings()
+    {
+    }
+
+    public void UpdateVibrationSettings()
+    {
+    }
+
+    public void EndTutorial()
+    {
+    }
+
+    public int GetTotalBridgesCount() => 0;
 }
