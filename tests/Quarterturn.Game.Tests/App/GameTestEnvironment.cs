@@ -14,6 +14,7 @@ public sealed class GameTestEnvironment : IDisposable
     public GameTestEnvironment()
     {
         EngineLoop.Reset();
+        EventHubs.ClearAll();
         Log.ClearTail();
         Root = Path.Combine(Path.GetTempPath(), "quarterturn-tests-" + Guid.NewGuid().ToString("N"));
         AppDirectories.Override(Root);
@@ -29,6 +30,7 @@ public sealed class GameTestEnvironment : IDisposable
     public void Dispose()
     {
         EngineLoop.Reset();
+        EventHubs.ClearAll();
         AppDirectories.Override(null);
         GameSettings.Reload();
         try
