@@ -4,12 +4,12 @@ using Quarterturn.Engine.Platform;
 namespace Quarterturn.Engine.Storage;
 
 /// <summary>
-/// The store as one JSON file. Every change rewrites it whole and atomically: the new text goes to a
-/// temporary file beside it, is flushed to the disk and then renamed over the old file, so a crash or a
-/// power loss leaves either the old store or the new one, never a half-written one. A file that cannot
-/// be read as a store is kept beside as "prefs.bad" and the store starts empty. A write that fails (a full
-/// or read-only disk) leaves the old file in place, keeps the values in memory for the next write and says
-/// so in one log line until a write succeeds again.
+/// The store as one JSON file of texts, each kept exactly (lone surrogates too). Every change rewrites it
+/// whole and atomically: the new text goes to a temporary file beside it, is flushed to the disk and then
+/// renamed over the old file, so a crash or a power loss leaves either the old store or the new one, never
+/// a half-written one. A file that cannot be read as a store is kept beside as "prefs.bad" and the store
+/// starts empty. A write that fails (a full or read-only disk) leaves the old file in place, keeps the
+/// values in memory for the next write and says so in one log line until a write succeeds again.
 /// </summary>
 public sealed class FilePreferenceStorage : IPreferenceStorage
 {
@@ -65,18 +65,10 @@ public sealed class FilePreferenceStorage : IPreferenceStorage
         }
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(bytes);
-            if (parsed is null)
-            {
-                throw new JsonException("the store is empty");
-            }
+            var parsed = PreferenceFileFormat.Read(File.ReadAllBytes(path));
             foreach (var pair in parsed)
             {
-                if (pair.Value is not null)
-                {
-                    values[pair.Key] = pair.Value;
-                }
+                values[pair.Key] = pair.Value;
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
@@ -108,7 +100,7 @@ public sealed class FilePreferenceStorage : IPreferenceStorage
             {
                 Directory.CreateDirectory(directory);
             }
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(values);
+            var bytes = PreferenceFileFormat.Write(values);
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
             {
                 stream.Write(bytes);

@@ -54,7 +54,8 @@ public static partial class MetaLoader
         {
             throw new FormatException($"level {model.levelId} has the length {model.levelLength}, below 0");
         }
-        if (elements.Length < 3 + model.levelLength)
+        // Compared without adding to the length, which overflows for lengths near int.MaxValue.
+        if (elements.Length - 3 < model.levelLength)
         {
             throw new FormatException($"level {model.levelId} has the length {model.levelLength} but only {elements.Length - 3} piece codes");
         }
