@@ -3,6 +3,8 @@ using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.UI;
 using Quarterturn.Game.App;
+using Quarterturn.Game.Content.Player;
+using Quarterturn.Game.Content.World;
 using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Player;
 using Quarterturn.Game.UI;
@@ -40,9 +42,9 @@ public static class GameScene
         refs.viewRefs = UIElement.Create("Views", canvas.transform).AddComponent<ViewRefs>();
         refs.gamePlayRefs = UIElement.Create("GamePlay", canvas.transform).AddComponent<GamePlayRefs>();
         refs.soundRefs = new GameObject("Sound").AddComponent<SoundRefs>();
-        refs.pathRefs = new GameObject("Path").AddComponent<PathRefs>();
-        refs.cameraRefs = new GameObject("CameraRig").AddComponent<CameraRefs>();
-        refs.playerRefs = new GameObject("Player").AddComponent<PlayerRefs>();
+        refs.pathRefs = PathContent.Build();
+        refs.playerRefs = PlayerContent.Build();
+        refs.cameraRefs = CameraRig.Build();
 
         var fade = UIElement.Create("Fade", canvas.transform);
         Stretch(fade.Rect());

@@ -402,7 +402,10 @@ public partial class PlayerController : GamePlayStateBaseController
             }
         }
         movingDirection = plane.transform.right;
-        refs.playerContainer.SetParent(plane.transform, true);
+        var container = refs.playerContainer;
+        container.SetParent(plane.transform, true);
+        // A take-over during a bridge's pulse would keep the pulse's stretch for good.
+        container.localScale = Vector3.One;
         StartCentring(plane);
         FixedRotation();
     }
@@ -416,7 +419,9 @@ public partial class PlayerController : GamePlayStateBaseController
 
     private void ReparentToPulsedBridge()
     {
-        if (pulsedBridge != null)
+        // Only while the runner is still on that bridge: a runner that has already walked on to the next
+        // plane would otherwise be tied to a bridge behind it and swing with it at the next tap.
+        if (pulsedBridge != null && isPlayerOnBridge && ReferenceEquals(previousBridge, pulsedBridge))
         {
             refs.playerContainer.SetParent(pulsedBridge.transform, true);
         }

@@ -189,6 +189,7 @@ public partial class PathController : GamePlayStateBaseController
         turn = 1;
         bridgesTurn = 1;
         listPath.Clear();
+        turning.Clear();
         DeactivateGold();
         lastBalloonSpawned = false;
     }
