@@ -80,6 +80,25 @@ public partial class GamePlayController : Singleton<GamePlayController>
         EventManager.OnUpdateCameraView += UpdateCameraView;
     }
 
+    /// <summary>Takes the handlers off the hub again; they stay for as long as this controller lives.</summary>
+    public void UnInitializeEvents()
+    {
+        EventManager.OnUpdateCash -= OnUpdateCash;
+        EventManager.OnGameOver -= GameOver;
+        EventManager.OnLevelComplete -= LevelComplete;
+        EventManager.OnBuddyCollected -= BuddyCollected;
+        EventManager.OnUpdateScore -= UpdateScore;
+        EventManager.OnUpdateCameraView -= UpdateCameraView;
+    }
+
+    protected override void OnDestroy()
+    {
+        // The hub outlives the scene: a reloaded scene must not leave this controller counting scores and
+        // moving a camera that no longer exists.
+        UnInitializeEvents();
+        playerController?.UnInitializeEvents();
+    }
+
     /// <summary>Loading is over: the path of the current level is built and the runner set up on it.</summary>
     public void LoadingCompleted()
     {

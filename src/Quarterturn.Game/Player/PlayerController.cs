@@ -89,6 +89,11 @@ public partial class PlayerController : GamePlayStateBaseController
         EventManager.OnPlayDeathParticles += PlayDeathParticles;
     }
 
+    public void UnInitializeEvents()
+    {
+        EventManager.OnPlayDeathParticles -= PlayDeathParticles;
+    }
+
     /// <summary>The runner container.</summary>
     public Transform GetPlayerTransform() => refs.playerContainer;
 
