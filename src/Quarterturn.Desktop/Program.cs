@@ -1,1 +1,119 @@
-namespace Quarterturn.Desktop; internal static class Program { private static int Main() => 0; }
+using Quarterturn.Desktop.CommandLine;
+using Quarterturn.Desktop.Hosting;
+using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Scenes;
+using Quarterturn.Engine.Storage;
+
+namespace Quarterturn.Desktop;
+
+/// <summary>The quarterturn executable: reads the command line, prepares the data directory and log, and runs the game.</summary>
+internal static class Program
+{
+    public const string NoDisplayMessage = "no display: set DISPLAY or run under xvfb-run";
+
+    private static int Main(string[] args)
+    {
+        var commandLine = new HostCommandLine();
+        var parsed = commandLine.Parse(args, out var options, out var error);
+        if (error is not null)
+        {
+            Console.Error.WriteLine($"quarterturn: {error}");
+            return ExitCodes.BadArguments;
+        }
+        if (options is null)
+        {
+            // --help or --version.
+            return parsed.Invoke();
+        }
+        if (options.ValidateMetaPath is not null)
+        {
+            return GameBridge.ValidateMeta(options.ValidateMetaPath, Console.Out) ?? NotAvailable("--validate-meta");
+        }
+        if (options.BackendUrl is not null && !GameBridge.UseBackend(options.BackendUrl, out var backendError))
+        {
+            Console.Error.WriteLine($"quarterturn: {backendError}");
+            return ExitCodes.BadArguments;
+        }
+        if (!options.Headless && !DisplayProbe.HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+        using var logFile = OpenDataDirectory(options, out var failure);
+        if (logFile is null)
+        {
+            Console.Error.WriteLine($"quarterturn: {failure}");
+            return ExitCodes.Failure;
+        }
+        try
+        {
+            return Run(options);
+        }
+        catch (Exception exception)
+        {
+            // The player gets one line; the whole story goes to the log.
+            Log.Write("stopped by an unexpected error: " + exception);
+            Log.Flush();
+            Console.Error.WriteLine($"quarterturn stopped: {exception.Message} (details in {Path.Combine(AppDirectories.DataDirectory, LogFileName)})");
+            return ExitCodes.Failure;
+        }
+        finally
+        {
+            Log.Flush();
+        }
+    }
+
+    private const string LogFileName = "quarterturn.log";
+
+    /// <summary>One line for an option whose game side is not built yet; the exit code for it.</summary>
+    public static int NotAvailable(string option)
+    {
+        Console.Error.WriteLine($"quarterturn: {option} is not available yet");
+        return ExitCodes.BadArguments;
+    }
+
+    private static int Run(HostOptions options)
+    {
+        var seed = options.Seed ?? Environment.TickCount;
+        GameRandom.InitState(seed);
+        Log.Write($"{Application.productName} {Application.version}, seed {seed}");
+        Screen.SetSize(options.Width, options.Height);
+        var first = GameBridge.RegisterScenes();
+        SceneManager.LoadSceneImmediate(first);
+        IAutoplay? autoplay = null;
+        if (options.Autoplay)
+        {
+            autoplay = GameBridge.StartAutoplay();
+            if (autoplay is null && options.Levels is null)
+            {
+                return NotAvailable("--autoplay");
+            }
+        }
+        return options.Headless ? HeadlessRun.Run(options, autoplay) : DesktopHost.Run(options, autoplay);
+    }
+
+    // Points the app directories at --data-dir, makes them, opens the log file there and the store.
+    private static FileLogSink? OpenDataDirectory(HostOptions options, out string? failure)
+    {
+        failure = null;
+        try
+        {
+            AppDirectories.Override(options.DataDirectory);
+            Directory.CreateDirectory(AppDirectories.DataDirectory);
+            Directory.CreateDirectory(AppDirectories.CacheDirectory);
+            var sink = new FileLogSink(Path.Combine(AppDirectories.DataDirectory, LogFileName));
+            Log.AddSink(sink);
+            if (options.Verbose)
+            {
+                Log.AddSink(new ConsoleLogSink());
+            }
+            Preferences.Storage = new FilePreferenceStorage(Path.Combine(AppDirectories.DataDirectory, "prefs.json"));
+            return sink;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            failure = $"cannot use the data directory {options.DataDirectory ?? AppDirectories.DataDirectory}: {exception.Message}";
+            return null;
+        }
+    }
+}

@@ -56,11 +56,21 @@ public sealed class TrailRenderer : Component
             return;
         }
         var position = transform.position;
-        if (count > 0 && Vector3.DistanceSquared(points[(head - 1 + Capacity) % Capacity], position) < minVertexDistance * minVertexDistance)
+        if (count > 0)
         {
-            stamps[(head - 1 + Capacity) % Capacity] = now;
-            points[(head - 1 + Capacity) % Capacity] = position;
-            return;
+            // The newest point follows the object until it is a full step away from the one before it;
+            // measuring from the newest point itself would drag a single point along for ever.
+            var last = (head - 1 + Capacity) % Capacity;
+            var anchor = count >= 2 ? points[(head - 2 + Capacity) % Capacity] : points[last];
+            if (Vector3.DistanceSquared(anchor, position) < minVertexDistance * minVertexDistance)
+            {
+                if (count >= 2)
+                {
+                    stamps[last] = now;
+                    points[last] = position;
+                }
+                return;
+            }
         }
         points[head] = position;
         stamps[head] = now;

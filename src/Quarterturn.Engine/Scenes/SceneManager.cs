@@ -31,6 +31,12 @@ public static class SceneManager
 
     public static int SceneCount => Registered.Count;
 
+    /// <summary>The name of the scene registered at <paramref name="buildIndex"/> (0 is the one the game starts with).</summary>
+    public static string NameOfBuildIndex(int buildIndex) =>
+        buildIndex >= 0 && buildIndex < Registered.Count
+            ? Registered[buildIndex].Name
+            : throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene with build index {buildIndex}");
+
     /// <summary>Requests a load of the named scene at the end of this frame.</summary>
     public static void LoadScene(string name)
     {
@@ -60,14 +66,20 @@ public static class SceneManager
         return operation;
     }
 
-    /// <summary>Loads the named scene now: the current scene's objects are destroyed first.</summary>
+    /// <summary>
+    /// Loads the named scene now: the current scene's objects are destroyed first, then the builder runs;
+    /// the new behaviours wake once every object of the scene exists.
+    /// </summary>
     public static void LoadSceneImmediate(string name)
     {
         var index = IndexOf(name);
         pendingLoad = null;
         current.DestroyAll();
         current = new Scene(name, index);
-        Registered[index].Build();
+        using (World.DeferAwake())
+        {
+            Registered[index].Build();
+        }
     }
 
     internal static bool TryRunPendingLoad()

@@ -3,7 +3,7 @@ namespace Quarterturn.Engine.Tweening;
 /// <summary>How a tween's playhead moves: through delay, loops and cycles, firing callbacks on the way.</summary>
 public abstract partial class Tween
 {
-    /// <summary>Tolerance for "at the end" when a nested tween's time comes from sums of float offsets.</summary>
+    /// <summary>Tolerance for "at the end" when a time comes from sums of float frame times or offsets.</summary>
     internal const float EndTolerance = 1e-5f;
 
     // Cycles a single move walks through one by one; beyond this the middle ones are skipped (keeping the
@@ -16,11 +16,11 @@ public abstract partial class Tween
         if (elapsedDelay < delay)
         {
             elapsedDelay += deltaTime;
-            if (elapsedDelay < delay)
+            if (elapsedDelay < delay - EndTolerance)
             {
                 return;
             }
-            deltaTime = elapsedDelay - delay;
+            deltaTime = MathF.Max(0f, elapsedDelay - delay);
             elapsedDelay = delay;
         }
         var context = new PlayheadContext(this);
@@ -43,6 +43,11 @@ public abstract partial class Tween
                 targetCycle--;
                 targetPosition = duration;
             }
+        }
+        else if (targetPosition > duration - EndTolerance)
+        {
+            // Frame times summed in floats fall a hair short of round durations; that is the end all the same.
+            targetPosition = duration;
         }
         if (targetCycle > LoopCount - 1)
         {

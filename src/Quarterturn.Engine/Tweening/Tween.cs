@@ -55,11 +55,31 @@ public abstract partial class Tween
     /// <summary>The time the tween takes inside a sequence: every loop of it.</summary>
     internal float NestedDuration => CycleDuration * Math.Max(1, loops);
 
-    /// <summary>True until the tween is killed (by hand, by target, or on completion with auto-kill).</summary>
-    public bool IsActive() => isActive;
+    /// <summary>
+    /// True until the tween is killed (by hand, by target, or on completion with auto-kill); a nested tween
+    /// is alive as long as its sequence is.
+    /// </summary>
+    public bool IsActive() => Root.isActive;
 
-    /// <summary>True from creation until the tween completes, is paused or is killed.</summary>
-    public bool IsPlaying() => isActive && !isPaused && !isComplete;
+    /// <summary>True from creation until the tween completes, is paused or is killed (for a nested one: or its sequence is).</summary>
+    public bool IsPlaying()
+    {
+        var root = Root;
+        return root.isActive && !root.isPaused && !root.isComplete && !isComplete;
+    }
+
+    private Tween Root
+    {
+        get
+        {
+            var tween = this;
+            while (tween.parent is not null)
+            {
+                tween = tween.parent;
+            }
+            return tween;
+        }
+    }
 
     /// <summary>True once the tween has reached the end of its last loop.</summary>
     public bool IsComplete() => isComplete;

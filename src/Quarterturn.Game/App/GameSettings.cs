@@ -35,6 +35,14 @@ public sealed class GameSettings
     public string SupportMail { get; private set; } = "";
     public string StoreUrl { get; private set; } = "";
 
+    /// <summary>Base address of the game backend; empty means the game never goes on the network.</summary>
+    public string BackendUrl { get; private set; } = "";
+
+    /// <summary>The games-service ids of the game, its achievement and its leaderboard.</summary>
+    public string GameServiceId { get; private set; } = "";
+    public string AchievementId { get; private set; } = "";
+    public string LeaderboardId { get; private set; } = "";
+
     /// <summary>The settings in force, loaded on first use from the usual places.</summary>
     public static GameSettings Current
     {
@@ -93,6 +101,10 @@ public sealed class GameSettings
         ("backendTitleId", "QUARTERTURN_BACKEND_TITLE_ID"),
         ("supportMail", "QUARTERTURN_SUPPORT_MAIL"),
         ("storeUrl", "QUARTERTURN_STORE_URL"),
+        ("backendUrl", "QUARTERTURN_BACKEND_URL"),
+        ("gameServiceId", "QUARTERTURN_GAME_SERVICE_ID"),
+        ("achievementId", "QUARTERTURN_ACHIEVEMENT_ID"),
+        ("leaderboardId", "QUARTERTURN_LEADERBOARD_ID"),
     ];
 
     private void ApplyJson(string json, string source, bool strict)
@@ -199,11 +211,38 @@ public sealed class GameSettings
                 }
                 Fail(strict, $"{source}: \"storeUrl\" must be an http or https address; ignored");
                 return false;
+            case "backendUrl":
+                var backend = value.Trim();
+                if (backend.Length == 0 || IsBackendAddress(backend))
+                {
+                    BackendUrl = backend;
+                    return true;
+                }
+                Fail(strict, $"{source}: \"backendUrl\" must be an https address (http only for this machine); ignored");
+                return false;
+            case "gameServiceId":
+                GameServiceId = value.Trim();
+                return true;
+            case "achievementId":
+                AchievementId = value.Trim();
+                return true;
+            case "leaderboardId":
+                LeaderboardId = value.Trim();
+                return true;
             default:
                 Log.Write($"{source}: unknown setting \"{name}\" ignored");
                 return false;
         }
     }
+
+    /// <summary>
+    /// True for an absolute https address, or an http one whose host is this machine (a local test server):
+    /// the device id and the session ticket must never cross the network in clear.
+    /// </summary>
+    public static bool IsBackendAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri)
+        && uri.UserInfo.Length == 0
+        && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
 
     private static bool SetName(string value, string source, string name, bool strict, Action<string> set)
     {

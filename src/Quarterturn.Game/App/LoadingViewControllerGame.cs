@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Tweening;
 using Quarterturn.Game.Persistence;
 
 namespace Quarterturn.Game.App;
@@ -9,8 +10,11 @@ public sealed class LoadingViewControllerGame
 {
     public LoadingRefs refs;
 
+    private readonly Action hideOverlay;
+
     public LoadingViewControllerGame()
     {
+        hideOverlay = () => SetState(false);
         refs = GameRefs.Instance.loadingRefs;
         var colours = UIIconsData.Instance.groundColor;
         if (colours.Length > 0)
@@ -27,9 +31,7 @@ public sealed class LoadingViewControllerGame
     /// <summary>Fades the background out over half a second, then hides the overlay.</summary>
     public void Close()
     {
-        // PLACEHOLDER until the tween library is on main: hides at once instead of fading.
-        refs.loadingBg.alpha = 0f;
-        SetState(false);
+        refs.loadingBg.DOFade(0f, 0.5f).OnComplete(hideOverlay);
     }
 
     /// <summary>Shows or hides the overlay.</summary>

@@ -1,6 +1,7 @@
 using Quarterturn.Engine.Resources;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
+using Quarterturn.Game.Content.UI;
 using Quarterturn.Game.World;
 
 namespace Quarterturn.Game.Content;
@@ -13,7 +14,10 @@ public static class GameContent
 
     public static void Register()
     {
+        // The boot scene comes first: the host starts the first registered scene.
+        SceneManager.Register(BootScene.SceneName, BootScene.Build);
         SceneManager.Register(GameConstants.GameSceneName, GameScene.Build);
+        ViewTemplates.Register();
         ResourceLibrary.RegisterText(MetaLoader.ResourcePath, static () => EmbeddedFiles.ReadText(MetaFileResource));
     }
 }

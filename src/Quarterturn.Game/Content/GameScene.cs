@@ -3,7 +3,9 @@ using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.UI;
 using Quarterturn.Game.App;
+using Quarterturn.Game.Content.Audio;
 using Quarterturn.Game.Content.Player;
+using Quarterturn.Game.Content.UI;
 using Quarterturn.Game.Content.World;
 using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Player;
@@ -36,12 +38,16 @@ public static class GameScene
     {
         var icons = new GameObject("UIIconsData").AddComponent<UIIconsData>();
         icons.groundColor = (Color[])GroundColors.Clone();
+        icons.coin = Sprite.Icon("coin");
 
         var refs = new GameObject("GameRefs").AddComponent<GameRefs>();
         var canvas = Canvas.Create("Canvas");
-        refs.viewRefs = UIElement.Create("Views", canvas.transform).AddComponent<ViewRefs>();
-        refs.gamePlayRefs = UIElement.Create("GamePlay", canvas.transform).AddComponent<GamePlayRefs>();
-        refs.soundRefs = new GameObject("Sound").AddComponent<SoundRefs>();
+        var views = UIElement.Create("Views", canvas.transform);
+        Stretch(views.Rect());
+        refs.viewRefs = views.AddComponent<ViewRefs>();
+        refs.viewRefs.viewContainer = views.transform;
+        refs.gamePlayRefs = HudTemplate.Build(canvas.transform);
+        refs.soundRefs = SoundContent.Build();
         refs.pathRefs = PathContent.Build();
         refs.playerRefs = PlayerContent.Build();
         refs.cameraRefs = CameraRig.Build();

@@ -40,6 +40,8 @@ public partial class GamePlayController : Singleton<GamePlayController>
     public int bridgeSoundCount;
     public int visitedBridgesCount;
 
+    private readonly List<PlayerSpeedModel> earlySpeedRows = new();
+
     /// <summary>Bridges entered in the current run.</summary>
     public int VisitedBridgesCount => visitedBridgesCount;
 
@@ -64,8 +66,13 @@ public partial class GamePlayController : Singleton<GamePlayController>
         gamePlayViewController = new GamePlayViewController();
         pathController = new PathController();
         playerController = new PlayerController();
+        for (var i = 0; i < earlySpeedRows.Count; i++)
+        {
+            playerController.AddPlayerSpeedModel(earlySpeedRows[i]);
+        }
+        earlySpeedRows.Clear();
         cameraController = new CameraController(playerController.GetPlayerTransform());
-        levelController = new LevelController();
+        levelController ??= new LevelController();
         bridgeEnterCRWait = new WaitForSeconds(bridgeEnterCRDelay);
         ChangeRegionColor();
     }
@@ -147,9 +154,19 @@ public partial class GamePlayController : Singleton<GamePlayController>
         pathController.RotateBridges();
     }
 
-    public void AddLevelData(LevelModel model) => levelController.AddLevelData(model);
+    /// <summary>A level row of the meta file goes to the level table (made here if the meta file is read before set-up).</summary>
+    public void AddLevelData(LevelModel model) => (levelController ??= new LevelController()).AddLevelData(model);
 
-    public void AddSpeedVariationData(PlayerSpeedModel model) => playerController.AddPlayerSpeedModel(model);
+    /// <summary>A speed row of the meta file goes to the runner; rows read before set-up wait for it.</summary>
+    public void AddSpeedVariationData(PlayerSpeedModel model)
+    {
+        if (playerController is null)
+        {
+            earlySpeedRows.Add(model);
+            return;
+        }
+        playerController.AddPlayerSpeedModel(model);
+    }
 
     public LevelModel GetCurrentLevelModel() => levelController.CurrentLevelModel;
 

@@ -1,8 +1,35 @@
+using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Scenes;
+using Quarterturn.Engine.UI;
 
 namespace Quarterturn.Game.UI;
 
-/// <summary>Scene references of the gameplay HUD (filled in with the gameplay HUD).</summary>
+/// <summary>Scene references of the gameplay HUD.</summary>
 public class GamePlayRefs : Behaviour
 {
+    /// <summary>The whole HUD.</summary>
+    public GameObject uiContainer = null!;
+    public Slider levelProgressionSlider = null!;
+    public Image sliderStartImage = null!;
+    public Image sliderEndImage = null!;
+    public Color offColor;
+    public Color onColor;
+
+    /// <summary>The HUD settings panel with its open button; shown between levels.</summary>
+    public GameObject settingsContainer = null!;
+
+    /// <summary>The sliding part of the HUD settings panel.</summary>
+    public Transform settingsTransform = null!;
+    public Image sfxObj = null!;
+    public Image vibrationObj = null!;
+    public GameObject tutorialContainer = null!;
+    public GameObject tutorialNextButton = null!;
+    public GameObject tutorialHand = null!;
+
+    /// <summary>The gem counter's icon, where a collected gem flies to.</summary>
+    public Transform gemIcon = null!;
+    public Text gemCount = null!;
+
+    /// <summary>The flying gem.</summary>
+    public Transform animationGem = null!;
 }

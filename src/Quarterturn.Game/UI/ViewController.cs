@@ -1,13 +1,133 @@
+using System.Numerics;
+using Quarterturn.Engine.Resources;
+using Quarterturn.Engine.Scenes;
+using Quarterturn.Engine.UI;
+using Quarterturn.Game.App;
+
 namespace Quarterturn.Game.UI;
 
-/// <summary>Stand-in for the view manager: the operations the game controller calls.</summary>
+/// <summary>
+/// The view manager: makes each screen's view object once from its template, keeps a stack of the open
+/// screens' controllers (the top is the front-most screen) and decides what the back key does.
+/// </summary>
 public class ViewController
 {
-    public void OpenView(Views id)
+    public ViewRefs refs;
+    public Dictionary<Views, RectTransform> viewDict;
+    public Stack<BaseController> viewStack;
+    public bool isMainMenuOpen;
+    public bool restrictBackButton;
+    public SettingsController? settingsController;
+    public GamePauseController? gamePauseController;
+    public MainMenuController? mainMenuController;
+    public GameQuitController? gameQuitController;
+    public ConfirmationDialogController? confirmationDialogController;
+    public RateUsController? rateUsController;
+    public LevelEndController? levelEndController;
+
+    public ViewController()
     {
+        isMainMenuOpen = true;
+        refs = GameRefs.Instance.viewRefs;
+        viewDict = new Dictionary<Views, RectTransform>();
+        viewStack = new Stack<BaseController>();
+        EventManager.OnOpenView += OnOpenView;
+        EventManager.OnCloseView += OnCloseView;
+        EventManager.OnBackButtonPressed += BackButtonPressed;
     }
 
+    /// <summary>Enters menu mode and opens <paramref name="id"/> without a view model.</summary>
+    public void OpenView(Views id)
+    {
+        isMainMenuOpen = true;
+        OnOpenView(id, null);
+    }
+
+    /// <summary>Leaves menu mode and closes screens from the front until none is open.</summary>
     public void CloseAllViews()
     {
+        isMainMenuOpen = false;
+        while (viewStack.Count > 0)
+        {
+            OnCloseView();
+        }
+    }
+
+    /// <summary>Opens a screen in front of the others; an already open screen is opened (and stacked) again.</summary>
+    public void OnOpenView(Views id, object? viewModel)
+    {
+        if (!viewDict.TryGetValue(id, out var view))
+        {
+            view = CreateView(id);
+        }
+        view.SetAsLastSibling();
+        var controller = GetController(id);
+        controller.Open(view.gameObject, viewModel);
+        viewStack.Push(controller);
+    }
+
+    /// <summary>Closes the front-most screen; nothing happens when none is open.</summary>
+    public void OnCloseView()
+    {
+        if (viewStack.Count == 0)
+        {
+            return;
+        }
+        restrictBackButton = false;
+        viewStack.Pop().Close();
+    }
+
+    /// <summary>The back key: quit request on the menu alone, otherwise close the front screen, or pause during play.</summary>
+    public void BackButtonPressed()
+    {
+        if (restrictBackButton)
+        {
+            return;
+        }
+        if (viewStack.Count == 1 && isMainMenuOpen)
+        {
+            ShowGameQuitView();
+        }
+        else if (viewStack.Count > 0 || isMainMenuOpen)
+        {
+            OnCloseView();
+        }
+        else
+        {
+            EventManager.DoFirePauseGameEvent();
+        }
+    }
+
+    private RectTransform CreateView(Views id)
+    {
+        var path = "Views/" + id;
+        var template = ResourceLibrary.Load(path)
+            ?? throw new InvalidOperationException($"the screen \"{id}\" has no template at \"{path}\"");
+        var obj = template.Instantiate();
+        obj.SetActive(false);
+        var view = obj.Rect();
+        view.SetParent(refs.viewContainer, true);
+        view.localScale = Vector3.One;
+        view.offsetMin = Vector2.Zero;
+        view.offsetMax = Vector2.Zero;
+        viewDict[id] = view;
+        return view;
+    }
+
+    private BaseController GetController(Views id) => id switch
+    {
+        Views.MainMenu => mainMenuController ??= new MainMenuController(),
+        Views.Settings => settingsController ??= new SettingsController(),
+        Views.ConfirmationDialog => confirmationDialogController ??= new ConfirmationDialogController(),
+        Views.Pause => gamePauseController ??= new GamePauseController(),
+        Views.RateUs => rateUsController ??= new RateUsController(),
+        Views.LevelEnd => levelEndController ??= new LevelEndController(),
+        _ => throw new ArgumentOutOfRangeException(nameof(id), id, "not a screen"),
+    };
+
+    private void ShowGameQuitView()
+    {
+        gameQuitController ??= new GameQuitController();
+        gameQuitController.ShowGameQuit();
     }
 }

@@ -177,19 +177,24 @@ public sealed class EndingTests
     }
 
     [Fact]
-    public void Tween_of_a_destroyed_object_is_killed_quietly()
+    public void Tween_of_a_destroyed_object_is_killed_quietly_and_a_sequence_around_one_plays_on()
     {
         var subject = Fresh();
         var tween = subject.DOLocalMoveX(1f, 1f);
-        var sequence = Tweens.Sequence().Append(subject.DOScale(2f, 1f)).AppendCallback(() => { });
+        var sequenceEnded = false;
+        Tweens.Sequence()
+            .Append(subject.DOScale(2f, 0.5f))
+            .AppendCallback(() => sequenceEnded = true);
         Frames(1);
 
+        // Gone at the end of the next frame; the tween notices at its update after that.
         EngineObject.Destroy(subject.gameObject);
-        Frames(1);
-        var exception = Record.Exception(() => Seconds(1f));
-
-        Assert.Null(exception);
+        Frames(2);
         Assert.False(tween.IsActive());
-        Assert.False(sequence.IsActive());
+
+        var exception = Record.Exception(() => Seconds(0.375f));
+        Assert.Null(exception);
+        Assert.True(sequenceEnded);
+        Assert.Equal(0, Tweens.TotalPlayingTweens());
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Tweening;
 using static Quarterturn.Engine.Tests.Tweening.TweenStage;
 
@@ -70,5 +71,22 @@ public sealed class TweenStartTests
         Seconds(0.75f);
 
         Assert.Equal(2.75f, subject.localScale.X, 4);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 6)]
+    [InlineData(0.5f, 30)]
+    [InlineData(1.1f, 66)]
+    [InlineData(2f, 120)]
+    public void Tween_completes_on_the_frame_its_duration_is_reached_at_60_frames_per_second(float duration, int frames)
+    {
+        var subject = Fresh();
+        var host = new HeadlessHost();
+        var completedAt = 0L;
+        subject.DOLocalMoveX(1f, duration).OnComplete(() => completedAt = host.Frames + 1);
+
+        host.Step(frames + 1);
+
+        Assert.Equal(frames, completedAt);
     }
 }

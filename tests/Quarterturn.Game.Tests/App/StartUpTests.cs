@@ -43,7 +43,11 @@ public sealed class StartUpTests : IDisposable
         host.RunSeconds(0.2f);
         Assert.True(ApplicationController.Instance.isGameLoaded);
         Assert.Equal(1, DatabaseManager.GetInt(GameConstants.Sessions, -1));
-        Assert.True(host.RunUntil(() => !refs.gameObject.activeSelf, 1f));
+        // The overlay fades out over the main menu for half a second, then goes.
+        host.RunSeconds(0.2f);
+        Assert.True(refs.gameObject.activeSelf);
+        Assert.InRange(refs.loadingBg.alpha, 0.05f, 0.95f);
+        Assert.True(host.RunUntil(() => !refs.gameObject.activeSelf, 0.5f));
         Assert.True(Log.Contains("Loading data from resources meta file"));
     }
 

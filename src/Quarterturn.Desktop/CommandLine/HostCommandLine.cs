@@ -1,0 +1,232 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Quarterturn.Desktop.CommandLine;
+
+/// <summary>
+/// The game's command line: every option, its checks, and the rules between options. Parsing gives either
+/// checked <see cref="HostOptions"/> or one line saying what is wrong.
+/// </summary>
+internal sealed class HostCommandLine
+{
+    private readonly Option<string?> dataDir = new("--data-dir")
+    {
+        Description = "Keep the saved game, log and caches under DIR instead of the XDG directories",
+        HelpName = "DIR",
+    };
+
+    private readonly Option<(int Width, int Height)?> size = new("--size")
+    {
+        Description = "Window size in pixels (default 540x960)",
+        HelpName = "WxH",
+        CustomParser = ParseSize,
+    };
+
+    private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
+
+    private readonly Option<bool> verbose = new("--verbose") { Description = "Print the game's log on the console" };
+
+    private readonly Option<int?> seed = new("--seed")
+    {
+        Description = "Seed of the game's random generator, for repeatable runs",
+        HelpName = "N",
+        CustomParser = ParseSeed,
+    };
+
+    private readonly Option<bool> autoplay = new("--autoplay") { Description = "Let a bot play: it starts, taps the bridges and continues after each level" };
+
+    private readonly Option<int?> frames = new("--frames")
+    {
+        Description = "Quit after N frames",
+        HelpName = "N",
+        CustomParser = ParseFrames,
+    };
+
+    private readonly Option<string?> screenshot = new("--screenshot")
+    {
+        Description = "Save the last frame as a PNG file",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<bool> headless = new("--headless") { Description = "No window and no sound: fixed 1/60 s steps as fast as possible" };
+
+    private readonly Option<(int First, int Last)?> levels = new("--levels")
+    {
+        Description = "With --headless --autoplay: play these levels and report each one",
+        HelpName = "A-B",
+        CustomParser = ParseLevels,
+    };
+
+    private readonly Option<string?> validateMeta = new("--validate-meta")
+    {
+        Description = "Report what is wrong with a meta file, line by line",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<bool> bench = new("--bench") { Description = "With --frames N: print frame time figures at exit" };
+
+    private readonly Option<string?> backend = new("--backend")
+    {
+        Description = "Sign in to this backend at start-up and fetch a newer meta file (https; http only on this machine)",
+        HelpName = "URL",
+    };
+
+    private readonly RootCommand root;
+
+    public HostCommandLine()
+    {
+        root = new RootCommand("Quarterturn: tap to turn the bridges and keep the runner on its path.")
+        {
+            dataDir, size, fullscreen, verbose, seed, autoplay, frames, screenshot, headless, levels, validateMeta, bench, backend,
+        };
+    }
+
+    /// <summary>Parses <paramref name="args"/>; on success <paramref name="options"/> is set, otherwise <paramref name="error"/>.</summary>
+    /// <returns>The parse result, for help and version requests that want to be invoked instead.</returns>
+    public ParseResult Parse(string[] args, out HostOptions? options, out string? error)
+    {
+        var result = root.Parse(args);
+        options = null;
+        error = null;
+        if (result.Errors.Count > 0)
+        {
+            error = result.Errors[0].Message;
+            return result;
+        }
+        if (result.Action is not null)
+        {
+            // --help or --version: the caller invokes it.
+            return result;
+        }
+        var chosenSize = result.GetValue(size);
+        var parsed = new HostOptions
+        {
+            DataDirectory = result.GetValue(dataDir),
+            Width = chosenSize?.Width ?? 540,
+            Height = chosenSize?.Height ?? 960,
+            Fullscreen = result.GetValue(fullscreen),
+            Verbose = result.GetValue(verbose),
+            Seed = result.GetValue(seed),
+            Autoplay = result.GetValue(autoplay),
+            Frames = result.GetValue(frames),
+            ScreenshotPath = result.GetValue(screenshot),
+            Headless = result.GetValue(headless),
+            Levels = result.GetValue(levels),
+            ValidateMetaPath = result.GetValue(validateMeta),
+            Bench = result.GetValue(bench),
+            BackendUrl = result.GetValue(backend),
+        };
+        error = CheckCombination(parsed);
+        if (error is null)
+        {
+            options = parsed;
+        }
+        return result;
+    }
+
+    private static string? CheckCombination(HostOptions o)
+    {
+        if (o.DataDirectory is { Length: 0 })
+        {
+            return "--data-dir needs a directory";
+        }
+        if (o.Levels is not null && !(o.Headless && o.Autoplay))
+        {
+            return "--levels needs --headless --autoplay";
+        }
+        if (o.Bench && o.Frames is null)
+        {
+            return "--bench needs --frames N";
+        }
+        if (o.Headless && o.ScreenshotPath is not null)
+        {
+            return "--screenshot needs a window; it cannot go with --headless";
+        }
+        if (o.Headless && o.Frames is null && o.Levels is null)
+        {
+            return "--headless needs --frames N or --levels A-B";
+        }
+        if (o.ScreenshotPath is not null)
+        {
+            if (!o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                return $"--screenshot \"{o.ScreenshotPath}\": the file name must end in .png";
+            }
+            var directory = Path.GetDirectoryName(Path.GetFullPath(o.ScreenshotPath));
+            if (!string.IsNullOrEmpty(directory) && !Directory.Exists(directory))
+            {
+                return $"--screenshot \"{o.ScreenshotPath}\": the directory {directory} does not exist";
+            }
+        }
+        if (o.ValidateMetaPath is not null && !File.Exists(o.ValidateMetaPath))
+        {
+            return $"--validate-meta \"{o.ValidateMetaPath}\": no such file";
+        }
+        return null;
+    }
+
+    private static int? ParseSeed(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        {
+            return value;
+        }
+        result.AddError($"--seed \"{text}\": expected a whole number");
+        return null;
+    }
+
+    private static int? ParseFrames(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count >= 1)
+        {
+            return count;
+        }
+        result.AddError($"--frames \"{text}\": expected a number of frames of at least 1");
+        return null;
+    }
+
+    private static (int Width, int Height)? ParseSize(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        var cross = text.IndexOfAny(['x', 'X']);
+        if (cross > 0
+            && int.TryParse(text.AsSpan(0, cross), NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(text.AsSpan(cross + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var height))
+        {
+            if (width is >= 64 and <= 16384 && height is >= 64 and <= 16384)
+            {
+                return (width, height);
+            }
+            result.AddError($"--size \"{text}\": width and height must each be between 64 and 16384 pixels");
+            return null;
+        }
+        result.AddError($"--size \"{text}\": expected WIDTHxHEIGHT, like 540x960");
+        return null;
+    }
+
+    private static (int First, int Last)? ParseLevels(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        var dash = text.IndexOf('-', StringComparison.Ordinal);
+        if (dash > 0
+            && int.TryParse(text.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out var first)
+            && int.TryParse(text.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var last))
+        {
+            if (first <= last)
+            {
+                return (first, last);
+            }
+            result.AddError($"--levels \"{text}\": the first level must not come after the last");
+            return null;
+        }
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var single))
+        {
+            return (single, single);
+        }
+        result.AddError($"--levels \"{text}\": expected FIRST-LAST, like 0-99");
+        return null;
+    }
+}

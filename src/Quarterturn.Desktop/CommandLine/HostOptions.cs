@@ -1,0 +1,39 @@
+namespace Quarterturn.Desktop.CommandLine;
+
+/// <summary>What the player asked for on the command line, checked and ready to run.</summary>
+internal sealed record HostOptions
+{
+    public string? DataDirectory { get; init; }
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public bool Fullscreen { get; init; }
+
+    public bool Verbose { get; init; }
+
+    /// <summary>The seed of the game's random generator; null picks one from the clock.</summary>
+    public int? Seed { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>A PNG file that receives the last drawn frame.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>The first and last level of a headless bot run.</summary>
+    public (int First, int Last)? Levels { get; init; }
+
+    /// <summary>A meta file to check and report on, instead of playing.</summary>
+    public string? ValidateMetaPath { get; init; }
+
+    public bool Bench { get; init; }
+
+    /// <summary>The backend to sign in to at start-up; null leaves it to the settings.</summary>
+    public string? BackendUrl { get; init; }
+}

@@ -1,0 +1,51 @@
+using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Scenes;
+using Quarterturn.Game.App;
+using Quarterturn.Game.Content;
+
+namespace Quarterturn.Desktop;
+
+/// <summary>
+/// Every place where the desktop host calls into the game: registering its scenes, the autoplay bot,
+/// headless level runs and the meta file check.
+/// </summary>
+internal static class GameBridge
+{
+    /// <summary>Registers the game's scenes and returns the name of the one to load first.</summary>
+    public static string RegisterScenes()
+    {
+        // The per-build names (the window title among them) come from the settings; the data directory is
+        // already set, so a user's own settings file there is honoured.
+        GameSettings.Current.ApplyToApplication();
+        GameContent.Register();
+        // Until the path and the screens are in the game scene, the window shows the demonstration scene.
+        SceneManager.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
+        return Demo.DemoScene.Name;
+    }
+
+    /// <summary>Starts the bot that plays by itself, or returns null when the game has none yet.</summary>
+    public static IAutoplay? StartAutoplay() => null;
+
+    /// <summary>
+    /// Plays levels <paramref name="first"/> to <paramref name="last"/> headless with the bot, printing one
+    /// line per level and a closing "N passed, M failed" line; returns the exit code, or null when the game
+    /// cannot do this yet.
+    /// </summary>
+    public static int? RunLevels(int first, int last, TextWriter output) => null;
+
+    /// <summary>
+    /// Checks the meta file at <paramref name="path"/> and prints what is wrong with it, by line; returns
+    /// the exit code, or null when the game cannot do this yet.
+    /// </summary>
+    /// <summary>Switches the boot-time backend session on for <paramref name="url"/>; false with the reason when the address is not allowed.</summary>
+    public static bool UseBackend(string url, out string error) => Quarterturn.Game.Remote.BackendBoot.UseBackend(url, out error);
+
+    public static int? ValidateMeta(string path, TextWriter output) => MetaValidation.Run(path, output);
+}
+
+/// <summary>A bot that plays like a user: each frame it may add its own taps to what the player did.</summary>
+internal interface IAutoplay
+{
+    /// <summary>Called once a frame after the player's input is sampled and before the frame runs.</summary>
+    void Apply(ref InputFrame input);
+}

@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Globalization;
+using Quarterturn.Desktop.Audio;
+using Quarterturn.Desktop.CommandLine;
+using Quarterturn.Desktop.Input;
+using Quarterturn.Desktop.Platform;
+using Quarterturn.Desktop.Rendering;
+using Quarterturn.Desktop.UI;
+using Quarterturn.Engine.Audio;
+using Quarterturn.Engine.Hosting;
+using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Storage;
+using Raylib_cs;
+
+namespace Quarterturn.Desktop.Hosting;
+
+/// <summary>
+/// The windowed game: initialise (window, renderers, sound, platform services), then one loop of
+/// input → engine frame → draw, then de-initialise in reverse order.
+/// </summary>
+internal static class DesktopHost
+{
+    /// <summary>Runs the game in a window until it is closed, quits or has shown <see cref="HostOptions.Frames"/> frames.</summary>
+    public static int Run(HostOptions options, IAutoplay? autoplay)
+    {
+        // Initialise.
+        using var window = GameWindow.Open(options.Width, options.Height, options.Fullscreen, options.Verbose);
+        if (window is null)
+        {
+            Console.Error.WriteLine(Program.NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+        using var fonts = new FontSet(FontLocator.FindBoldSans());
+        using var sprites = new SpriteTextures(fonts);
+        using var scene = new SceneRenderer(sprites);
+        var canvas = new CanvasRenderer(fonts, sprites);
+        using var audio = new RaylibAudioOutput();
+        var notifications = new NotifySendNotifications();
+        AudioOutput.Current = audio;
+        PlatformServices.Vibrator = new GamepadVibrator();
+        PlatformServices.UrlOpener = new XdgUrlOpener();
+        PlatformServices.Notifications = notifications;
+        var input = new InputMapper();
+        var bench = options.Bench ? new FrameBench(options.Frames ?? 1) : null;
+        var exitCode = ExitCodes.Ok;
+
+        // Loop.
+        var frames = 0;
+        var previousStart = Stopwatch.GetTimestamp();
+        while (true)
+        {
+            var start = Stopwatch.GetTimestamp();
+            var delta = frames == 0 ? 1f / Math.Max(1, Application.targetFrameRate) : (float)Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
+            previousStart = start;
+            var closing = GameWindow.CloseRequested;
+            window.Track();
+            var frame = input.Sample();
+            if (input.FullscreenToggleRequested)
+            {
+                window.ToggleFullscreen();
+            }
+            autoplay?.Apply(ref frame);
+            if (!closing)
+            {
+                EngineLoop.Step(delta, frame);
+            }
+            notifications.Poll();
+            frames++;
+            var last = closing || Application.quitRequested || frames >= (options.Frames ?? int.MaxValue);
+
+            Raylib.BeginDrawing();
+            scene.Draw();
+            canvas.Draw();
+            if (input.ScreenshotRequested)
+            {
+                var path = Path.Combine(AppDirectories.DataDirectory, string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+                Log.Write(SaveScreenshot(path) ? "screenshot saved to " + path : "could not save a screenshot to " + path);
+            }
+            if (last && options.ScreenshotPath is not null && !SaveScreenshot(options.ScreenshotPath))
+            {
+                Console.Error.WriteLine($"could not save the screenshot to {options.ScreenshotPath}");
+                exitCode = ExitCodes.Failure;
+            }
+            var cpuEnd = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            bench?.Record(start, cpuEnd);
+            if (last)
+            {
+                break;
+            }
+        }
+
+        // De-initialise.
+        EngineLoop.SendApplicationQuit();
+        bench?.Print(Console.Out);
+        AudioOutput.Current = new SilentOutput();
+        return exitCode;
+    }
+
+    // Reads the frame drawn so far (before it is shown) and writes it as a PNG.
+    private static bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private sealed class SilentOutput : IAudioOutput
+    {
+        public void PlayOneShot(AudioClip clip, float volume)
+        {
+        }
+    }
+}

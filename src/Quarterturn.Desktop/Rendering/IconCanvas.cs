@@ -1,0 +1,134 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quarterturn.Desktop.Rendering;
+
+/// <summary>
+/// A small CPU painter for the game's pictures: shapes are given as signed distance functions in a unit
+/// square (x right, y down, 0..1) and are blended one over the other with smooth, anti-aliased edges.
+/// </summary>
+internal sealed class IconCanvas
+{
+    private readonly Vector4[] pixels;
+
+    public IconCanvas(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        pixels = new Vector4[width * height];
+        // Transparent white, so that filtered edges never darken.
+        Array.Fill(pixels, new Vector4(1f, 1f, 1f, 0f));
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Blends <paramref name="color"/> wherever <paramref name="distance"/> is negative.</summary>
+    public void Fill(Func<Vector2, float> distance, Vector4 color)
+    {
+        var pixelSize = 1f / Height;
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                // Unit square in height; x runs further in wide canvases.
+                var p = new Vector2((x + 0.5f) / Height, (y + 0.5f) / Height);
+                var d = distance(p);
+                var coverage = Math.Clamp(0.5f - d / (pixelSize * 1.2f), 0f, 1f);
+                if (coverage <= 0f)
+                {
+                    continue;
+                }
+                var alpha = color.W * coverage;
+                ref var dst = ref pixels[y * Width + x];
+                var outAlpha = alpha + dst.W * (1f - alpha);
+                var rgb = outAlpha <= 0f ? new Vector3(color.X, color.Y, color.Z)
+                    : (new Vector3(color.X, color.Y, color.Z) * alpha + new Vector3(dst.X, dst.Y, dst.Z) * dst.W * (1f - alpha)) / outAlpha;
+                dst = new Vector4(rgb, outAlpha);
+            }
+        }
+    }
+
+    /// <summary>The picture as a raylib image (the caller unloads it).</summary>
+    public unsafe Image ToImage()
+    {
+        var image = Raylib.GenImageColor(Width, Height, new Color(255, 255, 255, 0));
+        var data = (Color*)image.Data;
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            var p = pixels[i];
+            data[i] = new Color(RenderColors.ToByte(p.X), RenderColors.ToByte(p.Y), RenderColors.ToByte(p.Z), RenderColors.ToByte(p.W));
+        }
+        return image;
+    }
+
+    public static Vector4 Rgba(uint hex, float alpha = 1f) =>
+        new(((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f, alpha);
+
+    // Signed distance functions of the shapes the pictures are made of.
+
+    public static float Circle(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
+
+    public static float Capsule(Vector2 p, Vector2 a, Vector2 b, float radius)
+    {
+        var pa = p - a;
+        var ba = b - a;
+        var h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
+        return (pa - ba * h).Length() - radius;
+    }
+
+    public static float RoundedBox(Vector2 p, Vector2 centre, Vector2 half, float radius)
+    {
+        var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+    }
+
+    /// <summary>Distance to a closed polygon (negative inside).</summary>
+    public static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
+    {
+        var d = Vector2.DistanceSquared(p, v[0]);
+        var s = 1f;
+        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+        {
+            var e = v[j] - v[i];
+            var w = p - v[i];
+            var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
+            d = MathF.Min(d, b.LengthSquared());
+            var c1 = p.Y >= v[i].Y;
+            var c2 = p.Y < v[j].Y;
+            var c3 = e.X * w.Y > e.Y * w.X;
+            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3))
+            {
+                s = -s;
+            }
+        }
+        return s * MathF.Sqrt(d);
+    }
+
+    /// <summary>A ring (annulus) segment between two angles, angles in degrees clockwise from up.</summary>
+    public static float Arc(Vector2 p, Vector2 centre, float radius, float thickness, float fromDegrees, float toDegrees)
+    {
+        var d = p - centre;
+        var angle = MathF.Atan2(d.X, -d.Y) * 180f / MathF.PI;
+        if (angle < 0f)
+        {
+            angle += 360f;
+        }
+        var ring = MathF.Abs(d.Length() - radius) - thickness / 2f;
+        if (angle >= fromDegrees && angle <= toDegrees)
+        {
+            return ring;
+        }
+        var a = Point(centre, radius, fromDegrees);
+        var b = Point(centre, radius, toDegrees);
+        return MathF.Max(ring, MathF.Min(Vector2.Distance(p, a), Vector2.Distance(p, b)) - thickness / 2f);
+    }
+
+    /// <summary>The point at <paramref name="degrees"/> clockwise from up on a circle.</summary>
+    public static Vector2 Point(Vector2 centre, float radius, float degrees)
+    {
+        var r = degrees * MathF.PI / 180f;
+        return centre + new Vector2(MathF.Sin(r), -MathF.Cos(r)) * radius;
+    }
+}

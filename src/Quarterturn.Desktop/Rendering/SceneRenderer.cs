@@ -1,0 +1,216 @@
+using System.Numerics;
+using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Rendering;
+using Quarterturn.Engine.Scenes;
+using Quarterturn.Engine.UI;
+using Raylib_cs;
+using Material = Quarterturn.Engine.Rendering.Material;
+using Transform = Quarterturn.Engine.Scenes.Transform;
+using EngineCamera = Quarterturn.Engine.Rendering.Camera;
+using EngineColor = Quarterturn.Engine.Rendering.Color;
+
+namespace Quarterturn.Desktop.Rendering;
+
+/// <summary>
+/// Draws the current scene through its main camera: the background gradient first, then opaque meshes
+/// in hierarchy order, then everything blended (see-through meshes, sprites, particles, trails) from back
+/// to front. UI canvases and what lies under them are left to the canvas renderer.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly Comparison<RenderItem> BackToFront = CompareBackToFront;
+    private readonly ShaderLibrary shaders = new();
+    private readonly MeshLibrary meshes = new();
+    private readonly SpriteTextures sprites;
+    private readonly List<RenderItem> opaque = new(512);
+    private readonly List<RenderItem> blended = new(128);
+    private readonly Sprite particleSprite = Sprite.Icon("circle");
+    private Light? light;
+    private Material? gradient;
+
+    public SceneRenderer(SpriteTextures sprites)
+    {
+        this.sprites = sprites;
+    }
+
+    /// <summary>Draws the scene into the current frame (between BeginDrawing and EndDrawing).</summary>
+    public void Draw()
+    {
+        var camera = EngineCamera.main;
+        Collect();
+        var background = camera?.backgroundColor ?? EngineColor.black;
+        Raylib.ClearBackground(RenderColors.ToRaylib(background.WithAlpha(1f)));
+        if (camera is null)
+        {
+            return;
+        }
+        var top = gradient?.GetColor("_Color0") ?? background;
+        var bottom = gradient?.GetColor("_ColorBottom") ?? background;
+        var lightDirection = light is null ? Vector3.Normalize(new Vector3(0.4f, 1f, 0.6f)) : -ViewSetup.Mirror(light.transform.forward);
+        var lightColor = light is null ? Vector3.One : RenderColors.Rgb(light.color) * light.intensity;
+        shaders.SetFrameUniforms(Vector3.Normalize(lightDirection), lightColor, RenderColors.Rgb(RenderSettings.ambientLight),
+            RenderColors.Rgb(top), RenderColors.Rgb(bottom), Raylib.GetRenderHeight());
+        if (gradient is not null)
+        {
+            Raylib.BeginShaderMode(shaders.Gradient);
+            Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib_cs.Color.White);
+            Raylib.EndShaderMode();
+        }
+
+        var view = new ViewSetup(camera, Screen.width / (float)Screen.height);
+        Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
+        // The mirror flips every triangle's winding, and quads and sprites are seen from both sides.
+        Rlgl.DisableBackfaceCulling();
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            DrawMesh(opaque[i]);
+        }
+        DrawBlended(view);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    public void Dispose()
+    {
+        shaders.Dispose();
+        meshes.Dispose();
+    }
+
+    private void DrawBlended(in ViewSetup view)
+    {
+        for (var i = 0; i < blended.Count; i++)
+        {
+            var item = blended[i];
+            item.Depth = view.DepthOf(new Vector3(item.Model.M41, item.Model.M42, item.Model.M43));
+            blended[i] = item;
+        }
+        blended.Sort(BackToFront);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(shaders.Unlit);
+        for (var i = 0; i < blended.Count; i++)
+        {
+            var item = blended[i];
+            switch (item.Source)
+            {
+                case MeshRenderer:
+                    Rlgl.DrawRenderBatchActive();
+                    DrawMesh(item);
+                    break;
+                case SpriteRenderer sprite:
+                    WorldQuads.DrawSprite(sprites.Get(sprite.sprite!), item.Model, sprite.size, sprite.color);
+                    break;
+                case ParticleSystem system:
+                    WorldQuads.DrawParticles(system, sprites.Get(particleSprite), view);
+                    break;
+                case TrailRenderer trail:
+                    WorldQuads.DrawTrail(trail, view);
+                    break;
+            }
+        }
+        Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawMesh(in RenderItem item)
+    {
+        var renderer = (MeshRenderer)item.Source;
+        var material = renderer.material!;
+        var drawWith = material.shader == ShaderKind.Lit ? shaders.LitMaterial : shaders.UnlitMaterial;
+        if (material.shader == ShaderKind.Lit)
+        {
+            var fogged = material.HasFloat("_HeightFogStart") && material.HasFloat("_HeightFogEnd");
+            shaders.SetHeightFog(fogged, material.GetFloat("_HeightFogStart"), material.GetFloat("_HeightFogEnd"));
+        }
+        drawWith.Maps[0].Color = RenderColors.ToRaylib(material.color);
+        drawWith.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
+        Raylib.DrawMesh(meshes.Get(renderer.mesh), drawWith, Matrix4x4.Transpose(item.Model));
+    }
+
+    private void Collect()
+    {
+        opaque.Clear();
+        blended.Clear();
+        light = null;
+        gradient = null;
+        var roots = SceneManager.CurrentScene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Collect(roots[i].transform, ViewSetup.MirrorZ);
+        }
+    }
+
+    // Depth-first over the hierarchy; parentToRenderer takes the parent's local space to renderer space.
+    private void Collect(Transform node, in Matrix4x4 parentToRenderer)
+    {
+        var obj = node.gameObject;
+        if (!obj.activeInHierarchy || obj.GetComponent<Canvas>() is not null)
+        {
+            return;
+        }
+        var local = Matrix4x4.CreateScale(node.localScale) * Matrix4x4.CreateFromQuaternion(node.localRotation)
+            * Matrix4x4.CreateTranslation(node.localPosition);
+        var model = local * parentToRenderer;
+        var components = obj.Components;
+        for (var i = 1; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer { enabled: true, material: not null } mesh:
+                    if (mesh.material.shader == ShaderKind.BackgroundGradient)
+                    {
+                        gradient ??= mesh.material;
+                    }
+                    else
+                    {
+                        (mesh.material.IsTransparent ? blended : opaque).Add(new RenderItem(mesh, model, 0));
+                    }
+                    break;
+                case SpriteRenderer { enabled: true, sprite: not null } sprite:
+                    blended.Add(new RenderItem(sprite, model, sprite.sortingOrder));
+                    break;
+                case ParticleSystem system when system.Particles.Length > 0:
+                    blended.Add(new RenderItem(system, model, 0));
+                    break;
+                case TrailRenderer { enabled: true, PositionCount: > 1 } trail:
+                    blended.Add(new RenderItem(trail, model, 0));
+                    break;
+                case Light { enabled: true } found:
+                    light ??= found;
+                    break;
+            }
+        }
+        for (var i = 0; i < node.childCount; i++)
+        {
+            Collect(node.GetChild(i), model);
+        }
+    }
+
+    private static int CompareBackToFront(RenderItem a, RenderItem b)
+    {
+        if (a.Order != b.Order)
+        {
+            return a.Order.CompareTo(b.Order);
+        }
+        return b.Depth.CompareTo(a.Depth);
+    }
+
+    private struct RenderItem
+    {
+        public RenderItem(Component source, in Matrix4x4 model, int order)
+        {
+            Source = source;
+            Model = model;
+            Order = order;
+            Depth = 0f;
+        }
+
+        public Component Source;
+        public Matrix4x4 Model;
+        public int Order;
+        public float Depth;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quarterturn.Desktop.Rendering;
+
+/// <summary>The game's shaders with their uniform locations, and one raylib material per shader to draw meshes with.</summary>
+internal sealed unsafe class ShaderLibrary : IDisposable
+{
+    private readonly int litLightDirection;
+    private readonly int litLightColor;
+    private readonly int litAmbient;
+    private readonly int litFog;
+    private readonly int litBackgroundTop;
+    private readonly int litBackgroundBottom;
+    private readonly int litScreenHeight;
+    private readonly int gradientTop;
+    private readonly int gradientBottom;
+    private readonly int gradientScreenHeight;
+
+    public ShaderLibrary()
+    {
+        Lit = Load(ShaderSources.WorldVertex, ShaderSources.LitFragment);
+        Unlit = Load(ShaderSources.WorldVertex, ShaderSources.UnlitFragment);
+        Gradient = Load(ShaderSources.WorldVertex, ShaderSources.GradientFragment);
+        litLightDirection = Raylib.GetShaderLocation(Lit, "lightDirection");
+        litLightColor = Raylib.GetShaderLocation(Lit, "lightColor");
+        litAmbient = Raylib.GetShaderLocation(Lit, "ambientColor");
+        litFog = Raylib.GetShaderLocation(Lit, "heightFog");
+        litBackgroundTop = Raylib.GetShaderLocation(Lit, "backgroundTop");
+        litBackgroundBottom = Raylib.GetShaderLocation(Lit, "backgroundBottom");
+        litScreenHeight = Raylib.GetShaderLocation(Lit, "screenHeight");
+        gradientTop = Raylib.GetShaderLocation(Gradient, "backgroundTop");
+        gradientBottom = Raylib.GetShaderLocation(Gradient, "backgroundBottom");
+        gradientScreenHeight = Raylib.GetShaderLocation(Gradient, "screenHeight");
+        LitMaterial = MakeMaterial(Lit);
+        UnlitMaterial = MakeMaterial(Unlit);
+    }
+
+    public Shader Lit { get; }
+
+    public Shader Unlit { get; }
+
+    public Shader Gradient { get; }
+
+    /// <summary>A material using the lit shader; its diffuse colour is set before each draw.</summary>
+    public Material LitMaterial { get; }
+
+    /// <summary>A material using the unlit shader; its diffuse colour and texture are set before each draw.</summary>
+    public Material UnlitMaterial { get; }
+
+    /// <summary>Sets what stays the same for every lit draw of a frame.</summary>
+    public void SetFrameUniforms(Vector3 towardLight, Vector3 lightColor, Vector3 ambient, Vector3 backgroundTop, Vector3 backgroundBottom, float screenHeight)
+    {
+        Raylib.SetShaderValue(Lit, litLightDirection, towardLight, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Lit, litLightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Lit, litAmbient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Lit, litBackgroundTop, backgroundTop, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Lit, litBackgroundBottom, backgroundBottom, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Lit, litScreenHeight, screenHeight, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Gradient, gradientTop, backgroundTop, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Gradient, gradientBottom, backgroundBottom, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Gradient, gradientScreenHeight, screenHeight, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Switches the height fog of the next lit draw on (fully clear at <paramref name="start"/>, fully fogged at <paramref name="end"/>) or off.</summary>
+    public void SetHeightFog(bool enabled, float start, float end) =>
+        Raylib.SetShaderValue(Lit, litFog, new Vector4(start, end, enabled ? 1f : 0f, 0f), ShaderUniformDataType.Vec4);
+
+    public void Dispose()
+    {
+        FreeMaterial(LitMaterial);
+        FreeMaterial(UnlitMaterial);
+        Raylib.UnloadShader(Lit);
+        Raylib.UnloadShader(Unlit);
+        Raylib.UnloadShader(Gradient);
+    }
+
+    private static Shader Load(string vertex, string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(shader))
+        {
+            throw new InvalidOperationException("a shader of the game did not compile on this graphics driver");
+        }
+        return shader;
+    }
+
+    private static Material MakeMaterial(Shader shader)
+    {
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        return material;
+    }
+
+    // The shaders and textures are owned elsewhere, so only the map array the default material allocated is freed.
+    private static void FreeMaterial(Material material) => Raylib.MemFree(material.Maps);
+}

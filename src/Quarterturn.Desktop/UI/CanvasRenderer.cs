@@ -1,0 +1,303 @@
+using System.Numerics;
+using Quarterturn.Desktop.Rendering;
+using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Scenes;
+using Quarterturn.Engine.UI;
+using Raylib_cs;
+using Transform = Quarterturn.Engine.Scenes.Transform;
+using EngineColor = Quarterturn.Engine.Rendering.Color;
+using UIImage = Quarterturn.Engine.UI.Image;
+using UIText = Quarterturn.Engine.UI.Text;
+
+namespace Quarterturn.Desktop.UI;
+
+/// <summary>
+/// Draws the UI canvases over the scene: canvases by sorting order, each tree depth-first in sibling
+/// order, every element through its own rectangle (so rotations and scales hold), faded by the canvas
+/// groups above it. A pressed button shrinks a little and darkens its target graphic.
+/// </summary>
+internal sealed unsafe class CanvasRenderer
+{
+    private const float PressedScale = 0.95f;
+    private const float PressedShade = 0.82f;
+    private readonly List<Canvas> canvases = new(4);
+    private readonly FontSet fonts;
+    private readonly SpriteTextures sprites;
+
+    public CanvasRenderer(FontSet fonts, SpriteTextures sprites)
+    {
+        this.fonts = fonts;
+        this.sprites = sprites;
+    }
+
+    /// <summary>Draws every canvas into the current frame, after the scene.</summary>
+    public void Draw()
+    {
+        Canvas.GetCanvasesInDrawOrder(canvases);
+        var scale = Canvas.ScaleFactor;
+        // Canvas units (y up, origin at the centre) to window pixels (y down, origin top-left).
+        var toScreen = new Affine2D(scale, 0f, 0f, -scale, Screen.width / 2f, Screen.height / 2f);
+        Rlgl.DrawRenderBatchActive();
+        // A mirrored element (negative scale) turns its triangles around; it must still show.
+        Rlgl.DisableBackfaceCulling();
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            DrawNode(canvases[i].transform, toScreen, 1f, null, isCanvasRoot: true);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawNode(Transform node, in Affine2D canvasToScreen, float parentAlpha, Graphic? pressedTarget, bool isCanvasRoot)
+    {
+        var obj = node.gameObject;
+        if (!obj.activeInHierarchy || node is not RectTransform rect)
+        {
+            return;
+        }
+        if (!isCanvasRoot && obj.GetComponent<Canvas>() is not null)
+        {
+            // A nested canvas is drawn as a canvas of its own, in its sorting order.
+            return;
+        }
+        var alpha = parentAlpha;
+        var group = obj.GetComponent<CanvasGroup>();
+        if (group is not null)
+        {
+            alpha *= Math.Clamp(group.alpha, 0f, 1f);
+        }
+        if (alpha <= 0.002f)
+        {
+            return;
+        }
+        var toScreen = canvasToScreen;
+        var button = obj.GetComponent<Button>();
+        if (button is not null && button.isPressed && button.isActiveAndEnabled)
+        {
+            var r = rect.rect;
+            var centre = rect.TransformPoint(new Vector3(r.x + r.width / 2f, r.y + r.height / 2f, 0f));
+            toScreen = Affine2D.ScaleAbout(new Vector2(centre.X, centre.Y), PressedScale).Then(canvasToScreen);
+            pressedTarget = button.targetGraphic ?? obj.GetComponent<Graphic>();
+        }
+        var components = obj.Components;
+        for (var i = 1; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { enabled: true } graphic)
+            {
+                var shade = ReferenceEquals(graphic, pressedTarget) ? PressedShade : 1f;
+                DrawGraphic(graphic, rect, toScreen, alpha, shade);
+            }
+        }
+        for (var i = 0; i < node.childCount; i++)
+        {
+            DrawNode(node.GetChild(i), toScreen, alpha, pressedTarget, isCanvasRoot: false);
+        }
+    }
+
+    private void DrawGraphic(Graphic graphic, RectTransform rect, in Affine2D canvasToScreen, float alpha, float shade)
+    {
+        var r = rect.rect;
+        if (r.width <= 0f || r.height <= 0f)
+        {
+            return;
+        }
+        // Drawing space: the rectangle's top-left corner at the origin, y down, in canvas units.
+        var origin = rect.TransformPoint(new Vector3(r.x, r.yMax, 0f));
+        var xAxis = rect.TransformPoint(new Vector3(r.x + 1f, r.yMax, 0f)) - origin;
+        var yAxis = origin - rect.TransformPoint(new Vector3(r.x, r.yMax + 1f, 0f));
+        var toCanvas = new Affine2D(xAxis.X, xAxis.Y, yAxis.X, yAxis.Y, origin.X, origin.Y);
+        var transform = toCanvas.Then(canvasToScreen);
+        var color = graphic.color;
+        color = new EngineColor(color.r * shade, color.g * shade, color.b * shade, color.a * alpha);
+        if (color.a <= 0.002f)
+        {
+            return;
+        }
+        var matrix = transform.ToMatrix();
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&matrix.M11);
+        switch (graphic)
+        {
+            case UIImage image:
+                DrawImage(image, r.width, r.height, color, transform.YScale);
+                break;
+            case UIText text:
+                DrawText(text, r.width, r.height, color, transform.YScale);
+                break;
+        }
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawImage(UIImage image, float width, float height, EngineColor color, float pixelScale)
+    {
+        var tint = RenderColors.ToRaylib(color);
+        var fill = image.type == ImageType.Filled ? Math.Clamp(image.fillAmount, 0f, 1f) : 1f;
+        if (fill <= 0f)
+        {
+            return;
+        }
+        if (image.sprite is not null)
+        {
+            var texture = sprites.Get(image.sprite);
+            var area = new Rectangle(0f, 0f, width, height);
+            if (image.preserveAspect)
+            {
+                area = FitInside(width, height, texture.Width / (float)texture.Height);
+            }
+            DrawTexturedFill(texture, area, image.type == ImageType.Filled ? image.fillMethod : FillMethod.Horizontal, fill, tint);
+            return;
+        }
+        var whole = new Rectangle(0f, 0f, width, height);
+        if (image.type == ImageType.Filled && image.fillMethod == FillMethod.Radial360 && fill < 1f)
+        {
+            RadialFan(whole, fill, tint, Rlgl.GetTextureIdDefault(), new Rectangle(0f, 0f, 1f, 1f));
+            return;
+        }
+        var part = FillPart(whole, image.type == ImageType.Filled ? image.fillMethod : FillMethod.Horizontal, fill);
+        if (image.cornerRadius > 0f)
+        {
+            var shortest = MathF.Min(part.Width, part.Height);
+            var radius = MathF.Min(image.cornerRadius, MathF.Min(width, height) / 2f);
+            var roundness = shortest <= 0f ? 0f : Math.Clamp(2f * radius / shortest, 0f, 1f);
+            var segments = Math.Clamp((int)(radius * pixelScale / 2.5f), 4, 24);
+            Raylib.DrawRectangleRounded(part, roundness, segments, tint);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(part, tint);
+        }
+    }
+
+    private static Rectangle FitInside(float width, float height, float aspect)
+    {
+        if (width / height > aspect)
+        {
+            var w = height * aspect;
+            return new Rectangle((width - w) / 2f, 0f, w, height);
+        }
+        var h = width / aspect;
+        return new Rectangle(0f, (height - h) / 2f, width, h);
+    }
+
+    // The drawn part of a horizontally (from the left) or vertically (from the bottom) filled rectangle.
+    private static Rectangle FillPart(Rectangle whole, FillMethod method, float fill) => method switch
+    {
+        FillMethod.Vertical => new Rectangle(whole.X, whole.Y + whole.Height * (1f - fill), whole.Width, whole.Height * fill),
+        FillMethod.Horizontal => new Rectangle(whole.X, whole.Y, whole.Width * fill, whole.Height),
+        _ => whole,
+    };
+
+    private static void DrawTexturedFill(Texture2D texture, Rectangle area, FillMethod method, float fill, Raylib_cs.Color tint)
+    {
+        if (method == FillMethod.Radial360 && fill < 1f)
+        {
+            RadialFan(area, fill, tint, texture.Id, new Rectangle(0f, 0f, 1f, 1f));
+            return;
+        }
+        var part = FillPart(area, method, fill);
+        var source = new Rectangle(
+            (part.X - area.X) / area.Width * texture.Width,
+            (part.Y - area.Y) / area.Height * texture.Height,
+            part.Width / area.Width * texture.Width,
+            part.Height / area.Height * texture.Height);
+        Raylib.DrawTexturePro(texture, source, part, Vector2.Zero, 0f, tint);
+    }
+
+    // A pie of the rectangle, clockwise from the top, as a fan whose outer points run along the border.
+    private static void RadialFan(Rectangle area, float fill, Raylib_cs.Color tint, uint textureId, Rectangle uv)
+    {
+        const int Steps = 72;
+        var centre = new Vector2(area.X + area.Width / 2f, area.Y + area.Height / 2f);
+        var sweep = fill * MathF.PI * 2f;
+        var steps = Math.Max(1, (int)MathF.Ceiling(Steps * fill));
+        Rlgl.CheckRenderBatchLimit(steps * 4);
+        // Quads (with the last corner repeated) rather than triangles: raylib's batch keeps the texture
+        // only while the draw mode stays the same.
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(0x0007);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var previous = OnBorder(area, centre, 0f);
+        for (var i = 1; i <= steps; i++)
+        {
+            var next = OnBorder(area, centre, sweep * i / steps);
+            FanVertex(area, uv, centre);
+            FanVertex(area, uv, previous);
+            FanVertex(area, uv, next);
+            FanVertex(area, uv, next);
+            previous = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static Vector2 OnBorder(Rectangle area, Vector2 centre, float angle)
+    {
+        var direction = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        var halfW = area.Width / 2f;
+        var halfH = area.Height / 2f;
+        var tx = MathF.Abs(direction.X) < 1e-6f ? float.MaxValue : halfW / MathF.Abs(direction.X);
+        var ty = MathF.Abs(direction.Y) < 1e-6f ? float.MaxValue : halfH / MathF.Abs(direction.Y);
+        return centre + direction * MathF.Min(tx, ty);
+    }
+
+    private static void FanVertex(Rectangle area, Rectangle uv, Vector2 p)
+    {
+        Rlgl.TexCoord2f(uv.X + (p.X - area.X) / area.Width * uv.Width, uv.Y + (p.Y - area.Y) / area.Height * uv.Height);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawText(UIText text, float width, float height, EngineColor color, float pixelScale)
+    {
+        var content = text.text;
+        if (string.IsNullOrEmpty(content) || text.fontSize <= 0f)
+        {
+            return;
+        }
+        var size = text.fontSize;
+        var font = fonts.Pick(size * pixelScale);
+        var lineHeight = size * 1.15f;
+        var lines = 1;
+        for (var i = 0; i < content.Length; i++)
+        {
+            if (content[i] == '\n')
+            {
+                lines++;
+            }
+        }
+        var blockHeight = lineHeight * (lines - 1) + size;
+        var top = text.alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => 0f,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => height - blockHeight,
+            _ => (height - blockHeight) / 2f,
+        };
+        var tint = RenderColors.ToRaylib(color);
+        var shadow = new Raylib_cs.Color((byte)20, (byte)16, (byte)48, (byte)(tint.A * 0.4f));
+        var shadowOffset = new Vector2(0f, MathF.Max(1.5f, size * 0.07f));
+        var start = 0;
+        var y = top;
+        for (var i = 0; i <= content.Length; i++)
+        {
+            if (i < content.Length && content[i] != '\n')
+            {
+                continue;
+            }
+            var line = content.AsSpan(start, i - start);
+            var lineWidth = fonts.MeasureWidth(font, line, size);
+            var x = text.alignment switch
+            {
+                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0f,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => width - lineWidth,
+                _ => (width - lineWidth) / 2f,
+            };
+            if (text.shadow)
+            {
+                fonts.DrawRun(font, line, new Vector2(x, y) + shadowOffset, size, shadow);
+            }
+            fonts.DrawRun(font, line, new Vector2(x, y), size, tint);
+            y += lineHeight;
+            start = i + 1;
+        }
+    }
+}

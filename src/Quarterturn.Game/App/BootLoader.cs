@@ -1,0 +1,75 @@
+using System.Collections;
+using System.Globalization;
+using Quarterturn.Engine.Scenes;
+using Quarterturn.Engine.UI;
+
+namespace Quarterturn.Game.App;
+
+/// <summary>
+/// The boot scene's loader (<c>LoadingViewController</c>): shows a progress bar made of a server half and a
+/// scene half, with a "LOADING...  N%" label, and replaces the boot scene by the game scene once the server
+/// half is done. Nothing drives the server half from outside, so it is marked done a frame after showing.
+/// </summary>
+public sealed class LoadingViewController : Behaviour
+{
+    /// <summary>The label's text before the percentage (two blanks at the end).</summary>
+    public const string LabelPrefix = "LOADING...  ";
+
+    public Slider slider = null!;
+    public Text progressPercentage = null!;
+    public float serverProgress;
+    public float sceneProgress;
+    public bool sceneLoaded;
+    public SceneLoadOperation? asyncSceneLoadingProgress;
+    public bool downloadMetaBeforeGameStart = true;
+    public string nextSceneName = GameConstants.GameSceneName;
+
+    protected override void Start() => StartCoroutine(CreationRoutine());
+
+    protected override void Update()
+    {
+        slider.value = serverProgress * 0.5f + sceneProgress * 0.5f;
+        progressPercentage.text = ProgressLabel(slider.value);
+        if (serverProgress == 1f && !sceneLoaded)
+        {
+            sceneLoaded = true;
+            SceneManager.LoadScene(nextSceneName);
+        }
+    }
+
+    /// <summary>The label for a bar value: the percentage truncated towards zero (0.999 shows 99).</summary>
+    public static string ProgressLabel(float value) =>
+        LabelPrefix + ((int)(value * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+
+    /// <summary>The backend session's progress, 0 to 100.</summary>
+    public void UpdateServerProgress(float percentageCompleted) => serverProgress = percentageCompleted / 100f;
+
+    public void LoadingSuccessfull() => serverProgress = 1f;
+
+    /// <summary>A failed session does not hold the game back.</summary>
+    public void LoadingFailed() => serverProgress = 1f;
+
+    /// <summary>Loads the game scene in the background, copying its progress into the scene half.</summary>
+    public IEnumerator PreLoadNextScene()
+    {
+        asyncSceneLoadingProgress = SceneManager.LoadSceneAsync(nextSceneName);
+        asyncSceneLoadingProgress.allowSceneActivation = !downloadMetaBeforeGameStart;
+        while (!asyncSceneLoadingProgress.isDone)
+        {
+            sceneProgress = asyncSceneLoadingProgress.progress;
+            yield return null;
+        }
+    }
+
+    public void LoadNextScene() => SceneManager.LoadScene(nextSceneName);
+
+    private IEnumerator CreationRoutine()
+    {
+        yield return null;
+        slider.value = 0f;
+        serverProgress = 1f;
+        sceneProgress = 0f;
+        sceneLoaded = false;
+        slider.gameObject.SetActive(true);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Quarterturn.Engine.Scenes;
+using Quarterturn.Engine.UI;
+using Quarterturn.Game.App;
+using Quarterturn.Game.UI;
+
+namespace Quarterturn.Game.Content.UI;
+
+/// <summary>
+/// The HUD: a gem counter in the top-left corner, the quick-settings tab in the top-right one that slides
+/// out the sound and vibration switches, the tutorial hand under the play label, and the (unused) progression bar.
+/// </summary>
+public static class HudTemplate
+{
+    /// <summary>How much of the settings panel shows while it is closed: the tab with its gear.</summary>
+    public const float TabWidth = 86f;
+
+    public static GamePlayRefs Build(Transform canvas)
+    {
+        var root = UiKit.Stretched("GamePlay", canvas);
+        var refs = root.gameObject.AddComponent<GamePlayRefs>();
+        var handler = root.gameObject.AddComponent<GamePlayEventHandler>();
+        var hud = UiKit.Stretched("HUD", root);
+        refs.uiContainer = hud.gameObject;
+
+        UiKit.Panel("GemPill", hud, new Vector2(112f, -70f), new Vector2(184f, 72f), Palette.Glass, 36f, UiKit.TopLeft).raycastTarget = false;
+        refs.gemIcon = UiKit.Icon("GemIcon", hud, "gem", new Vector2(56f, -70f), new Vector2(52f, 52f), Palette.White, UiKit.TopLeft).transform;
+        refs.gemCount = UiKit.Label("GemCount", hud, "0", 34f, Palette.White, new Vector2(140f, -70f), new Vector2(110f, 48f), UiKit.TopLeft);
+        var flyingGem = UiKit.Icon("FlyingGem", hud, "gem", new Vector2(0f, -40f), new Vector2(60f, 60f), Palette.White);
+        flyingGem.gameObject.SetActive(false);
+        refs.animationGem = flyingGem.transform;
+
+        BuildSettingsPanel(hud, refs, handler);
+        BuildTutorial(hud, refs, handler);
+        BuildProgression(hud, refs);
+        return refs;
+    }
+
+    private static void BuildSettingsPanel(RectTransform hud, GamePlayRefs refs, GamePlayEventHandler handler)
+    {
+        // A zero-size dock on the right edge keeps the panel's local x independent of the window's width.
+        // It sits above the tallest dialog card, since the HUD is drawn (and clicked) over every screen.
+        var dock = UiKit.Node("SettingsDock", hud, new Vector2(0f, -70f), Vector2.Zero, UiKit.TopRight);
+        refs.settingsContainer = dock.gameObject;
+        var panel = UiKit.Panel("SettingsPanel", dock, new Vector2(-TabWidth, 0f), new Vector2(380f, 96f), Palette.Glass, 48f);
+        panel.rectTransform.pivot = UiKit.Left;
+        panel.rectTransform.anchoredPosition = new Vector2(-TabWidth, 0f);
+        refs.settingsTransform = panel.transform;
+
+        var tab = UiKit.Button("Open", panel.transform, new Vector2(TabWidth / 2f + 2f, 0f), new Vector2(76f, 76f), Palette.White.WithAlpha(0.12f), 38f, handler.ShowSettings, UiKit.Left);
+        UiKit.Icon("Gear", tab.transform, "gear", Vector2.Zero, new Vector2(46f, 46f), Palette.White);
+        refs.sfxObj = Switch(panel.transform, "Sound", "sound", TabWidth + 68f, handler.ChangeSfxState);
+        refs.vibrationObj = Switch(panel.transform, "Vibration", "vibration", TabWidth + 172f, handler.ChangeVibrationState);
+    }
+
+    private static Image Switch(Transform panel, string name, string icon, float x, Action onClick)
+    {
+        var button = UiKit.Button(name, panel, new Vector2(x, 0f), new Vector2(80f, 80f), Palette.White.WithAlpha(0.12f), 40f, onClick, UiKit.Left);
+        return UiKit.Icon(name + "Icon", button.transform, icon, Vector2.Zero, new Vector2(50f, 50f), Palette.White);
+    }
+
+    private static void BuildTutorial(RectTransform hud, GamePlayRefs refs, GamePlayEventHandler handler)
+    {
+        refs.tutorialHand = UiKit.Icon("TutorialHand", hud, "hand", new Vector2(0f, 140f), new Vector2(110f, 110f), Palette.White, UiKit.Bottom).gameObject;
+
+        var tutorial = UiKit.Stretched("Tutorial", hud);
+        refs.tutorialContainer = tutorial.gameObject;
+        UiKit.Label("Caption", tutorial, GameConstants.TutorialText, 34f, Palette.White, new Vector2(0f, 380f), new Vector2(560f, 50f), UiKit.Bottom, shadow: true);
+        var next = UiKit.CaptionButton("Next", tutorial, new Vector2(0f, -220f), new Vector2(260f, 84f), Palette.Coral, handler.EndTutorial, 32f);
+        next.text = "GOT IT";
+        refs.tutorialNextButton = next.transform.parent!.gameObject;
+        refs.tutorialNextButton.SetActive(false);
+        tutorial.gameObject.SetActive(false);
+    }
+
+    private static void BuildProgression(RectTransform hud, GamePlayRefs refs)
+    {
+        refs.offColor = Palette.Slate;
+        refs.onColor = Palette.Green;
+        var bar = UiKit.Panel("Progression", hud, new Vector2(0f, -150f), new Vector2(360f, 22f), Palette.Glass, 11f, UiKit.Top);
+        bar.raycastTarget = false;
+        var slider = bar.gameObject.AddComponent<Slider>();
+        slider.interactable = false;
+        var fill = UiKit.Panel("Fill", bar.transform, Vector2.Zero, Vector2.Zero, Palette.Coral, 11f);
+        fill.raycastTarget = false;
+        fill.rectTransform.anchorMin = Vector2.Zero;
+        fill.rectTransform.anchorMax = new Vector2(0f, 1f);
+        slider.fillRect = fill.rectTransform;
+        refs.levelProgressionSlider = slider;
+        refs.sliderStartImage = UiKit.Panel("Start", bar.transform, new Vector2(-190f, 0f), new Vector2(36f, 36f), Palette.Coral, 18f);
+        refs.sliderEndImage = UiKit.Panel("End", bar.transform, new Vector2(190f, 0f), new Vector2(36f, 36f), refs.offColor, 18f);
+        // Nothing in the game fills the bar, so it stays out of sight rather than showing an empty track.
+        bar.gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,16 @@
+using Quarterturn.Engine.Scenes;
+using Quarterturn.Game.Gameplay;
+
+namespace Quarterturn.Game.UI;
+
+/// <summary>The HUD's buttons, which reach the game through the gameplay controller.</summary>
+public class GamePlayEventHandler : Behaviour
+{
+    public void ShowSettings() => GamePlayController.Instance.ShowSettings();
+
+    public void ChangeSfxState() => GamePlayController.Instance.UpdateSfxSettings();
+
+    public void ChangeVibrationState() => GamePlayController.Instance.UpdateVibrationSettings();
+
+    public void EndTutorial() => GamePlayController.Instance.EndTutorial();
+}

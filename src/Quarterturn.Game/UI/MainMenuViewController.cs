@@ -1,0 +1,50 @@
+using Quarterturn.Engine.Scenes;
+using Quarterturn.Game.App;
+
+namespace Quarterturn.Game.UI;
+
+/// <summary>The main menu's visuals: the pulsing play label, the warning banner and the reward burst.</summary>
+public class MainMenuViewController : BaseController
+{
+    public MainMenuRefs refs = null!;
+    public vHUDRewardAnimation rewardAnimation = new();
+
+    public void Open(GameObject obj, object? viewModel)
+    {
+        if (refs is null)
+        {
+            refs = obj.GetComponent<MainMenuRefs>()
+                ?? throw new InvalidOperationException("the main-menu template has no MainMenuRefs");
+            rewardAnimation.Open(refs);
+            SetInitialTexts();
+        }
+        SetState(true);
+        AnimationHandler.PlayScaleAnim(refs.playText.transform, 0.3f, 1.05f, 1f);
+    }
+
+    public void Close() => SetState(false);
+
+    public void SetState(bool state) => refs.gameObject.SetActive(state);
+
+    public void SetInitialTexts() => refs.playText.text = TextConstants.Play;
+
+    public void SetCashText(string cash) => refs.cash.text = cash.ToUpperInvariant();
+
+    /// <summary>Shows a warning banner that rises, holds a second and fades away.</summary>
+    public void ShowWarning(WarningType type)
+    {
+        refs.warningText.text = GetWarningText(type).ToUpperInvariant();
+        AnimationHandler.PlayWarningAnimation(refs.warningBGImage, refs.warningText, 0.25f, 0.75f);
+    }
+
+    public static string GetWarningText(WarningType type) => type switch
+    {
+        WarningType.NoVideoAvailable => TextConstants.noVideoWarningText,
+        WarningType.NotEnoughCash => TextConstants.NotEnoughCash,
+        _ => "",
+    };
+
+    /// <summary>Flies at most 24 coins of the reward to the cash counter.</summary>
+    public void PlayRewardAnimation(double rewardQuantity, CurrencyType rewardType) =>
+        rewardAnimation.AnimateReward(rewardQuantity, rewardType, refs.cashTransform, 24f);
+}

@@ -1,0 +1,13 @@
+using Quarterturn.Engine.Scenes;
+
+namespace Quarterturn.Game.UI;
+
+/// <summary>The rate-us dialog.</summary>
+public class RateUsController : BaseController
+{
+    public RateUsViewController rateUsViewController = new();
+
+    public void Open(GameObject obj, object? viewModel) => rateUsViewController.Open(obj, viewModel);
+
+    public void Close() => rateUsViewController.Close();
+}

@@ -1,0 +1,60 @@
+namespace Quarterturn.Desktop.Tests;
+
+/// <summary>What the executable answers to wrong command lines and to a machine without a display.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("quarterturn-test-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--size 12", "expected WIDTHxHEIGHT")]
+    [InlineData("--frames 0", "at least 1")]
+    [InlineData("--bench", "--bench needs --frames N")]
+    [InlineData("--headless --frames 5 --autoplay", "--autoplay is not available yet")]
+    public void A_bad_command_line_gets_one_line_and_exit_code_2(string arguments, string message)
+    {
+        var result = GameProcess.Run([.. arguments.Split(' '), "--data-dir", folder], underXvfb: false);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains(message, result.Error, StringComparison.Ordinal);
+        Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_exits_with_3()
+    {
+        var result = GameProcess.Run(["--frames", "5", "--data-dir", folder], underXvfb: false, start =>
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        });
+
+        Assert.Equal(3, result.ExitCode);
+        Assert.Equal("no display: set DISPLAY or run under xvfb-run", result.Error.Trim());
+    }
+
+    [Fact]
+    public void A_data_directory_that_cannot_be_made_is_one_clear_line_not_a_stack_trace()
+    {
+        var blocker = Path.Combine(folder, "a-file");
+        File.WriteAllText(blocker, "");
+
+        var result = GameProcess.Run(["--headless", "--frames", "5", "--data-dir", blocker], underXvfb: false);
+
+        Assert.NotEqual(0, result.ExitCode);
+        Assert.Contains("cannot use the data directory", result.Error, StringComparison.Ordinal);
+        Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void A_headless_run_steps_its_frames_and_keeps_its_log_in_the_data_directory()
+    {
+        var result = GameProcess.Run(["--headless", "--frames", "120", "--seed", "7", "--data-dir", folder], underXvfb: false);
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        var log = File.ReadAllText(Path.Combine(folder, "data", "quarterturn.log"));
+        Assert.Contains("seed 7", log, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,84 @@
+using Quarterturn.Engine.Tweening;
+using Quarterturn.Game.App;
+using Quarterturn.Game.Persistence;
+using Quarterturn.Game.UI;
+
+namespace Quarterturn.Game.Tests.Screens;
+
+public sealed class MenuAndHudTests : ScreensFixture
+{
+    [Fact]
+    public void The_hidden_level_slider_shows_on_the_fifteenth_press_and_keeps_the_stored_level()
+    {
+        DatabaseManager.SetInt(GameConstants.CurrentLevel, 7);
+        LoadGameToMenu();
+        var handler = Manager.viewDict[Views.MainMenu].GetComponent<MainMenuEventHandler>()!;
+        Assert.Equal(7f, handler.speedSlider.value);
+        Assert.Equal("7", handler.speedText.text);
+        Assert.Equal(7, DatabaseManager.GetInt(GameConstants.CurrentLevel, -1));
+
+        var title = Find(Views.MainMenu, "Title");
+        for (var press = 1; press <= 14; press++)
+        {
+            Click(title);
+        }
+        Assert.False(handler.speedSlider.gameObject.activeSelf);
+        Click(title);
+        Assert.True(handler.speedSlider.gameObject.activeSelf);
+        Assert.True(handler.speedText.gameObject.activeSelf);
+        Click(title);
+        Assert.True(handler.speedSlider.gameObject.activeSelf);
+
+        handler.speedSlider.value = 12f;
+        Assert.Equal(("12", 12), (handler.speedText.text, DatabaseManager.GetInt(GameConstants.CurrentLevel, -1)));
+        Assert.Equal([typeof(MainMenuController)], StackFromBottom());
+    }
+
+    [Fact]
+    public void The_play_label_pulses_and_a_tap_on_the_menu_starts_the_game()
+    {
+        LoadGameToMenu();
+        var refs = RefsOf<MainMenuRefs>(Views.MainMenu);
+        Assert.Equal("Tap To Start", refs.playText.text);
+        host.RunSeconds(0.2f);
+        Assert.True(refs.playText.transform.localScale.X > 1f);
+        Click(refs.playText);
+        Assert.Empty(Manager.viewStack);
+        Assert.True(GameController.Instance.IsGameStarted);
+        Assert.False(refs.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_collected_gem_reaches_the_counter_after_its_flight()
+    {
+        LoadGameToMenu();
+        var hud = new GamePlayViewController();
+        hud.LoadingComplete();
+        Assert.Equal("0", hud.refs.gemCount.text);
+        hud.GemCollected();
+        PlayerData.Gems += 1;
+        host.RunSeconds(0.2f);
+        Assert.Equal("0", hud.refs.gemCount.text);
+        Assert.True(hud.refs.animationGem.gameObject.activeSelf);
+        host.RunSeconds(0.15f);
+        Assert.Equal("1", hud.refs.gemCount.text);
+        Assert.False(hud.refs.animationGem.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_hud_panel_slides_open_with_the_switch_icons_showing_the_stored_switches()
+    {
+        LoadGameToMenu();
+        var hud = new GamePlayViewController();
+        SoundController.Instance.SwitchSfxState();
+        hud.ShowSettings();
+        host.RunSeconds(0.25f);
+        Assert.Equal(GamePlayViewController.OffIconColor, hud.refs.sfxObj.color);
+        Assert.Equal(GamePlayViewController.OnIconColor, hud.refs.vibrationObj.color);
+        Assert.Equal(hud.settingsInitialXPos + GameConstants.settingsOpenXValue, hud.refs.settingsTransform.localPosition.X, 3);
+        hud.HideSettings();
+        host.RunSeconds(0.55f);
+        Assert.Equal(hud.settingsInitialXPos, hud.refs.settingsTransform.localPosition.X, 3);
+        Assert.False(Tweens.IsTweening(hud.refs.settingsTransform));
+    }
+}
