@@ -4,7 +4,9 @@ using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.UI;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Content.Audio;
+using Quarterturn.Game.Content.Player;
 using Quarterturn.Game.Content.UI;
+using Quarterturn.Game.Content.World;
 using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Player;
 using Quarterturn.Game.UI;
@@ -46,9 +48,9 @@ public static class GameScene
         refs.viewRefs.viewContainer = views.transform;
         refs.gamePlayRefs = HudTemplate.Build(canvas.transform);
         refs.soundRefs = SoundContent.Build();
-        refs.pathRefs = new GameObject("Path").AddComponent<PathRefs>();
-        refs.cameraRefs = new GameObject("CameraRig").AddComponent<CameraRefs>();
-        refs.playerRefs = new GameObject("Player").AddComponent<PlayerRefs>();
+        refs.pathRefs = PathContent.Build();
+        refs.playerRefs = PlayerContent.Build();
+        refs.cameraRefs = CameraRig.Build();
 
         var fade = UIElement.Create("Fade", canvas.transform);
         Stretch(fade.Rect());

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Quarterturn.Engine.Rendering;
+using Quarterturn.Engine.Scenes;
+using Quarterturn.Game.App;
+using Quarterturn.Game.Gameplay;
+
+namespace Quarterturn.Game.Content.Player;
+
+/// <summary>
+/// Builds the camera rig: the container keeps its offset from the runner, the camera inside it sits behind
+/// and above at the start framing and looks down the path, which runs along +X and +Z.
+/// </summary>
+public static class CameraRig
+{
+    /// <summary>The container's offset from the runner's start; kept while it follows.</summary>
+    public static readonly Vector3 ContainerOffset = new(6f, 0f, 6f);
+
+    public static CameraRefs Build()
+    {
+        var container = new GameObject("CameraRig");
+        var refs = container.AddComponent<CameraRefs>();
+        container.transform.position = ContainerOffset;
+        // Turned half-way between the two running directions, so that both legs of a turn stay in view.
+        container.transform.eulerAngles = new Vector3(0f, -45f, 0f);
+        var camera = new GameObject("Main Camera", container.transform) { tag = "MainCamera" };
+        camera.transform.localPosition = new Vector3(GameConstants.cameraStartXValue, GameConstants.cameraStartYValue, 0f);
+        camera.transform.localEulerAngles = new Vector3(42f, 90f, 0f);
+        var lens = camera.AddComponent<Camera>();
+        lens.fieldOfView = 50f;
+        lens.farClipPlane = 400f;
+        lens.backgroundColor = Color.FromHex("#8EC5FC");
+        var sun = new GameObject("Sun");
+        sun.transform.eulerAngles = new Vector3(50f, 30f, 0f);
+        sun.AddComponent<Light>().intensity = 1.1f;
+        refs.cameraContainer = container.transform;
+        refs.cameraTransform = camera.transform;
+        return refs;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Quarterturn.Engine.Hosting;
+using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Routines;
+using Quarterturn.Engine.Scenes;
+using Quarterturn.Engine.Storage;
+using Quarterturn.Engine.Tweening;
+using Quarterturn.Game.App;
+using Quarterturn.Game.Content;
+using Quarterturn.Game.Persistence;
+
+namespace Quarterturn.Game.Gameplay;
+
+/// <summary>
+/// Plays levels without a window: the game scene on a fixed-step host, each level started from a fresh
+/// runner at full speed and played by the <see cref="Autoplayer"/> until it is completed or failed.
+/// </summary>
+public sealed class HeadlessLevelRunner
+{
+    private readonly HeadlessHost host;
+    private readonly Autoplayer bot;
+    private bool completed;
+    private bool failed;
+
+    /// <summary>Loads the game scene on a fresh engine with a store in memory (the player's saves are never touched).</summary>
+    public HeadlessLevelRunner(bool skipTaps = false, int seed = 1)
+    {
+        EngineLoop.Reset();
+        Preferences.Storage = new MemoryPreferenceStorage();
+        GameRandom.InitState(seed);
+        host = new HeadlessHost();
+        GameContent.Register();
+        SceneManager.LoadSceneImmediate(GameConstants.GameSceneName);
+        if (!host.RunUntil(static () => ApplicationController.Instance.isGameLoaded, 5f))
+        {
+            throw new InvalidOperationException("the game did not finish loading");
+        }
+        bot = new GameObject("Autoplayer").AddComponent<Autoplayer>();
+        bot.skipTaps = skipTaps;
+        EventManager.OnLevelComplete += () => completed = true;
+        EventManager.OnGameOver += () => failed = true;
+    }
+
+    /// <summary>The host the levels run on.</summary>
+    public HeadlessHost Host => host;
+
+    /// <summary>The bot that plays.</summary>
+    public Autoplayer Bot => bot;
+
+    /// <summary>
+    /// Plays levels <paramref name="first"/> to <paramref name="last"/>, writing one line per level and a
+    /// closing "N passed, M failed" line; returns the number of levels not passed.
+    /// </summary>
+    public static int Run(int first, int last, bool skipTaps, TextWriter output)
+    {
+        var runner = new HeadlessLevelRunner(skipTaps);
+        var passed = 0;
+        var notPassed = 0;
+        for (var id = first; id <= last; id++)
+        {
+            var result = runner.Play(id);
+            output.WriteLine(result.ToString());
+            if (result.outcome == LevelOutcome.Passed)
+            {
+                passed++;
+            }
+            else
+            {
+                notPassed++;
+            }
+        }
+        output.WriteLine($"{passed} passed, {notPassed} failed");
+        EngineLoop.Reset();
+        return notPassed;
+    }
+
+    /// <summary>Plays one level from its start at full speed and says how it ended.</summary>
+    public LevelRunResult Play(int levelId)
+    {
+        PrepareLevel(levelId);
+        var game = GamePlayController.Instance;
+        var limit = TimeLimit(game);
+        var start = Time.timeAsDouble;
+        GameController.Instance.StartGame();
+        host.RunUntil(() => completed || failed, limit);
+        var seconds = (float)(Time.timeAsDouble - start);
+        var outcome = completed ? LevelOutcome.Passed : failed ? LevelOutcome.Failed : LevelOutcome.TimedOut;
+        return new LevelRunResult(levelId, outcome, bot.Taps, seconds, bot.OutOfLineAtStart);
+    }
+
+    /// <summary>
+    /// Clears whatever the last level left running (its end routine, transition and tweens) and sets the
+    /// level up as a first try: path at the origin, runner at its start, no failures counted.
+    /// </summary>
+    public void PrepareLevel(int levelId)
+    {
+        var game = GamePlayController.Instance;
+        game.StopAllCoroutines();
+        RoutineScheduler.StopAllOn(game.gameObject);
+        Tweens.KillAll();
+        host.Step();
+        completed = false;
+        failed = false;
+        game.gameState = GameState.End;
+        game.levelHeight = 0;
+        GameConstants.rotateBridgeTime = 0.1f;
+        game.pathController.isBridgeRotating = false;
+        var path = GameRefs.Instance.pathRefs.transform;
+        path.localPosition = Vector3.Zero;
+        path.localRotation = Quaternion.Identity;
+        PlayerData.GameOverCount = 0;
+        game.levelController.CurrentLevel = levelId;
+        game.ResetPath();
+        var player = game.playerController;
+        player.SetCurrentSpeedModel();
+        player.AssignPlayerInitialPosition(Vector3.Zero, Quaternion.Identity);
+        player.previousPlane = null;
+        player.previousBridge = null;
+        player.movingDirection = Vector3.UnitX;
+        player.InitializeLevel();
+        game.cameraController.InitializeLevel();
+        // The torn-down patches go at the end of this frame.
+        host.Step();
+    }
+
+    /// <summary>Three times the walk at the level's speed, and ten seconds more.</summary>
+    private static float TimeLimit(GamePlayController game)
+    {
+        var length = 0f;
+        var patches = game.pathController.listPath;
+        for (var i = 0; i < patches.Count; i++)
+        {
+            length += patches[i].allPlanes.Length + patches[i].bridges.Length + patches[i].bridgesSpike.Length;
+        }
+        var speed = MathF.Max(game.playerController.speed, 1f);
+        return (length + 4f) * 4f / speed * 3f + 10f;
+    }
+}
