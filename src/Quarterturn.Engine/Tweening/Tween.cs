@@ -1,0 +1,191 @@
+namespace Quarterturn.Engine.Tweening;
+
+/// <summary>
+/// Something that animates over time: a single value (<see cref="Tweener"/>) or a timeline of them
+/// (<see cref="Sequence"/>). A tween plays as soon as it is made, reads its start values at its first
+/// update, and is removed when it completes unless auto-kill is off. Settings are chained with the
+/// extension methods of <see cref="TweenSettings"/> (SetEase, SetLoops, OnComplete …).
+/// </summary>
+public abstract partial class Tween
+{
+    // Settings.
+    internal Ease easeType = Ease.Unset;
+    internal float overshoot = EaseCurves.DefaultOvershoot;
+    internal int loops = 1;
+    internal LoopType loopType = LoopType.Restart;
+    internal float delay;
+    internal bool autoKill = true;
+    internal Action? onStart;
+    internal Action? onUpdate;
+    internal Action? onComplete;
+
+    // Place in a sequence, when nested.
+    internal Sequence? parent;
+    internal float sequencedStart;
+
+    // State.
+    internal bool isActive = true;
+    internal bool isPaused;
+    internal bool started;
+    internal bool isComplete;
+    internal int cycle;
+    internal float position;
+    internal float elapsedDelay;
+    internal int version;
+
+    /// <summary>The object this tween animates (a transform, material, graphic …); kill and complete by target look at it.</summary>
+    public object? target { get; internal set; }
+
+    /// <summary>The length of one cycle in seconds.</summary>
+    internal abstract float CycleDuration { get; }
+
+    /// <summary>What <see cref="Ease.Unset"/> means for this kind of tween.</summary>
+    internal virtual Ease KindDefaultEase => Ease.OutQuad;
+
+    internal Ease ResolvedEase => easeType switch
+    {
+        Ease.Unset => KindDefaultEase,
+        Ease.Default => Ease.OutQuad,
+        _ => easeType,
+    };
+
+    /// <summary>Cycles to play: the loop count, at least 1; endless is <see cref="int.MaxValue"/>.</summary>
+    internal int LoopCount => loops < 0 ? int.MaxValue : Math.Max(1, loops);
+
+    /// <summary>The time the tween takes inside a sequence: every loop of it.</summary>
+    internal float NestedDuration => CycleDuration * Math.Max(1, loops);
+
+    /// <summary>True until the tween is killed (by hand, by target, or on completion with auto-kill).</summary>
+    public bool IsActive() => isActive;
+
+    /// <summary>True from creation until the tween completes, is paused or is killed.</summary>
+    public bool IsPlaying() => isActive && !isPaused && !isComplete;
+
+    /// <summary>True once the tween has reached the end of its last loop.</summary>
+    public bool IsComplete() => isComplete;
+
+    /// <summary>Seconds of one loop, or of every loop (infinite for an endless tween).</summary>
+    public float Duration(bool includeLoops = true)
+    {
+        if (!includeLoops)
+        {
+            return CycleDuration;
+        }
+        return loops < 0 ? float.PositiveInfinity : CycleDuration * LoopCount;
+    }
+
+    /// <summary>Seconds played in the current loop, or since the start (delay not counted).</summary>
+    public float Elapsed(bool includeLoops = true) => includeLoops ? cycle * CycleDuration + position : position;
+
+    /// <summary>Loops played to their end so far.</summary>
+    public int CompletedLoops()
+    {
+        var d = CycleDuration;
+        if (d <= 0f)
+        {
+            return isComplete ? 1 : 0;
+        }
+        return position >= d ? cycle + 1 : cycle;
+    }
+
+    /// <summary>Stops the tween where it stands; it resumes from there on <see cref="Play"/>.</summary>
+    public void Pause()
+    {
+        if (parent is null)
+        {
+            isPaused = true;
+        }
+    }
+
+    /// <summary>Resumes a paused tween.</summary>
+    public void Play()
+    {
+        if (parent is null)
+        {
+            isPaused = false;
+        }
+    }
+
+    /// <summary>
+    /// Jumps to the end values (starting the tween up first if needed), runs the completion callbacks, and
+    /// with auto-kill removes the tween. Does nothing to an endless tween, a nested one (complete its
+    /// sequence instead) or one that has completed already.
+    /// </summary>
+    public void Complete()
+    {
+        if (!isActive || parent is not null || isComplete || loops < 0)
+        {
+            return;
+        }
+        elapsedDelay = delay;
+        var context = new PlayheadContext(this);
+        var duration = CycleDuration;
+        GotoState(LoopCount - 1, duration > 0f ? duration : 0f, true, false, 0, context);
+    }
+
+    /// <summary>
+    /// Stops the tween for good. With <paramref name="complete"/> it is completed first (an endless one just
+    /// stops). Safe from inside the tween's own callbacks: nothing more of it runs. A nested tween is
+    /// controlled by its sequence, so this does nothing to it.
+    /// </summary>
+    public void Kill(bool complete = false)
+    {
+        if (!isActive || parent is not null)
+        {
+            return;
+        }
+        if (complete)
+        {
+            Complete();
+        }
+        MarkKilled();
+    }
+
+    /// <summary>Back to the start values (no callbacks) and playing again, delay included.</summary>
+    public void Restart()
+    {
+        if (!Rewind())
+        {
+            return;
+        }
+        isPaused = false;
+    }
+
+    /// <summary>Back to the start values without callbacks, and paused there. False if the tween cannot be rewound.</summary>
+    public bool Rewind()
+    {
+        if (!isActive || parent is not null)
+        {
+            return false;
+        }
+        var context = new PlayheadContext(this);
+        if (started)
+        {
+            GotoState(0, 0f, false, true, 0, context);
+        }
+        isComplete = false;
+        elapsedDelay = 0f;
+        isPaused = true;
+        return true;
+    }
+
+    internal void MarkKilled()
+    {
+        if (isActive)
+        {
+            isActive = false;
+            version++;
+        }
+    }
+
+    /// <summary>Reads start values; called once, at the first update that reaches the tween.</summary>
+    internal abstract void Startup();
+
+    /// <summary>
+    /// Brings whatever the tween drives to local time <paramref name="to"/> of cycle <paramref name="cycleIndex"/>,
+    /// coming from <paramref name="from"/>; <paramref name="forward"/> says which way the playhead moves when
+    /// the two are equal. <paramref name="increments"/> counts the whole changes added by incremental loops
+    /// of the sequences around it. Returns false when a callback interrupted the move.
+    /// </summary>
+    internal abstract bool ApplyCycle(int cycleIndex, float from, float to, bool forward, bool silent, int increments, in PlayheadContext context);
+}
