@@ -25,4 +25,16 @@ public class GamePlayController : Singleton<GamePlayController>
     public void AddSpeedVariationData(PlayerSpeedModel model)
     {
     }
+
+    public void GemCollected()
+    {
+    }
+
+    public void BalloonCollected(Quarterturn.Engine.Scenes.GameObject balloon)
+    {
+    }
+
+    public void LastBalloonCollected(Quarterturn.Engine.Scenes.GameObject balloon)
+    {
+    }
 }
