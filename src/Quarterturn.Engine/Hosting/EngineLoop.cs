@@ -5,6 +5,7 @@ using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Resources;
 using Quarterturn.Engine.Routines;
 using Quarterturn.Engine.Scenes;
+using Quarterturn.Engine.Storage;
 using Quarterturn.Engine.Tweening;
 using Quarterturn.Engine.UI;
 
@@ -89,7 +90,8 @@ public static class EngineLoop
 
     /// <summary>
     /// Destroys every object and forgets all engine state (scenes, resources, routines, tweens, contacts,
-    /// time, input, platform stand-ins), for a fresh start in tests and benchmarks.
+    /// time, input, platform stand-ins, the in-memory log tail, the random sequence, the preference store,
+    /// which becomes an empty in-memory one), for a fresh start in tests and benchmarks.
     /// </summary>
     public static void Reset()
     {
@@ -114,6 +116,10 @@ public static class EngineLoop
         Application.Reset();
         PlatformServices.Reset();
         AudioOutput.Reset();
+        SystemInfo.Reset();
+        GameRandom.InitState(GameRandom.DefaultSeed);
+        Preferences.Storage = new MemoryPreferenceStorage();
+        Log.ClearTail();
     }
 
     private static void RunStarts()

@@ -6,18 +6,19 @@ namespace Quarterturn.Engine.Hosting;
 
 /// <summary>
 /// Runs the frame loop without a window at a fixed delta time, with scripted input: taps (pointer down in
-/// one frame, up in the next), clicks on UI elements and presses of the back key.
+/// one frame, up in the next), clicks on UI elements, drags and presses of the back key. Scripted frames
+/// are played one per step, in the order they were scripted; the pointer stays where it was last.
 /// </summary>
 public sealed class HeadlessHost
 {
-    private readonly Queue<ScriptedInput> script = new();
-    private bool releasePending;
-    private Vector2 releaseAt;
+    private readonly Queue<InputFrame> script = new();
+    private Vector2 pointer;
 
     public HeadlessHost(float deltaTime = 1f / 60f, int screenWidth = 540, int screenHeight = 960)
     {
         this.deltaTime = deltaTime;
         Screen.SetSize(screenWidth, screenHeight);
+        pointer = new Vector2(screenWidth / 2f, screenHeight / 2f);
     }
 
     public float deltaTime { get; }
@@ -25,20 +26,45 @@ public sealed class HeadlessHost
     /// <summary>Frames stepped by this host.</summary>
     public long Frames { get; private set; }
 
+    /// <summary>Scripted frames not yet played.</summary>
+    public int PendingInput => script.Count;
+
     /// <summary>A tap at a window pixel (default: the centre): down in the next frame, up in the one after.</summary>
-    public void Tap(Vector2? screenPoint = null) =>
-        script.Enqueue(new ScriptedInput(screenPoint ?? new Vector2(Screen.width / 2f, Screen.height / 2f), false));
+    public void Tap(Vector2? screenPoint = null)
+    {
+        var at = screenPoint ?? new Vector2(Screen.width / 2f, Screen.height / 2f);
+        script.Enqueue(new InputFrame { pointerPosition = at, pointerDown = true, pointerHeld = true });
+        script.Enqueue(new InputFrame { pointerPosition = at, pointerUp = true });
+    }
 
     /// <summary>A tap at the centre of a UI element.</summary>
-    public void Click(RectTransform element)
+    public void Click(RectTransform element) => Tap(CentreOf(element));
+
+    /// <summary>
+    /// Presses at <paramref name="from"/>, moves evenly to <paramref name="to"/> over <paramref name="moveFrames"/>
+    /// held frames and releases there in the frame after.
+    /// </summary>
+    public void Drag(Vector2 from, Vector2 to, int moveFrames = 10)
+    {
+        script.Enqueue(new InputFrame { pointerPosition = from, pointerDown = true, pointerHeld = true });
+        for (var i = 1; i <= moveFrames; i++)
+        {
+            var at = Vector2.Lerp(from, to, i / (float)Math.Max(moveFrames, 1));
+            script.Enqueue(new InputFrame { pointerPosition = at, pointerHeld = true });
+        }
+        script.Enqueue(new InputFrame { pointerPosition = to, pointerUp = true });
+    }
+
+    /// <summary>The window pixel at the centre of a UI element.</summary>
+    public static Vector2 CentreOf(RectTransform element)
     {
         var r = element.rect;
         var centre = element.TransformPoint(new Vector3(r.x + r.width / 2f, r.y + r.height / 2f, 0f));
-        Tap(Canvas.CanvasToScreen(new Vector2(centre.X, centre.Y)));
+        return Canvas.CanvasToScreen(new Vector2(centre.X, centre.Y));
     }
 
     /// <summary>The back key goes down in the next frame.</summary>
-    public void PressBack() => script.Enqueue(new ScriptedInput(default, true));
+    public void PressBack() => script.Enqueue(new InputFrame { pointerPosition = pointer, backDown = true });
 
     public void Step(int frames = 1)
     {
@@ -72,32 +98,9 @@ public sealed class HeadlessHost
 
     private void StepOnce()
     {
-        var input = new InputFrame();
-        if (releasePending)
-        {
-            input.pointerUp = true;
-            input.pointerPosition = releaseAt;
-            releasePending = false;
-        }
-        else if (script.Count > 0)
-        {
-            var next = script.Dequeue();
-            if (next.Back)
-            {
-                input.backDown = true;
-            }
-            else
-            {
-                input.pointerDown = true;
-                input.pointerHeld = true;
-                input.pointerPosition = next.Position;
-                releasePending = true;
-                releaseAt = next.Position;
-            }
-        }
+        var input = script.Count > 0 ? script.Dequeue() : new InputFrame { pointerPosition = pointer };
+        pointer = input.pointerPosition;
         EngineLoop.Step(deltaTime, input);
         Frames++;
     }
-
-    private readonly record struct ScriptedInput(Vector2 Position, bool Back);
 }

@@ -25,11 +25,12 @@ public static class EulerAngles
         var r22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
         var r10 = 2f * (q.X * q.Y + q.Z * q.W);
         var r11 = 1f - 2f * (q.X * q.X + q.Z * q.Z);
-        var sinX = Math.Clamp(-r12, -1f, 1f);
-        float x, y, z;
-        if (MathF.Abs(sinX) < 0.99999f)
+        // cos X from the two entries it scales, so that X stays exact close to straight up or down.
+        var cosX = MathF.Sqrt(r02 * r02 + r22 * r22);
+        var x = MathF.Atan2(-r12, cosX);
+        float y, z;
+        if (cosX > 1e-5f)
         {
-            x = MathF.Asin(sinX);
             y = MathF.Atan2(r02, r22);
             z = MathF.Atan2(r10, r11);
         }
@@ -38,7 +39,6 @@ public static class EulerAngles
             // Looking straight up or down: the Y and Z turns share an axis, so all of it goes to Y.
             var r00 = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
             var r20 = 2f * (q.X * q.Z - q.Y * q.W);
-            x = sinX > 0 ? MathF.PI / 2f : -MathF.PI / 2f;
             y = MathF.Atan2(-r20, r00);
             z = 0f;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Scenes;
 
@@ -11,6 +12,7 @@ public static class Physics
     private static Dictionary<long, Contact> previous = new(64);
     private static readonly List<Contact> Ended = new(16);
     private static readonly List<Behaviour> Receivers = new(8);
+    private static readonly List<LiveCollider> Live = new(512);
 
     public static Vector3 gravity = new(0f, -9.81f, 0f);
 
@@ -54,6 +56,9 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
         Raycast(origin, direction, out hit, maxDistance);
 
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
+        Raycast(ray.origin, ray.direction, out hit, maxDistance);
+
     /// <summary>Moves non-kinematic rigidbodies by their velocity.</summary>
     internal static void Integrate()
     {
@@ -79,40 +84,31 @@ public static class Physics
     {
         (previous, current) = (current, previous);
         current.Clear();
-        var colliders = World.Colliders;
-        for (var i = 0; i < colliders.Count; i++)
+        GatherLive();
+        var live = CollectionsMarshal.AsSpan(Live);
+        for (var i = 0; i < live.Length; i++)
         {
-            var a = colliders[i];
-            if (!a.IsLive)
+            ref readonly var a = ref live[i];
+            if (a.Body is null)
             {
                 continue;
             }
-            var body = a.attachedRigidbody;
-            if (body is null)
+            for (var j = 0; j < live.Length; j++)
             {
-                continue;
-            }
-            var boxA = a.WorldBox();
-            for (var j = 0; j < colliders.Count; j++)
-            {
-                var b = colliders[j];
-                if (ReferenceEquals(a, b) || !(a.isTrigger || b.isTrigger) || !b.IsLive)
+                ref readonly var b = ref live[j];
+                if (i == j || !(a.Collider.isTrigger || b.Collider.isTrigger) || ReferenceEquals(a.Body, b.Body))
                 {
                     continue;
                 }
-                var bodyB = b.attachedRigidbody;
-                if (ReferenceEquals(bodyB, body))
+                var key = Key(a.Collider, b.Collider);
+                if (current.ContainsKey(key) || !a.Box.Overlaps(b.Box))
                 {
                     continue;
                 }
-                var key = Key(a, b);
-                if (current.ContainsKey(key) || !boxA.Overlaps(b.WorldBox()))
-                {
-                    continue;
-                }
-                current[key] = new Contact(a, b);
+                current[key] = new Contact(a.Collider, b.Collider);
             }
         }
+        Live.Clear();
         Ended.Clear();
         foreach (var pair in previous)
         {
@@ -135,6 +131,21 @@ public static class Physics
             if (!previous.ContainsKey(pair.Key))
             {
                 Dispatch(pair.Value, entering: true);
+            }
+        }
+    }
+
+    // Every live collider once, with its rigidbody and world box, so the pair loop reads them for free.
+    private static void GatherLive()
+    {
+        Live.Clear();
+        var colliders = World.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            if (collider.IsLive)
+            {
+                Live.Add(new LiveCollider(collider, collider.attachedRigidbody, collider.WorldBox()));
             }
         }
     }
@@ -198,7 +209,10 @@ public static class Physics
         previous.Clear();
         Ended.Clear();
         Receivers.Clear();
+        Live.Clear();
     }
 
     private readonly record struct Contact(Collider A, Collider B);
+
+    private readonly record struct LiveCollider(Collider Collider, Rigidbody? Body, OrientedBox Box);
 }

@@ -1,9 +1,14 @@
+using System.Numerics;
+
 namespace Quarterturn.Engine.Platform;
 
 /// <summary>The game's one uniform random generator; seeded for repeatable runs.</summary>
 public static class GameRandom
 {
-    private static Random generator = new(12345);
+    /// <summary>The seed the generator starts from unless the host picks another.</summary>
+    public const int DefaultSeed = 12345;
+
+    private static Random generator = new(DefaultSeed);
 
     public static void InitState(int seed) => generator = new Random(seed);
 
@@ -17,4 +22,15 @@ public static class GameRandom
 
     /// <summary>A number in [0, 1].</summary>
     public static float value => (float)generator.NextDouble();
+
+    /// <summary>A point drawn evenly from the disc of radius 1 around the origin.</summary>
+    public static Vector2 insideUnitCircle
+    {
+        get
+        {
+            var angle = (float)generator.NextDouble() * MathF.PI * 2f;
+            var radius = MathF.Sqrt((float)generator.NextDouble());
+            return new Vector2(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius);
+        }
+    }
 }

@@ -26,6 +26,7 @@ public sealed class ParticleSystem : Component
     private float emitAccumulator;
     private float playTime;
     private bool playing;
+    private bool wasActive;
     private uint seed = 2166136261u;
 
     public ParticleSystem() : this(256)
@@ -40,6 +41,7 @@ public sealed class ParticleSystem : Component
     /// <summary>How long one cycle lasts; with <see cref="loop"/> false, emission stops after it.</summary>
     public float duration = 1f;
     public bool loop;
+    /// <summary>Plays whenever the object becomes active (first in the frame after it is made).</summary>
     public bool playOnAwake;
     public int burstCount = 20;
     public float rateOverTime;
@@ -173,7 +175,20 @@ public sealed class ParticleSystem : Component
         for (var i = 0; i < systems.Count; i++)
         {
             var system = systems[i];
-            if (!system.IsDestroyed && system.IsAlive)
+            if (system.IsDestroyed || !system.gameObject.activeInHierarchy)
+            {
+                system.wasActive = false;
+                continue;
+            }
+            if (!system.wasActive)
+            {
+                system.wasActive = true;
+                if (system.playOnAwake)
+                {
+                    system.Play();
+                }
+            }
+            if (system.IsAlive)
             {
                 system.Simulate(dt);
             }

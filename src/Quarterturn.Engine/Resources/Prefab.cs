@@ -19,23 +19,37 @@ public sealed class Prefab
 
     public string name { get; }
 
-    /// <summary>Builds a copy under <paramref name="parent"/> (keeping the template's local placement).</summary>
+    /// <summary>
+    /// Builds a copy under <paramref name="parent"/> (keeping the template's local placement). The copy's
+    /// behaviours wake once the whole copy is built, in the order they were added.
+    /// </summary>
     public GameObject Instantiate(Transform? parent = null)
     {
-        var obj = build(parent);
+        using (World.DeferAwake())
+        {
+            return Build(parent);
+        }
+    }
+
+    /// <summary>Builds a copy at a world position and rotation (set before its behaviours wake).</summary>
+    public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        using (World.DeferAwake())
+        {
+            var obj = Build(parent);
+            obj.transform.SetPositionAndRotation(position, rotation);
+            return obj;
+        }
+    }
+
+    private GameObject Build(Transform? parent)
+    {
+        var obj = build(parent) ?? throw new InvalidOperationException($"prefab \"{name}\" built nothing");
         if (parent is not null && !ReferenceEquals(obj.transform.parent, parent))
         {
             obj.transform.SetParent(parent, false);
         }
-        return obj;
-    }
-
-    /// <summary>Builds a copy at a world position and rotation.</summary>
-    public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        var obj = Instantiate(parent);
-        obj.transform.position = position;
-        obj.transform.rotation = rotation;
+        obj.sourcePrefab = this;
         return obj;
     }
 

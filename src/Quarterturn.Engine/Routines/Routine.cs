@@ -11,14 +11,18 @@ public sealed class Routine
 {
     private readonly Stack<IEnumerator> nested = new(2);
 
-    internal Routine(GameObject host, IEnumerator body)
+    internal Routine(GameObject host, Behaviour? owner, IEnumerator body)
     {
         this.host = host;
+        this.owner = owner;
         nested.Push(body);
     }
 
     /// <summary>The object whose life bounds the routine.</summary>
     public GameObject host { get; }
+
+    /// <summary>The behaviour that started the routine, if any; its destruction stops the routine too.</summary>
+    public Behaviour? owner { get; }
 
     /// <summary>True until the routine runs out or is stopped.</summary>
     public bool IsRunning { get; private set; } = true;
@@ -27,6 +31,7 @@ public sealed class Routine
     internal int resumeFrame;
     internal Routine? waitingFor;
     internal WaitUntil? waitingUntil;
+    internal SceneLoadOperation? waitingLoad;
 
     internal void Stop()
     {
@@ -34,6 +39,7 @@ public sealed class Routine
         nested.Clear();
         waitingFor = null;
         waitingUntil = null;
+        waitingLoad = null;
     }
 
     internal bool ReadyToResume(int frame, double now)
@@ -50,7 +56,7 @@ public sealed class Routine
         {
             return false;
         }
-        return true;
+        return waitingLoad is null || waitingLoad.isDone;
     }
 
     /// <summary>Runs the routine up to its next yield. Returns false when it has ended.</summary>
@@ -58,11 +64,18 @@ public sealed class Routine
     {
         waitingFor = null;
         waitingUntil = null;
+        waitingLoad = null;
         resumeAt = 0;
         while (IsRunning && nested.Count > 0)
         {
             var top = nested.Peek();
-            if (!top.MoveNext())
+            var more = top.MoveNext();
+            // The body may have stopped its own routine (or destroyed its host) in that step.
+            if (!IsRunning)
+            {
+                return false;
+            }
+            if (!more)
             {
                 nested.Pop();
                 continue;
@@ -82,6 +95,10 @@ public sealed class Routine
                 case Routine other:
                     resumeFrame = frame + 1;
                     waitingFor = other;
+                    return true;
+                case SceneLoadOperation load:
+                    resumeFrame = frame + 1;
+                    waitingLoad = load;
                     return true;
                 case WaitUntil until:
                     resumeFrame = frame;

@@ -30,13 +30,16 @@ public static class RoutineScheduler
     /// Starts <paramref name="body"/> as a routine hosted by <paramref name="host"/> and runs its first step
     /// now. The routine ends with its host's destruction or deactivation.
     /// </summary>
-    public static Routine Start(GameObject host, IEnumerator body)
+    public static Routine Start(GameObject host, IEnumerator body) => Start(host, null, body);
+
+    internal static Routine Start(GameObject host, Behaviour? owner, IEnumerator body)
     {
+        ArgumentNullException.ThrowIfNull(body);
         if (!host || !host.activeInHierarchy)
         {
             throw new InvalidOperationException($"cannot start a routine on inactive object \"{host?.name}\"");
         }
-        var routine = new Routine(host, body);
+        var routine = new Routine(host, owner, body);
         Running.Add(routine);
         routine.Step(Time.frameCount, Time.timeAsDouble);
         return routine;
@@ -49,6 +52,18 @@ public static class RoutineScheduler
         for (var i = 0; i < Running.Count; i++)
         {
             if (ReferenceEquals(Running[i].host, host))
+            {
+                Running[i].Stop();
+            }
+        }
+    }
+
+    /// <summary>Stops the routines that <paramref name="owner"/> started.</summary>
+    public static void StopAllOf(Behaviour owner)
+    {
+        for (var i = 0; i < Running.Count; i++)
+        {
+            if (ReferenceEquals(Running[i].owner, owner))
             {
                 Running[i].Stop();
             }

@@ -6,13 +6,16 @@ namespace Quarterturn.Engine.Scenes;
 
 /// <summary>
 /// A component with a lifecycle. <see cref="Awake"/> runs when it is added to an active object (or when the
-/// object first becomes active), <see cref="Start"/> before its first <see cref="Update"/>, and
-/// <see cref="Update"/> once a frame while it is enabled and its object is active in the hierarchy.
+/// object first becomes active); inside a scene build or a prefab instantiation it waits until the whole
+/// tree is built and its fields are set, as for objects loaded with a scene. <see cref="Start"/> runs before
+/// its first <see cref="Update"/>, and <see cref="Update"/> once a frame while it is enabled and its object
+/// is active in the hierarchy.
 /// </summary>
 public abstract class Behaviour : Component
 {
     private bool enabledSelf = true;
     private bool awoken;
+    internal bool awakePending;
     internal bool started;
     internal bool queuedForStart;
     internal int updateOrder;
@@ -58,6 +61,12 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// The start as a frame routine: when this returns a routine, it is started right after
+    /// <see cref="Start"/> on this behaviour's object, its first step at once.
+    /// </summary>
+    protected virtual IEnumerator? StartRoutine() => null;
+
     protected virtual void Update()
     {
     }
@@ -91,16 +100,33 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Starts a frame routine hosted by this behaviour's object; its first step runs at once.</summary>
-    public Routine StartCoroutine(IEnumerator routine) => RoutineScheduler.Start(gameObject, routine);
+    public Routine StartCoroutine(IEnumerator routine) => RoutineScheduler.Start(gameObject, this, routine);
 
-    public void StopCoroutine(Routine routine) => RoutineScheduler.Stop(routine);
+    /// <summary>Stops a routine by its handle; a handle of a routine that has ended is ignored.</summary>
+    public void StopCoroutine(Routine? routine) => RoutineScheduler.Stop(routine);
 
-    public void StopAllCoroutines() => RoutineScheduler.StopAllOn(gameObject);
+    /// <summary>Stops every routine this behaviour started.</summary>
+    public void StopAllCoroutines() => RoutineScheduler.StopAllOf(this);
 
     internal override void OnAttached()
     {
         World.Behaviours.Add(this);
-        if (gameObject.activeInHierarchy)
+        if (World.AwakeDeferred)
+        {
+            awakePending = true;
+            World.PendingAwake.Add(this);
+        }
+        else if (gameObject.activeInHierarchy)
+        {
+            RunAwake();
+        }
+    }
+
+    /// <summary>Runs the Awake held back by a build, if the object is active by now.</summary>
+    internal void RunPendingAwake()
+    {
+        awakePending = false;
+        if (!awoken && !IsDestroyed && gameObject.activeInHierarchy)
         {
             RunAwake();
         }
@@ -108,6 +134,10 @@ public abstract class Behaviour : Component
 
     internal void OnHierarchyActiveChanged(bool active)
     {
+        if (awakePending)
+        {
+            return;
+        }
         if (active)
         {
             if (!awoken)
@@ -156,6 +186,11 @@ public abstract class Behaviour : Component
         }
         started = true;
         Start();
+        var routine = StartRoutine();
+        if (routine is not null && isActiveAndEnabled)
+        {
+            StartCoroutine(routine);
+        }
     }
 
     internal void RunUpdate()
@@ -176,6 +211,7 @@ public abstract class Behaviour : Component
         {
             OnDestroy();
         }
+        RoutineScheduler.StopAllOf(this);
         World.BehavioursRemoved = true;
     }
 }

@@ -1,3 +1,5 @@
+using Quarterturn.Engine.Resources;
+
 namespace Quarterturn.Engine.Scenes;
 
 /// <summary>
@@ -29,6 +31,7 @@ public abstract class EngineObject
         {
             return;
         }
+        RefuseTransform(obj);
         obj.IsMarkedForDestruction = true;
         World.PendingDestruction.Add(obj);
     }
@@ -40,7 +43,51 @@ public abstract class EngineObject
         {
             return;
         }
+        RefuseTransform(obj);
         obj.DestroyNow();
+    }
+
+    private static void RefuseTransform(EngineObject obj)
+    {
+        if (obj is Transform transform)
+        {
+            throw new InvalidOperationException(
+                $"the transform of \"{transform.gameObject.name}\" cannot be destroyed on its own; destroy its game object");
+        }
+    }
+
+    /// <summary>A fresh copy of <paramref name="prefab"/> under <paramref name="parent"/>, keeping its local placement.</summary>
+    public static GameObject Instantiate(Prefab prefab, Transform? parent = null) => prefab.Instantiate(parent);
+
+    /// <summary>
+    /// A copy of <paramref name="original"/>, the root of a prefab copy, under <paramref name="parent"/>: the
+    /// prefab builds it afresh, and it takes the original's name, tag, active flag and local placement.
+    /// </summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null)
+    {
+        var prefab = original.sourcePrefab ?? throw new InvalidOperationException(
+            $"\"{original.name}\" was not made from a prefab, so it cannot be copied");
+        using (World.DeferAwake())
+        {
+            var copy = prefab.Instantiate(parent);
+            var from = original.transform;
+            var to = copy.transform;
+            to.localPosition = from.localPosition;
+            to.localRotation = from.localRotation;
+            to.localScale = from.localScale;
+            copy.name = original.name;
+            copy.tag = original.tag;
+            copy.SetActive(original.activeSelf);
+            return copy;
+        }
+    }
+
+    /// <summary>Copies the object that carries <paramref name="original"/> and returns the copy's matching component.</summary>
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
+    {
+        var copy = Instantiate(original.gameObject, parent);
+        var index = World.IndexOfReference(original.gameObject.ComponentList, original);
+        return (T)copy.ComponentList[index];
     }
 
     internal abstract void DestroyNow();

@@ -1,3 +1,4 @@
+using Quarterturn.Engine.Resources;
 using Quarterturn.Engine.Routines;
 
 namespace Quarterturn.Engine.Scenes;
@@ -42,6 +43,9 @@ public sealed class GameObject : EngineObject
 
     public HideFlags hideFlags;
 
+    /// <summary>The prefab this object is a copy of, if it is the root of one; copying the object rebuilds it.</summary>
+    public Prefab? sourcePrefab { get; internal set; }
+
     public Transform transform { get; }
 
     /// <summary>The scene this object was made in; it goes away when that scene is unloaded.</summary>
@@ -55,6 +59,8 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Components in the order they were added; the transform is first.</summary>
     public IReadOnlyList<Component> Components => components;
+
+    internal List<Component> ComponentList => components;
 
     public bool CompareTag(string value) => tag == value;
 
@@ -197,7 +203,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component) => World.RemoveReference(components, component);
 
     internal override void DestroyNow()
     {
@@ -218,7 +224,7 @@ public sealed class GameObject : EngineObject
         }
         transform.DetachForDestroy();
         scene.RemoveRoot(this);
-        World.Objects.Remove(this);
+        World.RemoveReference(World.Objects, this);
         IsDestroyed = true;
     }
 

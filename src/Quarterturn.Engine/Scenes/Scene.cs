@@ -19,19 +19,19 @@ public sealed class Scene
 
     internal void AddRoot(GameObject obj)
     {
-        if (!roots.Contains(obj))
+        if (World.IndexOfReference(roots, obj) < 0)
         {
             roots.Add(obj);
         }
     }
 
-    internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
+    internal void RemoveRoot(GameObject obj) => World.RemoveReference(roots, obj);
 
-    internal int RootIndexOf(GameObject obj) => roots.IndexOf(obj);
+    internal int RootIndexOf(GameObject obj) => World.IndexOfReference(roots, obj);
 
     internal void MoveRoot(GameObject obj, int index)
     {
-        roots.Remove(obj);
+        World.RemoveReference(roots, obj);
         roots.Insert(Math.Clamp(index, 0, roots.Count), obj);
     }
 

@@ -60,14 +60,20 @@ public static class SceneManager
         return operation;
     }
 
-    /// <summary>Loads the named scene now: the current scene's objects are destroyed first.</summary>
+    /// <summary>
+    /// Loads the named scene now: the current scene's objects are destroyed first, then the builder runs;
+    /// the new behaviours wake once every object of the scene exists.
+    /// </summary>
     public static void LoadSceneImmediate(string name)
     {
         var index = IndexOf(name);
         pendingLoad = null;
         current.DestroyAll();
         current = new Scene(name, index);
-        Registered[index].Build();
+        using (World.DeferAwake())
+        {
+            Registered[index].Build();
+        }
     }
 
     internal static bool TryRunPendingLoad()

@@ -17,7 +17,14 @@ public class Transform : Component
         Bind(owner);
     }
 
-    public Vector3 localPosition { get; set; }
+    private Vector3 localPositionValue;
+
+    /// <summary>Position relative to the parent (for a UI element: its pivot, in the parent's units).</summary>
+    public virtual Vector3 localPosition
+    {
+        get => localPositionValue;
+        set => localPositionValue = value;
+    }
 
     public Quaternion localRotation { get; set; } = Quaternion.Identity;
 
@@ -48,6 +55,9 @@ public class Transform : Component
     internal List<Transform> ChildList => children;
 
     public Transform GetChild(int index) => children[index];
+
+    /// <summary>The direct children in sibling order, for <c>foreach</c> without allocating.</summary>
+    public ChildEnumerator GetEnumerator() => new(this);
 
     public Vector3 position
     {
@@ -109,6 +119,13 @@ public class Transform : Component
     public Vector3 InverseTransformDirection(Vector3 direction) =>
         Vector3.Transform(direction, Quaternion.Conjugate(rotation));
 
+    /// <summary>Sets the world position and rotation in one call.</summary>
+    public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        rotation = worldRotation;
+        position = worldPosition;
+    }
+
     /// <summary>Moves by <paramref name="translation"/> in world space.</summary>
     public void Translate(Vector3 translation) => position += translation;
 
@@ -163,7 +180,7 @@ public class Transform : Component
         }
         else
         {
-            parentTransform.children.Remove(this);
+            World.RemoveReference(parentTransform.children, this);
         }
         parentTransform = newParent;
         if (newParent is null)
@@ -173,6 +190,8 @@ public class Transform : Component
         else
         {
             newParent.children.Add(this);
+            // A child lives and dies with its parent's scene.
+            SetSceneOfTree(newParent.gameObject.scene);
         }
         if (worldPositionStays)
         {
@@ -187,7 +206,7 @@ public class Transform : Component
     public int GetSiblingIndex()
     {
         var list = parentTransform is null ? null : parentTransform.children;
-        return list is null ? gameObject.scene.RootIndexOf(gameObject) : list.IndexOf(this);
+        return list is null ? gameObject.scene.RootIndexOf(gameObject) : World.IndexOfReference(list, this);
     }
 
     public void SetSiblingIndex(int index)
@@ -198,7 +217,7 @@ public class Transform : Component
             return;
         }
         var list = parentTransform.children;
-        list.Remove(this);
+        World.RemoveReference(list, this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
@@ -221,7 +240,36 @@ public class Transform : Component
 
     internal void DetachForDestroy()
     {
-        parentTransform?.children.Remove(this);
+        if (parentTransform is not null)
+        {
+            World.RemoveReference(parentTransform.children, this);
+        }
+    }
+
+    private void SetSceneOfTree(Scene scene)
+    {
+        gameObject.scene = scene;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].SetSceneOfTree(scene);
+        }
+    }
+
+    /// <summary>Walks the direct children of a transform in sibling order.</summary>
+    public struct ChildEnumerator
+    {
+        private readonly Transform owner;
+        private int index;
+
+        internal ChildEnumerator(Transform owner)
+        {
+            this.owner = owner;
+            index = -1;
+        }
+
+        public readonly Transform Current => owner.children[index];
+
+        public bool MoveNext() => ++index < owner.children.Count;
     }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) => new(

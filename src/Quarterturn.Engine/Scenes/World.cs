@@ -18,7 +18,45 @@ internal static class World
     public static readonly List<Canvas> Canvases = new(4);
     public static readonly List<Camera> Cameras = new(2);
     public static readonly List<SceneLoadOperation> SceneLoads = new(1);
+    public static readonly List<Behaviour> PendingAwake = new(256);
     public static bool BehavioursRemoved;
+    private static int awakeDeferral;
+
+    /// <summary>True inside a scene build or prefab instantiation: Awake waits for its end.</summary>
+    public static bool AwakeDeferred => awakeDeferral > 0;
+
+    /// <summary>
+    /// Holds back Awake of the behaviours added until the returned scope ends; the outermost scope then
+    /// wakes them in the order they were added. A scope begun inside one of those Awakes wakes its own.
+    /// </summary>
+    public static AwakeScope DeferAwake()
+    {
+        awakeDeferral++;
+        return new AwakeScope(PendingAwake.Count);
+    }
+
+    internal readonly struct AwakeScope : IDisposable
+    {
+        private readonly int first;
+
+        public AwakeScope(int first)
+        {
+            this.first = first;
+        }
+
+        public void Dispose()
+        {
+            if (--awakeDeferral > 0)
+            {
+                return;
+            }
+            for (var i = first; i < PendingAwake.Count; i++)
+            {
+                PendingAwake[i].RunPendingAwake();
+            }
+            PendingAwake.RemoveRange(first, PendingAwake.Count - first);
+        }
+    }
 
     public static void Reset()
     {
@@ -33,7 +71,35 @@ internal static class World
         Canvases.Clear();
         Cameras.Clear();
         SceneLoads.Clear();
+        PendingAwake.Clear();
+        awakeDeferral = 0;
         BehavioursRemoved = false;
+    }
+
+    /// <summary>Removes <paramref name="item"/> itself (destroyed objects all compare equal, so Remove would not do).</summary>
+    public static void RemoveReference<T>(List<T> list, T item) where T : class
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+    /// <summary>The index of <paramref name="item"/> itself in <paramref name="list"/>, or −1.</summary>
+    public static int IndexOfReference<T>(List<T> list, T item) where T : class
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     /// <summary>Drops destroyed entries from a list without allocating.</summary>

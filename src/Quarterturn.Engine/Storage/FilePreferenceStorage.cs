@@ -7,12 +7,15 @@ namespace Quarterturn.Engine.Storage;
 /// The store as one JSON file. Every change rewrites it whole and atomically: the new text goes to a
 /// temporary file beside it, is flushed to the disk and then renamed over the old file, so a crash or a
 /// power loss leaves either the old store or the new one, never a half-written one. A file that cannot
-/// be read as a store is kept beside as "prefs.bad" and the store starts empty.
+/// be read as a store is kept beside as "prefs.bad" and the store starts empty. A write that fails (a full
+/// or read-only disk) leaves the old file in place, keeps the values in memory for the next write and says
+/// so in one log line until a write succeeds again.
 /// </summary>
 public sealed class FilePreferenceStorage : IPreferenceStorage
 {
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     private readonly string path;
+    private bool lastWriteFailed;
 
     public FilePreferenceStorage(string path)
     {
@@ -84,7 +87,7 @@ public sealed class FilePreferenceStorage : IPreferenceStorage
                 File.Move(path, bad, overwrite: true);
                 Log.Write($"preference file {path} could not be read ({e.GetType().Name}); kept as {bad}, starting with defaults");
             }
-            catch (IOException)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
                 Log.Write($"preference file {path} could not be read ({e.GetType().Name}); starting with defaults");
             }
@@ -92,21 +95,37 @@ public sealed class FilePreferenceStorage : IPreferenceStorage
         }
     }
 
+    /// <summary>True when the last write reached the disk.</summary>
+    public bool IsSaved => !lastWriteFailed;
+
     private void Write()
     {
-        var directory = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(directory))
-        {
-            Directory.CreateDirectory(directory);
-        }
         var temporary = path + ".tmp";
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(values);
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            var directory = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(directory))
+            {
+                Directory.CreateDirectory(directory);
+            }
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(values);
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+            lastWriteFailed = false;
         }
-        File.Move(temporary, path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temporary);
+            if (!lastWriteFailed)
+            {
+                Log.Write($"preference file {path} could not be written ({e.Message}); changes are kept until the next write");
+            }
+            lastWriteFailed = true;
+        }
     }
 
     private static void TryDelete(string file)

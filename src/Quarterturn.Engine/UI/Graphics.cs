@@ -42,8 +42,14 @@ public sealed class Image : Graphic
 
     public FillMethod fillMethod = FillMethod.Horizontal;
 
-    /// <summary>How much is drawn when <see cref="type"/> is <see cref="ImageType.Filled"/>, 0..1.</summary>
-    public float fillAmount = 1f;
+    private float fill = 1f;
+
+    /// <summary>How much is drawn when <see cref="type"/> is <see cref="ImageType.Filled"/>, kept in 0..1.</summary>
+    public float fillAmount
+    {
+        get => fill;
+        set => fill = Math.Clamp(value, 0f, 1f);
+    }
 
     /// <summary>Corner radius in canvas units; 0 for square corners.</summary>
     public float cornerRadius;
@@ -92,4 +98,33 @@ public sealed class CanvasGroup : Component
     public bool interactable = true;
 
     public bool blocksRaycasts = true;
+
+    /// <summary>False when a group on <paramref name="node"/> or above it forbids interaction.</summary>
+    public static bool AllowsInteraction(Transform node)
+    {
+        for (Transform? t = node; t is not null; t = t.parent)
+        {
+            var group = t.gameObject.GetComponent<CanvasGroup>();
+            if (group is not null && !group.interactable)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The product of the alphas of the groups on <paramref name="node"/> and above it (what the renderer fades by).</summary>
+    public static float AlphaAt(Transform node)
+    {
+        var alpha = 1f;
+        for (Transform? t = node; t is not null; t = t.parent)
+        {
+            var group = t.gameObject.GetComponent<CanvasGroup>();
+            if (group is not null)
+            {
+                alpha *= group.alpha;
+            }
+        }
+        return alpha;
+    }
 }

@@ -28,7 +28,7 @@ public static class PointerEvents
             var hit = HitTest(point);
             lastHit = hit;
             var selectable = hit is null ? null : SelectableOf(hit);
-            if (selectable is not null && selectable.interactable && IsInteractable(selectable.transform))
+            if (selectable is not null && selectable.IsInteractable())
             {
                 pressed = selectable;
                 selectable.PointerDown(point);
@@ -118,19 +118,6 @@ public static class PointerEvents
             }
         }
         return null;
-    }
-
-    private static bool IsInteractable(Transform node)
-    {
-        for (var t = node; t is not null; t = t.parent)
-        {
-            var group = t.gameObject.GetComponent<CanvasGroup>();
-            if (group is not null && !group.interactable)
-            {
-                return false;
-            }
-        }
-        return true;
     }
 
     /// <summary>The graphic the last press landed on (for tests and diagnostics).</summary>

@@ -17,11 +17,15 @@ public readonly record struct Rect(float x, float y, float width, float height)
 
 /// <summary>
 /// The transform of a UI element. Its rectangle is placed by anchors in the parent's rectangle, an offset
-/// (<see cref="anchoredPosition"/>), a size and a pivot; everything is in canvas units. The local position
-/// of the transform stays the one truth: <see cref="anchoredPosition"/> is read and written through it.
+/// of its pivot from the anchors (<see cref="anchoredPosition"/>), a size and a pivot; everything is in
+/// canvas units. The anchored position is what is kept: when the parent's rectangle changes (the window is
+/// resized) or the anchors move (a slider's fill), the element follows, and its local position is derived.
 /// </summary>
 public sealed class RectTransform : Transform
 {
+    private Vector2 anchored;
+    private float depth;
+
     internal RectTransform(GameObject owner) : base(owner)
     {
     }
@@ -35,6 +39,29 @@ public sealed class RectTransform : Transform
     /// <summary>Size beyond what the anchors span (the plain size when both anchors are equal).</summary>
     public Vector2 sizeDelta = new(100f, 100f);
 
+    /// <summary>The pivot's offset from the anchor reference point (the anchors mixed by the pivot).</summary>
+    public Vector2 anchoredPosition
+    {
+        get => anchored;
+        set => anchored = value;
+    }
+
+    /// <summary>The pivot in the parent's local units: the anchor reference point plus the anchored position.</summary>
+    public override Vector3 localPosition
+    {
+        get
+        {
+            var reference = AnchorReference();
+            return new Vector3(anchored.X + reference.X, anchored.Y + reference.Y, depth);
+        }
+        set
+        {
+            var reference = AnchorReference();
+            anchored = new Vector2(value.X - reference.X, value.Y - reference.Y);
+            depth = value.Z;
+        }
+    }
+
     /// <summary>The rectangle relative to the pivot, in local units.</summary>
     public Rect rect
     {
@@ -46,27 +73,29 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The size in local units.</summary>
-    public Vector2 Size
+    public Vector2 Size => (anchorMax - anchorMin) * ParentSize() + sizeDelta;
+
+    /// <summary>The lower-left corner's offset from the lower-left anchor.</summary>
+    public Vector2 offsetMin
     {
-        get
+        get => anchored - sizeDelta * pivot;
+        set
         {
-            var parentSize = ParentSize();
-            return (anchorMax - anchorMin) * parentSize + sizeDelta;
+            var change = value - offsetMin;
+            sizeDelta -= change;
+            anchored += change * (Vector2.One - pivot);
         }
     }
 
-    /// <summary>The pivot's offset from the anchor reference point.</summary>
-    public Vector2 anchoredPosition
+    /// <summary>The upper-right corner's offset from the upper-right anchor.</summary>
+    public Vector2 offsetMax
     {
-        get
-        {
-            var reference = AnchorReference();
-            return new Vector2(localPosition.X - reference.X, localPosition.Y - reference.Y);
-        }
+        get => anchored + sizeDelta * (Vector2.One - pivot);
         set
         {
-            var reference = AnchorReference();
-            localPosition = new Vector3(value.X + reference.X, value.Y + reference.Y, localPosition.Z);
+            var change = value - offsetMax;
+            sizeDelta += change;
+            anchored += change * pivot;
         }
     }
 
@@ -75,8 +104,8 @@ public sealed class RectTransform : Transform
     {
         anchorMin = Vector2.Zero;
         anchorMax = Vector2.One;
-        sizeDelta = new Vector2(-(left + right), -(bottom + top));
-        anchoredPosition = new Vector2((left - right) / 2f, (bottom - top) / 2f);
+        offsetMin = new Vector2(left, bottom);
+        offsetMax = new Vector2(-right, -top);
     }
 
     /// <summary>The four corners in world (canvas) units: lower-left, upper-left, upper-right, lower-right.</summary>
