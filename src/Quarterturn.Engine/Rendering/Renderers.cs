@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quarterturn.Engine.Scenes;
 
 namespace Quarterturn.Engine.Rendering;
@@ -35,6 +36,25 @@ public sealed class MeshRenderer : Component
     {
         get => material;
         set => material = value;
+    }
+
+    /// <summary>
+    /// The world-space axis-aligned box around the mesh, taken as its unit box (every primitive fits one)
+    /// scaled, turned and moved by the object's transform.
+    /// </summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var t = transform;
+            var half = t.lossyScale * 0.5f;
+            var rotation = t.rotation;
+            var x = Vector3.Transform(Vector3.UnitX, rotation) * half.X;
+            var y = Vector3.Transform(Vector3.UnitY, rotation) * half.Y;
+            var z = Vector3.Transform(Vector3.UnitZ, rotation) * half.Z;
+            var extent = Vector3.Abs(x) + Vector3.Abs(y) + Vector3.Abs(z);
+            return new Bounds(t.position, extent * 2f);
+        }
     }
 }
 

@@ -7,7 +7,10 @@ namespace Quarterturn.Engine.Tweening;
 /// </summary>
 public class Sequence : Tween
 {
+    // The timeline twice: by start time for the playhead going forward, by end time (latest first) for it
+    // going backward, so that either way an item is met when the playhead reaches its near edge.
     private readonly List<Tween> items = new();
+    private readonly List<Tween> itemsByEnd = new();
     private float lastStart;
     internal float duration;
 
@@ -125,15 +128,17 @@ public class Sequence : Tween
         }
         else
         {
-            for (var i = items.Count - 1; i >= 0; i--)
+            for (var i = 0; i < itemsByEnd.Count; i++)
             {
-                var item = items[i];
+                var item = itemsByEnd[i];
                 if (!item.started)
                 {
                     continue;
                 }
+                // An item the playhead is still past stays at its end; one it has gone back over returns to its start.
                 var time = item.sequencedStart >= timeTo ? 0f : LocalTime(item, timeTo);
-                if (!item.GotoTime(time, false, silent, childIncrements, context))
+                var stillPast = item.sequencedStart < timeTo && time >= item.NestedDuration;
+                if (!item.GotoTime(time, stillPast, silent, childIncrements, context))
                 {
                     return false;
                 }
@@ -245,6 +250,13 @@ public class Sequence : Tween
             }
         }
         items.Insert(index, tween);
+        var end = start + tween.NestedDuration;
+        var byEnd = 0;
+        while (byEnd < itemsByEnd.Count && itemsByEnd[byEnd].sequencedStart + itemsByEnd[byEnd].NestedDuration > end)
+        {
+            byEnd++;
+        }
+        itemsByEnd.Insert(byEnd, tween);
         lastStart = start;
         duration = Math.Max(duration, start + tween.NestedDuration);
     }

@@ -1,29 +1,334 @@
+using System.Collections;
+using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Routines;
+using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
+using Quarterturn.Game.Persistence;
+using Quarterturn.Game.Player;
+using Quarterturn.Game.UI;
 using Quarterturn.Game.World;
+using Quarterturn.Game.World.Path;
 
 namespace Quarterturn.Game.Gameplay;
 
-/// <summary>Stand-in for the gameplay controller: the operations start-up and the meta loader call.</summary>
-public class GamePlayController : Singleton<GamePlayController>
+/// <summary>
+/// Runs the game itself: owns the path, runner, camera and level controllers and the HUD, turns taps into
+/// bridge rotations, drives the runner and the camera while a level is played, keeps the score and decides
+/// what follows a completed or failed level.
+/// </summary>
+public partial class GamePlayController : Singleton<GamePlayController>
 {
+    public GamePlayViewController gamePlayViewController = null!;
+    public PathController pathController = null!;
+    public CameraController cameraController = null!;
+    public PlayerController playerController = null!;
+    public LevelController levelController = null!;
+    public GameState gameState = GameState.None;
+    public bool giveReward;
+    public bool touchDisabled;
+    public bool disableCheckGameOver;
+    public LevelEndModel? levelEndModel;
+    public int levelHeight;
+    public int scoreMultiplier = 1;
+    public WaitForSeconds levelEndScreenWait = null!;
+    public float levelEndScreenDelay = 0.1f;
+    public WaitForSeconds levelFailEndScreenWait = null!;
+    public float levelFailEndScreenDelay = 0.75f;
+    public WaitForSeconds bridgeEnterCRWait = null!;
+    public float bridgeEnterCRDelay = 0.4f;
+    public Routine? bridgeSoundCR;
+    public int bridgeSoundCount;
+    public int visitedBridgesCount;
+
+    /// <summary>Bridges entered in the current run.</summary>
+    public int VisitedBridgesCount => visitedBridgesCount;
+
+    public bool DisableCheckGameOver
+    {
+        get => disableCheckGameOver;
+        set => disableCheckGameOver = value;
+    }
+
+    public bool TouchDisabled
+    {
+        get => touchDisabled;
+        set => touchDisabled = value;
+    }
+
+    /// <summary>Subscribes to the hub and creates the HUD, path, runner, camera and level controllers, in that order.</summary>
     public void Initialize()
     {
+        InitializeEvents();
+        levelEndScreenWait = new WaitForSeconds(levelEndScreenDelay);
+        levelFailEndScreenWait = new WaitForSeconds(levelFailEndScreenDelay);
+        gamePlayViewController = new GamePlayViewController();
+        pathController = new PathController();
+        playerController = new PlayerController();
+        cameraController = new CameraController(playerController.GetPlayerTransform());
+        levelController = new LevelController();
+        bridgeEnterCRWait = new WaitForSeconds(bridgeEnterCRDelay);
+        ChangeRegionColor();
     }
 
+    public void InitializeEvents()
+    {
+        EventManager.OnUpdateCash += OnUpdateCash;
+        EventManager.OnGameOver += GameOver;
+        EventManager.OnLevelComplete += LevelComplete;
+        EventManager.OnBuddyCollected += BuddyCollected;
+        EventManager.OnUpdateScore += UpdateScore;
+        EventManager.OnUpdateCameraView += UpdateCameraView;
+    }
+
+    /// <summary>Loading is over: the path of the current level is built and the runner set up on it.</summary>
     public void LoadingCompleted()
     {
+        pathController.LoadingComplete();
+        gamePlayViewController.LoadingComplete();
+        ResetPath();
+        playerController.GameLoadingComplete();
     }
 
+    /// <summary>A level starts: score cleared, HUD settings away, camera to the play framing, runner walking.</summary>
     public void GameStart()
     {
+        visitedBridgesCount = 0;
+        scoreMultiplier = 1;
+        gamePlayViewController.HideSettings();
+        gamePlayViewController.SetSettingsState(false);
+        cameraController.StartGame();
+        pathController.StartGame();
+        playerController.StartGame();
+        gameState = GameState.Start;
     }
 
-    public void AddLevelData(LevelModel model)
+    protected override void Update()
+    {
+        if (gameState == GameState.Start)
+        {
+            if (Input.GetMouseButtonDown(0))
+            {
+                RotateAllBridges();
+            }
+            pathController.MoveTutorial();
+            playerController.MovePlayer();
+            cameraController.FollowTarget();
+        }
+        if (giveReward)
+        {
+            giveReward = false;
+            GameController.Instance.isAllowedToShowAd = false;
+        }
+    }
+
+    /// <summary>What a tap does: the bridge-turn sound and one rotation of every bridge.</summary>
+    public void RotateAllBridges()
+    {
+        SoundController.Instance.PlaySfx(Sfx.BridgeTurn, 0.2f);
+        pathController.RotateBridges();
+    }
+
+    public void AddLevelData(LevelModel model) => levelController.AddLevelData(model);
+
+    public void AddSpeedVariationData(PlayerSpeedModel model) => playerController.AddPlayerSpeedModel(model);
+
+    public LevelModel GetCurrentLevelModel() => levelController.CurrentLevelModel;
+
+    public bool IsBridgeRotating() => pathController.IsBridgeRotating;
+
+    public int GetTotalBridgesCount() => pathController.GetTotalBridgeCount();
+
+    public Transform GetStartPosition() => pathController.GetStartPosition();
+
+    public Transform GetEndPosition() => pathController.GetEndPosition();
+
+    public Transform GetCameraTransform() => cameraController.GetCameraTransform();
+
+    /// <summary>A gem: its mark for this level is stored, the sound plays, the HUD flies it and the count rises.</summary>
+    public void GemCollected()
+    {
+        DatabaseManager.SetBool(GameConstants.GemCollected + levelController.CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), true);
+        SoundController.Instance.PlaySfx(Sfx.GemCollect, 0.2f);
+        gamePlayViewController.GemCollected();
+        PlayerData.Gems += 1;
+    }
+
+    public void BalloonCollected(GameObject balloon) => playerController.GetBalloon(balloon);
+
+    public void LastBalloonCollected(GameObject balloon) => playerController.GetLastBalloon(balloon);
+
+    /// <summary>Counts bridge entries that come within <see cref="bridgeEnterCRDelay"/> of each other; plays nothing.</summary>
+    public void HandleBridgeEnterSound()
+    {
+        if (bridgeSoundCR is not null)
+        {
+            bridgeSoundCount += 1;
+            return;
+        }
+        bridgeSoundCR = StartCoroutine(BridgeEnterSoundTimerCR());
+        bridgeSoundCount = 0;
+    }
+
+    public IEnumerator BridgeEnterSoundTimerCR()
+    {
+        yield return bridgeEnterCRWait;
+        bridgeSoundCR = null;
+    }
+
+    /// <summary>Vibrates for the given time when the stored vibration switch is on.</summary>
+    public void Vibrate(long milliSeconds)
+    {
+        if (GameData.IsVibrationOn)
+        {
+            Vibration.Vibrate(milliSeconds);
+        }
+    }
+
+    public void EndTutorial()
+    {
+        if (!GameData.IsTutorialWatched)
+        {
+            SetTutorialState(false);
+            GameData.IsTutorialWatched = true;
+        }
+    }
+
+    public void SetTutorialState(bool state) => gamePlayViewController.SetTutorialHand(state);
+
+    public void ShowSettings() => gamePlayViewController.ShowSettings();
+
+    public void HideSettings() => gamePlayViewController.HideSettings();
+
+    public void UpdateSfxSettings()
+    {
+        SoundController.Instance.SwitchSfxState();
+        gamePlayViewController.UpdateSfxState();
+    }
+
+    public void UpdateVibrationSettings()
+    {
+        GameData.IsVibrationOn = !GameData.IsVibrationOn;
+        gamePlayViewController.UpdateVibrationState();
+    }
+
+    /// <summary>The continue of the level-end dialog after a completed level: the new level starts without the menu.</summary>
+    public void PlayNextLevel() => GameController.Instance.StartGame();
+
+    /// <summary>After a failure: one more failure counted, the same level rebuilt, everything back to its start, the menu.</summary>
+    public void RestartLevel()
+    {
+        playerController.GameOver();
+        ResetPath();
+        playerController.InitializeLevel();
+        cameraController.InitializeLevel();
+        GameController.Instance.ShowMainMenu();
+    }
+
+    /// <summary>Tears the path down and builds the current level's path.</summary>
+    public void ResetPath()
+    {
+        pathController.GameOver();
+        pathController.InitializeLevel();
+    }
+
+    public void DestroyObject(GameObject obj, float time)
+    {
+        if (time <= 0f)
+        {
+            EngineObject.Destroy(obj);
+            return;
+        }
+        StartCoroutine(DestroyAfter(obj, time));
+    }
+
+    public void PauseGame() => EventManager.DoFireOpenViewEvent(Views.Pause, null);
+
+    public void ResumeGame()
     {
     }
 
-    public void AddSpeedVariationData(PlayerSpeedModel model)
+    public IEnumerator ShowNextButton()
     {
+        yield return new WaitForSeconds(2f);
+        gamePlayViewController.ShowNextButton();
+    }
+
+    /// <summary>
+    /// The end of a level: the digits come back, and after the waits either the level restarts (failure)
+    /// or the level-end dialog opens (completion).
+    /// </summary>
+    public IEnumerator ShowLevelEndScreen(bool isLevelFail)
+    {
+        pathController.AnimateLevelNumbers(GameConstants.levelDigitsYInitialValue, GameConstants.toGoDimAmount, 2f, 0f);
+        yield return isLevelFail ? levelFailEndScreenWait : levelEndScreenWait;
+        pathController.SetLevelDigitsAlpha(1f, 0.2f, !isLevelFail);
+        if (!isLevelFail)
+        {
+            SoundController.Instance.PlaySfx(Sfx.NumberLightUp, 0.15f);
+        }
+        yield return levelEndScreenWait;
+        if (isLevelFail)
+        {
+            RestartLevel();
+            pathController.SetTapText(true, 1f);
+            pathController.SetCompletePercentage(1f);
+        }
+        else
+        {
+            EventManager.DoFireOpenViewEvent(Views.LevelEnd, levelEndModel);
+            pathController.SetTapText(false, 1f);
+        }
+        gamePlayViewController.SetSettingsState(true);
+    }
+
+    public void PopulateLevelEndModel(bool isLevelComplete)
+    {
+        levelEndModel ??= new LevelEndModel { continueText = TextConstants.Continue };
+        levelEndModel.continueButtonCallBack = isLevelComplete ? PlayNextLevel : RestartLevel;
+        levelEndModel.headerText = isLevelComplete ? TextConstants.LevelCompleteHeading : TextConstants.LevelFailedHeading;
+        levelEndModel.descText = isLevelComplete ? TextConstants.LevelCompleteDesc : TextConstants.LevelFailedDesc;
+    }
+
+    private void OnUpdateCash()
+    {
+    }
+
+    /// <summary>The level is failed: play ends, the camera goes to its start framing and the level-end routine runs.</summary>
+    private void GameOver()
+    {
+        gameState = GameState.End;
+        cameraController.SetCameraValues(GameConstants.cameraStartXValue, GameConstants.cameraStartYValue);
+        StartCoroutine(ShowLevelEndScreen(true));
+    }
+
+    /// <summary>The level is completed: play ends, the level counter moves on and the transition to the next level starts.</summary>
+    private void LevelComplete()
+    {
+        gameState = GameState.End;
+        EndTutorial();
+        cameraController.SetCameraValues(GameConstants.cameraStartXValue, GameConstants.cameraStartYValue);
+        Vibrate(22);
+        levelController.CurrentLevel += 1;
+        PopulateLevelEndModel(true);
+        StartCoroutine(StartLevelTransition());
+        playerController.LevelComplete();
+    }
+
+    private void BuddyCollected() => playerController.PlayerCollected();
+
+    private void UpdateScore()
+    {
+        Vibrate(22);
+        PlayerData.AddScore(scoreMultiplier);
+        visitedBridgesCount += 1;
+    }
+
+    private void UpdateCameraView() => cameraController.UpdateCameraView();
+
+    private static IEnumerator DestroyAfter(GameObject obj, float time)
+    {
+        yield return new WaitForSeconds(time);
+        EngineObject.Destroy(obj);
     }
 
     public void GemCollected()

@@ -16,4 +16,12 @@ public class SoundController : Singleton<SoundController>
     public void SaveState()
     {
     }
+
+    public void SwitchSfxState()
+    {
+    }
+
+    public void PlaySfx(Sfx type, float volume)
+    {
+    }
 }

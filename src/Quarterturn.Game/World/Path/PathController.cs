@@ -1,0 +1,263 @@
+using System.Numerics;
+using Quarterturn.Engine.Mathematics;
+using Quarterturn.Engine.Rendering;
+using Quarterturn.Engine.Scenes;
+using Quarterturn.Game.App;
+using Quarterturn.Game.Gameplay;
+
+namespace Quarterturn.Game.World.Path;
+
+/// <summary>
+/// Builds the path of a level from the fixed first patch, the pieces of the level row and the fixed last
+/// patch; keeps the patches it made and tears them down again when the level ends or is restarted.
+/// </summary>
+public partial class PathController : GamePlayStateBaseController
+{
+    private static readonly Vector3 AlongX = new(1f, 0f, 0f);
+    private static readonly Vector3 AlongZ = new(0f, 0f, 1f);
+    private static readonly Vector3 NoRotation = Vector3.Zero;
+    private static readonly Vector3 TurnedToZ = new(0f, 270f, 0f);
+
+    public PathRefs refs;
+    public Vector3 velocity;
+    public List<PatchModel> listPath = null!;
+    public List<GameObject> goldPool = null!;
+    public List<GameObject> activeGoldListPool = null!;
+    public List<Vector3> listGoldPosition = null!;
+    public Vector3 planeSize;
+    public Vector3 nextPathPosition;
+    public Vector3 fixedPosition;
+    public Vector3 pathCreationDirection;
+    public Vector3 pathCreationRotation;
+    public int turn;
+    public int bridgesTurn;
+    public LevelModel currentLevelModel = null!;
+    public Vector3 tutorialInitialPos;
+    public bool isBridgeRotating;
+    public float firstXDistance;
+    public bool lastBalloonSpawned;
+
+    public PathController()
+    {
+        velocity = Vector3.Zero;
+        turn = 1;
+        bridgesTurn = 1;
+        refs = GameRefs.Instance.pathRefs;
+        Initialize();
+    }
+
+    /// <summary>True from a tap until the first bridge rotation of that tap has ended.</summary>
+    public bool IsBridgeRotating => isBridgeRotating;
+
+    /// <summary>Creates the lists, remembers where the tutorial hand rests and shows the start tap text.</summary>
+    public void Initialize()
+    {
+        listPath = new List<PatchModel>(64);
+        goldPool = new List<GameObject>();
+        activeGoldListPool = new List<GameObject>();
+        listGoldPosition = new List<Vector3>();
+        if (refs.tutorial is not null)
+        {
+            tutorialInitialPos = refs.tutorial.transform.position;
+        }
+        SetTapText(true, 1f);
+    }
+
+    /// <summary>Builds the path of the current level.</summary>
+    public void InitializeLevel()
+    {
+        planeSize = PlaneRenderer(refs.firstPath.lastPlane).bounds.size;
+        var firstLast = refs.firstPath.lastPlane.position;
+        fixedPosition = new Vector3(firstLast.X, refs.firstPath.transform.position.Y, firstLast.Z);
+        currentLevelModel = GamePlayController.Instance.GetCurrentLevelModel();
+        pathCreationDirection = AlongX;
+        pathCreationRotation = NoRotation;
+        nextPathPosition = fixedPosition + pathCreationDirection * planeSize.X;
+        GeneratePath();
+        SetLevelNumbers();
+        PlayCheckPointParticles();
+        if (!lastBalloonSpawned)
+        {
+            LastBalloon();
+        }
+    }
+
+    /// <summary>Places every piece of the level, then the last patch.</summary>
+    public void GeneratePath()
+    {
+        for (var index = 0; index < currentLevelModel.levelLength; index++)
+        {
+            CreatePath(false, index);
+        }
+        CreatePath(true, 0);
+    }
+
+    /// <summary>Places the piece at position <paramref name="index"/> of the level, or the last patch.</summary>
+    public void CreatePath(bool IsLastPath, int index)
+    {
+        if (IsLastPath)
+        {
+            refs.lastPath.transform.position = nextPathPosition;
+            CreatePatch(refs.lastPath, false);
+            return;
+        }
+        var pathId = currentLevelModel.pathId;
+        if (index >= pathId.Length)
+        {
+            throw new InvalidOperationException(
+                $"level {currentLevelModel.levelId} lists {pathId.Length} pieces but is {currentLevelModel.levelLength} long");
+        }
+        var code = pathId[index];
+        if (code < 101)
+        {
+            if (code < 0 || code >= refs.pathArray.Length)
+            {
+                throw new InvalidOperationException(
+                    $"level {currentLevelModel.levelId} has piece code {code}, but there are {refs.pathArray.Length} straight patches");
+            }
+            var straight = refs.pathArray[code].Instantiate(refs.pathContainer);
+            straight.transform.position = nextPathPosition;
+            straight.transform.rotation = Quaternion.Identity;
+            var patch = PatchOf(straight);
+            CreatePatch(patch, false);
+            listPath.Add(patch);
+            return;
+        }
+
+        turn = -turn;
+        var left = turn < 0;
+        if (left)
+        {
+            pathCreationDirection = AlongZ;
+            pathCreationRotation = TurnedToZ;
+        }
+        else
+        {
+            pathCreationDirection = AlongX;
+            pathCreationRotation = NoRotation;
+        }
+        PatchModel turnPatch;
+        if (code >= 102)
+        {
+            turnPatch = left ? GetTurnLeftSpecialPath() : GetTurnRightSpecialPath();
+        }
+        else
+        {
+            turnPatch = left ? GetTurnLeftPath() : GetTurnRightPath();
+        }
+        turnPatch.transform.position = nextPathPosition;
+        var last = LastPlaneOfPath(turnPatch).position;
+        fixedPosition = new Vector3(last.X, turnPatch.transform.position.Y, last.Z);
+        nextPathPosition = fixedPosition + pathCreationDirection * planeSize.X;
+        listPath.Add(turnPatch);
+    }
+
+    /// <summary>Turns a placed straight or last patch to the running direction and advances the placement point.</summary>
+    public void CreatePatch(PatchModel path, bool spawnGem)
+    {
+        path.transform.eulerAngles = pathCreationRotation;
+        var last = path.lastPlane.position;
+        fixedPosition = new Vector3(last.X, path.transform.position.Y, last.Z);
+        nextPathPosition = fixedPosition + pathCreationDirection * planeSize.X;
+    }
+
+    public PatchModel GetTurnLeftPath() => CreateTurn(PickTemplate(refs.turnLeftPathArray, "left"));
+
+    public PatchModel GetTurnRightPath() => CreateTurn(PickTemplate(refs.turnRightPathArray, "right"));
+
+    public PatchModel GetTurnLeftSpecialPath() => CreateTurn(refs.turnLeftSpecialPath);
+
+    public PatchModel GetTurnRightSpecialPath() => CreateTurn(refs.turnRightSpecialPath);
+
+    public Transform LastPlaneOfPath(PatchModel path) => path.lastPlane;
+
+    /// <summary>Hands every patch of the level to the engine for destruction (at the end of the frame).</summary>
+    public void DestroyPath()
+    {
+        for (var i = 0; i < listPath.Count; i++)
+        {
+            if (listPath[i] != null)
+            {
+                EngineObject.Destroy(listPath[i].gameObject);
+            }
+        }
+    }
+
+    /// <summary>Forgets the level's patches and state; the two fixed patches stay.</summary>
+    public void Reset()
+    {
+        turn = 1;
+        bridgesTurn = 1;
+        listPath.Clear();
+        DeactivateGold();
+        lastBalloonSpawned = false;
+    }
+
+    /// <summary>Tears the level down; the progress display is worked out before the patches are forgotten.</summary>
+    public void GameOver()
+    {
+        ResetTutorialPosition();
+        SetLevelProgression();
+        DestroyPath();
+        Reset();
+    }
+
+    public void PauseGame()
+    {
+    }
+
+    public void ResumeGame()
+    {
+    }
+
+    public Transform GetStartPosition() => refs.playerPosition;
+
+    public Transform GetEndPosition() => refs.levelCompletePosition;
+
+    /// <summary>Shows or hides plane 0 of the first patch.</summary>
+    public void SetStartPositionState(bool state) => refs.firstPath.allPlanes[0].gameObject.SetActive(state);
+
+    /// <summary>Shows or hides plane 0 of the last patch.</summary>
+    public void SetEndPositionState(bool state) => refs.lastPath.allPlanes[0].gameObject.SetActive(state);
+
+    /// <summary>Moves the whole path under the flying platform's column at the given height, turned like the platform.</summary>
+    public void SetPathAtHeight(int height)
+    {
+        var platform = refs.flyingPlatform;
+        var at = platform.localPosition;
+        refs.transform.localPosition = new Vector3(at.X, height, at.Z);
+        refs.transform.localRotation = platform.localRotation;
+    }
+
+    /// <summary>Places the freshly built path of the next level while the platform is in the air.</summary>
+    public void SetPathDuringTransition(int height)
+    {
+        SetTutorial(false);
+        SetPathAtHeight(height);
+        SetStartPositionState(false);
+        SetEndPositionState(true);
+    }
+
+    private PatchModel CreateTurn(Engine.Resources.Prefab template)
+    {
+        var copy = template.Instantiate(refs.pathContainer);
+        return PatchOf(copy);
+    }
+
+    private Engine.Resources.Prefab PickTemplate(Engine.Resources.Prefab[] templates, string side)
+    {
+        if (templates.Length == 0)
+        {
+            throw new InvalidOperationException($"there is no {side}-turn patch to build level {currentLevelModel.levelId} with");
+        }
+        return templates[Engine.Platform.GameRandom.Range(0, templates.Length)];
+    }
+
+    private static MeshRenderer PlaneRenderer(Transform plane) =>
+        plane.GetComponent<MeshRenderer>() ?? plane.GetComponentInChildren<MeshRenderer>()
+        ?? throw new InvalidOperationException($"plane \"{plane.name}\" has no renderer to measure");
+
+    private static PatchModel PatchOf(GameObject copy) =>
+        copy.GetComponent<PatchModel>()
+        ?? throw new InvalidOperationException($"patch template \"{copy.name}\" has no PatchModel on its root");
+}
