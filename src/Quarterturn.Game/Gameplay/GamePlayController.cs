@@ -330,16 +330,4 @@ public partial class GamePlayController : Singleton<GamePlayController>
         yield return new WaitForSeconds(time);
         EngineObject.Destroy(obj);
     }
-
-    public void GemCollected()
-    {
-    }
-
-    public void BalloonCollected(Quarterturn.Engine.Scenes.GameObject balloon)
-    {
-    }
-
-    public void LastBalloonCollected(Quarterturn.Engine.Scenes.GameObject balloon)
-    {
-    }
 }
