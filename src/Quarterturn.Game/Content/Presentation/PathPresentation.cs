@@ -1,5 +1,6 @@
 using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Scenes;
+using Quarterturn.Game.World;
 
 namespace Quarterturn.Game.Content.Presentation;
 
@@ -32,4 +33,31 @@ public sealed class PathPresentation
     public GameObject lastPathNumbersContainer = null!;
     public GameObject numbersContainer = null!;
     public SpriteRenderer tutorial = null!;
+
+    /// <summary>Hands every piece to the path's scene references.</summary>
+    public void AssignTo(PathRefs refs)
+    {
+        refs.flyingPlatform = flyingPlatform;
+        refs.levelCompleteParticles = levelCompleteParticles;
+        refs.checkPointParticles = checkPointParticles;
+        refs.flyingParticles = flyingParticles;
+        refs.levelStartFirstDigit = levelStartFirstDigit;
+        refs.levelStartSecondDigit = levelStartSecondDigit;
+        refs.levelStartAnimatedFirstDigit = levelStartAnimatedFirstDigit;
+        refs.levelStartAnimatedSecondDigit = levelStartAnimatedSecondDigit;
+        refs.levelEndFirstDigit = levelEndFirstDigit;
+        refs.levelEndSecondDigit = levelEndSecondDigit;
+        refs.gameLogosprite = gameLogosprite;
+        refs.toGoSprite = toGoSprite;
+        refs.tapToStart = tapToStart;
+        refs.tapToContinue = tapToContinue;
+        refs.lastRunPerD1 = lastRunPerD1;
+        refs.lastRunPerD2 = lastRunPerD2;
+        refs.lastRunPerSign = lastRunPerSign;
+        refs.lastRun = lastRun;
+        refs.lastRunContainer = lastRunContainer;
+        refs.lastPathNumbersContainer = lastPathNumbersContainer;
+        refs.numbersContainer = numbersContainer;
+        refs.tutorial = tutorial;
+    }
 }
