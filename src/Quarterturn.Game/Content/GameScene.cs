@@ -34,6 +34,7 @@ public static class GameScene
     {
         var icons = new GameObject("UIIconsData").AddComponent<UIIconsData>();
         icons.groundColor = (Color[])GroundColors.Clone();
+        Colors.Fill(icons);
 
         var refs = new GameObject("GameRefs").AddComponent<GameRefs>();
         var canvas = Canvas.Create("Canvas");
@@ -41,6 +42,9 @@ public static class GameScene
         refs.gamePlayRefs = UIElement.Create("GamePlay", canvas.transform).AddComponent<GamePlayRefs>();
         refs.soundRefs = new GameObject("Sound").AddComponent<SoundRefs>();
         refs.pathRefs = new GameObject("Path").AddComponent<PathRefs>();
+        // Until the last patch is built into the scene, its pieces hang from the path object itself.
+        Presentation.PresentationContent.Build(refs.pathRefs.transform, refs.pathRefs.transform, icons.flyingPlatformMaterial)
+            .AssignTo(refs.pathRefs);
         refs.cameraRefs = new GameObject("CameraRig").AddComponent<CameraRefs>();
         refs.playerRefs = new GameObject("Player").AddComponent<PlayerRefs>();
 
