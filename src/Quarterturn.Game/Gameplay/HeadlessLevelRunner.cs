@@ -110,6 +110,11 @@ public sealed class HeadlessLevelRunner
         path.localRotation = Quaternion.Identity;
         PlayerData.GameOverCount = 0;
         game.levelController.CurrentLevel = levelId;
+        var pathController = game.pathController;
+        // An interrupted transition leaves the end plane hidden and the platform adrift in the air.
+        pathController.SetStartPositionState(true);
+        pathController.SetEndPositionState(true);
+        pathController.SetFylingPlatformAtEnd();
         game.ResetPath();
         var player = game.playerController;
         player.SetCurrentSpeedModel();
