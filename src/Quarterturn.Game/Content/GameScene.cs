@@ -55,8 +55,6 @@ public static class GameScene
         refs.gamePlayRefs = HudTemplate.Build(canvas.transform);
         refs.soundRefs = SoundContent.Build();
         refs.pathRefs = PathContent.Build();
-        Presentation.PresentationContent.Build(refs.pathRefs.transform, refs.pathRefs.lastPath.transform, icons.flyingPlatformMaterial)
-            .AssignTo(refs.pathRefs);
         refs.playerRefs = PlayerContent.Build();
         refs.cameraRefs = CameraRig.Build();
 
