@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarterturn.Engine.Physics;
 using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
@@ -142,7 +143,12 @@ public static class PresentationContent
     private static void BuildFlyingPlatform(PathPresentation pieces, Transform lastPathRoot, Material platformMaterial)
     {
         // The platform's origin is the walking surface, so a runner standing at its origin stands on it.
-        var platform = new GameObject("FlyingPlatform", lastPathRoot);
+        var platform = new GameObject("FlyingPlatform", lastPathRoot) { tag = "Plane" };
+        // Solid like the end plane it replaces at lift-off: in the frame the runner reaches the end, its footing
+        // probe must still find ground, also when it comes in sideways to the fixed probe offsets.
+        var deck = platform.AddComponent<BoxCollider>();
+        deck.size = new Vector3(4f, 0.5f, 4f);
+        deck.center = new Vector3(0f, -0.25f, 0f);
         Shape(platform.transform, "Deck", MeshKind.Cylinder, new Vector3(0f, -0.25f, 0f), new Vector3(4.2f, 0.5f, 4.2f), platformMaterial);
         Shape(platform.transform, "Rim", MeshKind.Cylinder, new Vector3(0f, -0.02f, 0f), new Vector3(4.5f, 0.06f, 4.5f), PlatformRimMaterial);
         Shape(platform.transform, "Keel", MeshKind.Cone, new Vector3(0f, -1f, 0f), new Vector3(2.6f, 1f, 2.6f), platformMaterial).transform.localEulerAngles = new Vector3(180f, 0f, 0f);

@@ -256,9 +256,11 @@ public partial class PathController
     {
         SetFlyingPlatformState(false);
         var lastPath = refs.lastPath.transform;
-        // Its world turn is kept: the platform never turns, the path of the next level is laid out from it.
         refs.flyingPlatform.SetParent(lastPath, true);
         refs.flyingPlatform.localPosition = refs.lastPath.allPlanes[0].localPosition;
+        // The platform never turns, whichever way the level ends: the next path is laid out along +X from it,
+        // and the ride turns the runner from the way it came to the way the new path runs.
+        refs.flyingPlatform.rotation = Quaternion.Identity;
     }
 
     private static void FadeOut(SpriteRenderer renderer)
