@@ -37,6 +37,14 @@ internal static class GameBridge
     /// Checks the meta file at <paramref name="path"/> and prints what is wrong with it, by line; returns
     /// the exit code, or null when the game cannot do this yet.
     /// </summary>
+    /// <summary>True once the game has finished loading and shows its main menu (for --bench).</summary>
+    public static bool IsMainMenuUp()
+    {
+        // A plain lookup: the singleton accessor would make the controller if it were missing.
+        var application = Find.ObjectOfType<ApplicationController>();
+        return application is not null && application.isGameLoaded;
+    }
+
     /// <summary>Switches the boot-time backend session on for <paramref name="url"/>; false with the reason when the address is not allowed.</summary>
     public static bool UseBackend(string url, out string error) => Quarterturn.Game.Remote.BackendBoot.UseBackend(url, out error);
 
