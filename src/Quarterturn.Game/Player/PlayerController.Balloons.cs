@@ -71,7 +71,10 @@ public partial class PlayerController
     {
         for (var i = 0; i < balloonsList.Count; i++)
         {
+            // Hidden, and gone for good: a taken balloon left its patch for the runner, so no teardown would
+            // ever remove it, and every run would leave its balloons behind in the scene.
             balloonsList[i].SetActive(false);
+            EngineObject.Destroy(balloonsList[i]);
         }
         balloonsList.Clear();
         slot = 0;

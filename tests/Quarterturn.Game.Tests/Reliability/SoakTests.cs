@@ -57,9 +57,13 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
                     {
                         wrong.Add($"pass {pass}: {result} (expected {expected})");
                     }
-                    // Let the level's ending play out, then go back to the first level: everything else must be gone.
+                    // Let the level's ending play out, then go back to the first level and let the balloons that
+                    // were let go fly off; the next start puts away the ones taken. Everything else must be gone.
                     runner.Host.RunSeconds(1f);
                     runner.PrepareLevel(0);
+                    runner.Host.RunSeconds(2.5f);
+                    GamePlayController.Instance.playerController.ResetBalloons();
+                    runner.Host.Step();
                     if (Find.LiveObjectCount != baseline)
                     {
                         wrong.Add($"pass {pass}, after level {id}: {Find.LiveObjectCount} live objects, {baseline} at the start");
