@@ -190,7 +190,9 @@ internal static class IconPainter
         var left = (width - turnWidth) / 2f + 70f - 200f;
         Raylib.ImageDraw(ref image, arrowImage, new Rectangle(0, 0, 200, 200), new Rectangle(left, 215f, 200, 200), new Color(255, 255, 255, 255));
         Raylib.UnloadImage(arrowImage);
-        return image;
+        var rimmed = GlyphRim.Outline(image, 8);
+        Raylib.UnloadImage(image);
+        return rimmed;
     }
 
     private static void DrawCentred(ref Image image, Font font, FontSet fonts, string text, float fontSize, int width, float shiftX, float centreY, Color color)

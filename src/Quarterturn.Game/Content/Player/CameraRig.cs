@@ -13,13 +13,19 @@ namespace Quarterturn.Game.Content.Player;
 public static class CameraRig
 {
     /// <summary>The container's offset from the runner's start; kept while it follows.</summary>
-    public static readonly Vector3 ContainerOffset = new(1.5f, 0f, 1.5f);
+    public static readonly Vector3 ContainerOffset = new(3.5f, 0f, 3.5f);
 
     /// <summary>How steeply the camera looks down on the path, in degrees.</summary>
     public const float Pitch = 47f;
 
     /// <summary>Vertical field of view: wide enough that several pieces ahead of the runner stay in view.</summary>
-    public const float FieldOfView = 60f;
+    public const float FieldOfView = 55f;
+
+    /// <summary>
+    /// Scale of the container: the framings move the camera in container units, and this spreads them so
+    /// that the camera stands far enough back to show the path several pieces ahead.
+    /// </summary>
+    public const float ContainerScale = 1.3f;
 
     public static CameraRefs Build()
     {
@@ -28,6 +34,7 @@ public static class CameraRig
         container.transform.position = ContainerOffset;
         // Turned half-way between the two running directions, so that both legs of a turn stay in view.
         container.transform.eulerAngles = new Vector3(0f, -45f, 0f);
+        container.transform.localScale = new Vector3(ContainerScale);
         var camera = new GameObject("Main Camera", container.transform) { tag = "MainCamera" };
         camera.transform.localPosition = new Vector3(GameConstants.cameraStartXValue, GameConstants.cameraStartYValue, 0f);
         camera.transform.localEulerAngles = new Vector3(Pitch, 90f, 0f);
