@@ -13,7 +13,7 @@ namespace Quarterturn.Game.Content.Player;
 public static class CameraRig
 {
     /// <summary>The container's offset from the runner's start; kept while it follows.</summary>
-    public static readonly Vector3 ContainerOffset = new(3.5f, 0f, 3.5f);
+    public static readonly Vector3 ContainerOffset = new(5f, 0f, 5f);
 
     /// <summary>How steeply the camera looks down on the path, in degrees.</summary>
     public const float Pitch = 47f;
@@ -25,7 +25,7 @@ public static class CameraRig
     /// Scale of the container: the framings move the camera in container units, and this spreads them so
     /// that the camera stands far enough back to show the path several pieces ahead.
     /// </summary>
-    public const float ContainerScale = 1.3f;
+    public const float ContainerScale = 1.45f;
 
     public static CameraRefs Build()
     {

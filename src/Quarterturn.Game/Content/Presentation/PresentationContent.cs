@@ -156,7 +156,8 @@ public static class PresentationContent
         deck.size = new Vector3(4f, 0.5f, 4f);
         deck.center = new Vector3(0f, -0.25f, 0f);
         Shape(platform.transform, "Deck", MeshKind.Cylinder, new Vector3(0f, -0.25f, 0f), new Vector3(4.2f, 0.5f, 4.2f), platformMaterial);
-        Shape(platform.transform, "Rim", MeshKind.Cylinder, new Vector3(0f, -0.02f, 0f), new Vector3(4.5f, 0.06f, 4.5f), PlatformRimMaterial);
+        // A white band round the deck's side, below its top, so the top shows the region colour.
+        Shape(platform.transform, "Rim", MeshKind.Cylinder, new Vector3(0f, -0.32f, 0f), new Vector3(4.4f, 0.14f, 4.4f), PlatformRimMaterial);
         Shape(platform.transform, "Keel", MeshKind.Cone, new Vector3(0f, -1f, 0f), new Vector3(2.6f, 1f, 2.6f), platformMaterial).transform.localEulerAngles = new Vector3(180f, 0f, 0f);
 
         var flying = new GameObject("FlyingParticles", platform.transform).AddComponent<ParticleSystem>();
