@@ -6,7 +6,7 @@ using static Quarterturn.Desktop.Rendering.IconCanvas;
 
 namespace Quarterturn.Desktop.Rendering;
 
-/// <summary>Paints the game's named pictures ("hand", "logo", "circle", "gem", "coin", "star", ...) into images.</summary>
+/// <summary>Paints the game's named pictures ("hand", "logo", "circle", "gem", "coin", "star", "sound", "vibration", ...) into images.</summary>
 internal static class IconPainter
 {
     private const int Size = 256;
@@ -23,6 +23,8 @@ internal static class IconPainter
         "gear" => Gear(),
         "pause" => Pause(),
         "close" => Close(),
+        "sound" => Sound(),
+        "vibration" => Vibration(),
         _ => Unknown(name),
     };
 
@@ -110,6 +112,36 @@ internal static class IconPainter
         return canvas.ToImage();
     }
 
+    // A speaker with two sound waves.
+    private static Image Sound()
+    {
+        var canvas = new IconCanvas(Size, Size);
+        Vector2[] speaker = [new(0.14f, 0.38f), new(0.3f, 0.38f), new(0.5f, 0.2f), new(0.5f, 0.8f), new(0.3f, 0.62f), new(0.14f, 0.62f)];
+        canvas.Fill(p => Polygon(p, speaker) - 0.02f, Rgba(0xFFFFFF));
+        var c = new Vector2(0.52f, 0.5f);
+        canvas.Fill(p => IconCanvas.Arc(p, c, 0.16f, 0.07f, 45f, 135f), Rgba(0xFFFFFF));
+        canvas.Fill(p => IconCanvas.Arc(p, c, 0.31f, 0.07f, 40f, 140f), Rgba(0xFFFFFF));
+        return canvas.ToImage();
+    }
+
+    // A phone with buzz marks on both sides.
+    private static Image Vibration()
+    {
+        var canvas = new IconCanvas(Size, Size);
+        var c = new Vector2(0.5f, 0.5f);
+        canvas.Fill(p => MathF.Abs(RoundedBox(p, c, new(0.15f, 0.3f), 0.06f)) - 0.035f, Rgba(0xFFFFFF));
+        canvas.Fill(p => Capsule(p, new(0.45f, 0.71f), new(0.55f, 0.71f), 0.025f), Rgba(0xFFFFFF));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var x = 0.5f + side * 0.27f;
+            var xo = 0.5f + side * 0.36f;
+            canvas.Fill(p => MathF.Min(
+                MathF.Min(Capsule(p, new(x, 0.3f), new(xo, 0.4f), 0.03f), Capsule(p, new(xo, 0.4f), new(x, 0.5f), 0.03f)),
+                MathF.Min(Capsule(p, new(x, 0.5f), new(xo, 0.6f), 0.03f), Capsule(p, new(xo, 0.6f), new(x, 0.7f), 0.03f))), Rgba(0xFFFFFF));
+        }
+        return canvas.ToImage();
+    }
+
     private static Image Gear()
     {
         var canvas = new IconCanvas(Size, Size);
@@ -190,7 +222,9 @@ internal static class IconPainter
         var left = (width - turnWidth) / 2f + 70f - 200f;
         Raylib.ImageDraw(ref image, arrowImage, new Rectangle(0, 0, 200, 200), new Rectangle(left, 215f, 200, 200), new Color(255, 255, 255, 255));
         Raylib.UnloadImage(arrowImage);
-        return image;
+        var rimmed = GlyphRim.Outline(image, 8);
+        Raylib.UnloadImage(image);
+        return rimmed;
     }
 
     private static void DrawCentred(ref Image image, Font font, FontSet fonts, string text, float fontSize, int width, float shiftX, float centreY, Color color)

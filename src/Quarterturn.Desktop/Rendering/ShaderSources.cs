@@ -52,9 +52,11 @@ internal static class ShaderSources
             vec3 color = colDiffuse.rgb * light;
             if (heightFog.z > 0.5)
             {
-                float span = heightFog.x - heightFog.y;
-                float amount = span == 0.0 ? 0.0 : clamp((heightFog.x - worldPosition.y) / span, 0.0, 1.0);
+                // Clear at the top of the band, fully faded at its bottom: lower levels sink into the sky.
+                float span = heightFog.y - heightFog.x;
+                float amount = span == 0.0 ? 0.0 : clamp((heightFog.y - worldPosition.y) / span, 0.0, 1.0);
                 amount = amount * amount * (3.0 - 2.0 * amount);
+                amount *= amount;
                 vec3 behind = mix(backgroundBottom, backgroundTop, clamp(gl_FragCoord.y / screenHeight, 0.0, 1.0));
                 color = mix(color, behind, amount);
             }

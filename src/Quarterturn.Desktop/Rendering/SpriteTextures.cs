@@ -7,7 +7,7 @@ namespace Quarterturn.Desktop.Rendering;
 
 /// <summary>
 /// Textures of sprites, made the first time a sprite is drawn and kept: text sprites are rasterised from
-/// the largest UI font, pictures are painted by <see cref="IconPainter"/>. Text is white, tinted when drawn.
+/// the largest UI font, pictures are painted by <see cref="IconPainter"/>. Text is white with a dark rim; the tint colours the white.
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
@@ -49,17 +49,19 @@ internal sealed unsafe class SpriteTextures : IDisposable
         var font = fonts.Largest;
         var size = font.BaseSize;
         var line = text.Length == 0 ? " " : text;
-        var image = Raylib.ImageTextEx(font, line, size, fonts.Spacing(size), new Color(255, 255, 255, 255));
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var glyphs = Raylib.ImageTextEx(font, line, size, fonts.Spacing(size), new Color(255, 255, 255, 255));
+        Raylib.ImageFormat(ref glyphs, PixelFormat.UncompressedR8G8B8A8);
         // Glyph edges keep white colour with partial alpha, so filtering never rims them in black.
-        var data = (Color*)image.Data;
-        var count = image.Width * image.Height;
+        var data = (Color*)glyphs.Data;
+        var count = glyphs.Width * glyphs.Height;
         for (var i = 0; i < count; i++)
         {
             data[i].R = 255;
             data[i].G = 255;
             data[i].B = 255;
         }
-        return image;
+        var outlined = GlyphRim.Outline(glyphs, Math.Max(2, size / 16));
+        Raylib.UnloadImage(glyphs);
+        return outlined;
     }
 }

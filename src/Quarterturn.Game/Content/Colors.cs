@@ -32,49 +32,49 @@ public static class Colors
     /// <summary>Bridge colour per region; its length is the number of regions.</summary>
     public static readonly Color[] BridgeColors =
     [
-        Color.FromHex("#E8505B"),
-        Color.FromHex("#F9A03F"),
-        Color.FromHex("#3DC1D3"),
-        Color.FromHex("#F6416C"),
-        Color.FromHex("#5F6CAF"),
-        Color.FromHex("#E56B1F"),
+        Color.FromHex("#FF5A5F"),
+        Color.FromHex("#FFB400"),
+        Color.FromHex("#FF6B6B"),
+        Color.FromHex("#6C5CE7"),
+        Color.FromHex("#FF7F50"),
+        Color.FromHex("#E84393"),
     ];
 
     /// <summary>Colour of a bridge while the runner is on it, per region.</summary>
     public static readonly Color[] BridgeEnterColors =
     [
         Color.FromHex("#FFD166"),
-        Color.FromHex("#FFE29A"),
-        Color.FromHex("#A8F0F8"),
-        Color.FromHex("#FFC2D1"),
-        Color.FromHex("#C3C9F5"),
-        Color.FromHex("#FFD0A6"),
+        Color.FromHex("#FFE8A3"),
+        Color.FromHex("#FFD1D1"),
+        Color.FromHex("#C8C0FF"),
+        Color.FromHex("#FFD3B8"),
+        Color.FromHex("#FFC2E3"),
     ];
 
     /// <summary>Top of the background gradient per region.</summary>
     public static readonly Color[] GradientTopColors =
     [
-        Color.FromHex("#FFD6A5"),
-        Color.FromHex("#A0D8FF"),
-        Color.FromHex("#D7C3FF"),
-        Color.FromHex("#B9F5DE"),
-        Color.FromHex("#FFC4CE"),
-        Color.FromHex("#FFF1B0"),
+        Color.FromHex("#C9EEFF"),
+        Color.FromHex("#E6DCFF"),
+        Color.FromHex("#D2F8EA"),
+        Color.FromHex("#FFE1D6"),
+        Color.FromHex("#CDF4F8"),
+        Color.FromHex("#FFF3C4"),
     ];
 
     /// <summary>Bottom of the background gradient per region.</summary>
     public static readonly Color[] GradientBottomColors =
     [
-        Color.FromHex("#FF8E72"),
-        Color.FromHex("#4F7CEC"),
-        Color.FromHex("#7B5BD6"),
-        Color.FromHex("#3BA987"),
-        Color.FromHex("#E0607E"),
-        Color.FromHex("#F2A541"),
+        Color.FromHex("#3E8EF0"),
+        Color.FromHex("#7A5AF0"),
+        Color.FromHex("#17A896"),
+        Color.FromHex("#F0627E"),
+        Color.FromHex("#2A7FD4"),
+        Color.FromHex("#F29E1F"),
     ];
 
     /// <summary>Colour of the walkable planes.</summary>
-    public static readonly Color PlaneSurface = Color.FromHex("#F4F1EA");
+    public static readonly Color PlaneSurface = Color.FromHex("#FFFFFF");
 
     /// <summary>Colour of the ground far below the path.</summary>
     public static readonly Color Ground = Color.FromHex("#2B2D42");

@@ -20,8 +20,14 @@ public static class PresentationContent
     /// <summary>World height above the path at which the level number rests before a level starts.</summary>
     public const float DigitsRestHeight = 5f;
 
-    /// <summary>Upright sprites face −Z of their object; this turn makes them face a camera that looks along +X.</summary>
-    public static readonly Vector3 FacingCamera = new(0f, 90f, 0f);
+    /// <summary>
+    /// Sprites face −Z of their object; this turn makes them face the camera, which looks down the diagonal
+    /// between +X and +Z, and leans them back a little less than its pitch, like signs standing on the path.
+    /// </summary>
+    public static readonly Vector3 FacingCamera = new(Player.CameraRig.Pitch - 7f, 45f, 0f);
+
+    /// <summary>Where the tap texts and the last-run result stand: just ahead of the runner, between it and the number.</summary>
+    public static readonly Vector3 ReadoutPlace = new(2.5f, 0f, 2.5f);
 
     private static readonly Material PlatformRimMaterial = new("PlatformRim") { color = Color.FromHex("#FFFFFF") };
 
@@ -46,7 +52,7 @@ public static class PresentationContent
     private static void BuildStartDisplay(PathPresentation pieces, Transform pathRoot)
     {
         var container = new GameObject("NumbersContainer", pathRoot);
-        container.transform.localPosition = new Vector3(14f, 0f, 0f);
+        container.transform.localPosition = new Vector3(6.5f, 0f, 6.5f);
         container.transform.localEulerAngles = FacingCamera;
         pieces.numbersContainer = container;
 
@@ -59,8 +65,8 @@ public static class PresentationContent
         pieces.levelStartAnimatedFirstDigit.color = Color.white.WithAlpha(0f);
         pieces.levelStartAnimatedSecondDigit.color = Color.white.WithAlpha(0f);
 
-        pieces.gameLogosprite = Label(container.transform, "GameLogo", Sprite.Icon("logo"), new Vector3(0f, DigitsRestHeight + 5.5f, 0f), 2.6f, 1f);
-        pieces.toGoSprite = Label(container.transform, "ToGo", Sprite.Text("TO GO"), new Vector3(0f, DigitsRestHeight - 2.9f, 0f), 1.1f, GameConstants.toGoDimAmount);
+        pieces.gameLogosprite = Label(container.transform, "GameLogo", Sprite.Icon("logo"), new Vector3(0f, DigitsRestHeight + 5.2f, 0f), 5.2f, 1f);
+        pieces.toGoSprite = Label(container.transform, "ToGo", Sprite.Text("TO GO"), new Vector3(0f, DigitsRestHeight - 3.1f, 0f), 1.3f, GameConstants.toGoDimAmount);
     }
 
     private static void BuildEndDisplay(PathPresentation pieces, Transform lastPathRoot)
@@ -77,24 +83,24 @@ public static class PresentationContent
     private static void BuildTapTexts(PathPresentation pieces, Transform pathRoot)
     {
         var holder = new GameObject("TapTexts", pathRoot);
-        holder.transform.localPosition = new Vector3(6f, 0f, 0f);
+        holder.transform.localPosition = ReadoutPlace;
         holder.transform.localEulerAngles = FacingCamera;
-        pieces.tapToStart = Label(holder.transform, "TapToStart", Sprite.Text("TAP TO START"), new Vector3(0f, 1.6f, 0f), 0.3f, 0f);
+        pieces.tapToStart = Label(holder.transform, "TapToStart", Sprite.Text("TAP TO START"), new Vector3(0f, 2.2f, 0f), 0.45f, 0f);
         pieces.tapToStart.transform.localScale = new Vector3(3f);
-        pieces.tapToContinue = Label(holder.transform, "TapToContinue", Sprite.Text("TAP TO CONTINUE"), new Vector3(0f, 1.6f, 0f), 0.3f, 0f);
+        pieces.tapToContinue = Label(holder.transform, "TapToContinue", Sprite.Text("TAP TO CONTINUE"), new Vector3(0f, 2.2f, 0f), 0.45f, 0f);
         pieces.tapToContinue.transform.localScale = new Vector3(2.5f);
     }
 
     private static void BuildLastRun(PathPresentation pieces, Transform pathRoot)
     {
         var container = new GameObject("LastRunContainer", pathRoot);
-        container.transform.localPosition = new Vector3(6f, 0f, 0f);
+        container.transform.localPosition = ReadoutPlace;
         container.transform.localEulerAngles = FacingCamera;
         pieces.lastRunContainer = container;
-        pieces.lastRun = Label(container.transform, "LastRun", Sprite.Text("LAST RUN"), new Vector3(0f, 4.4f, 0f), 0.55f, 0f);
-        pieces.lastRunPerD1 = Label(container.transform, "LastRunPerD1", Sprite.Digit(0), new Vector3(-0.75f, 3.3f, 0f), 1.2f, 0f);
-        pieces.lastRunPerD2 = Label(container.transform, "LastRunPerD2", Sprite.Digit(0), new Vector3(0.05f, 3.3f, 0f), 1.2f, 0f);
-        pieces.lastRunPerSign = Label(container.transform, "LastRunPerSign", Sprite.Text("%"), new Vector3(0.9f, 3.3f, 0f), 0.9f, 0f);
+        pieces.lastRun = Label(container.transform, "LastRun", Sprite.Text("LAST RUN"), new Vector3(0f, 5.6f, 0f), 0.7f, 0f);
+        pieces.lastRunPerD1 = Label(container.transform, "LastRunPerD1", Sprite.Digit(0), new Vector3(-0.95f, 4.3f, 0f), 1.5f, 0f);
+        pieces.lastRunPerD2 = Label(container.transform, "LastRunPerD2", Sprite.Digit(0), new Vector3(0.05f, 4.3f, 0f), 1.5f, 0f);
+        pieces.lastRunPerSign = Label(container.transform, "LastRunPerSign", Sprite.Text("%"), new Vector3(1.1f, 4.3f, 0f), 1.1f, 0f);
         container.SetActive(false);
     }
 
@@ -150,7 +156,8 @@ public static class PresentationContent
         deck.size = new Vector3(4f, 0.5f, 4f);
         deck.center = new Vector3(0f, -0.25f, 0f);
         Shape(platform.transform, "Deck", MeshKind.Cylinder, new Vector3(0f, -0.25f, 0f), new Vector3(4.2f, 0.5f, 4.2f), platformMaterial);
-        Shape(platform.transform, "Rim", MeshKind.Cylinder, new Vector3(0f, -0.02f, 0f), new Vector3(4.5f, 0.06f, 4.5f), PlatformRimMaterial);
+        // A white band round the deck's side, below its top, so the top shows the region colour.
+        Shape(platform.transform, "Rim", MeshKind.Cylinder, new Vector3(0f, -0.32f, 0f), new Vector3(4.4f, 0.14f, 4.4f), PlatformRimMaterial);
         Shape(platform.transform, "Keel", MeshKind.Cone, new Vector3(0f, -1f, 0f), new Vector3(2.6f, 1f, 2.6f), platformMaterial).transform.localEulerAngles = new Vector3(180f, 0f, 0f);
 
         var flying = new GameObject("FlyingParticles", platform.transform).AddComponent<ParticleSystem>();

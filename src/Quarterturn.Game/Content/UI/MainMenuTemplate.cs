@@ -8,7 +8,7 @@ namespace Quarterturn.Game.Content.UI;
 
 /// <summary>
 /// The main menu: the whole screen is the play button, "Tap To Start" pulses near the bottom, the settings
-/// button sits in the top-left corner and the game's title hides the button that reveals the level slider.
+/// button sits in the top-left corner and a see-through button over the logo on the path reveals the level slider.
 /// </summary>
 public static class MainMenuTemplate
 {
@@ -25,9 +25,9 @@ public static class MainMenuTemplate
         play.AddComponent<Image>().color = Engine.Rendering.Color.clear;
         play.AddComponent<Button>().onClick.AddListener(handler.Play);
 
-        var title = UiKit.Button("Title", root, new Vector2(0f, -320f), new Vector2(520f, 150f), Engine.Rendering.Color.clear, 0f, handler.ApplyHack, UiKit.Top);
-        UiKit.Label("Name", title.transform, "QUARTERTURN", 76f, Palette.White, new Vector2(0f, 16f), new Vector2(620f, 90f), shadow: true);
-        UiKit.Label("Tagline", title.transform, "TAP TO TURN THE BRIDGES", 24f, Palette.White.WithAlpha(0.85f), new Vector2(0f, -50f), new Vector2(520f, 34f), shadow: true);
+        // The logo stands on the path, so the hidden button over it is see-through; the tagline sits above the play text.
+        UiKit.Button("Title", root, new Vector2(0f, -260f), new Vector2(520f, 170f), Engine.Rendering.Color.clear, 0f, handler.ApplyHack, UiKit.Top);
+        UiKit.Label("Tagline", root, "TAP TO TURN THE BRIDGES", 26f, Palette.White.WithAlpha(0.9f), new Vector2(0f, 320f), new Vector2(560f, 36f), UiKit.Bottom, shadow: true);
 
         refs.playText = UiKit.Label("PlayText", root, "", 52f, Palette.White, new Vector2(0f, 250f), new Vector2(560f, 70f), UiKit.Bottom, shadow: true);
 

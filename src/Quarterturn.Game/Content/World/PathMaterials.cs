@@ -10,7 +10,7 @@ namespace Quarterturn.Game.Content.World;
 public static class PathMaterials
 {
     public static readonly Material Trim = Lit("PathTrim", "#3D3B5C");
-    public static readonly Material Spikes = Lit("Spikes", "#E84A5F");
+    public static readonly Material Spikes = Lit("Spikes", "#3A3A55");
     public static readonly Material Pedestal = Lit("Pedestal", "#FFD35C");
     public static readonly Material Platform = Lit("FlyingPlatform", "#FF9F43");
 
