@@ -11,8 +11,27 @@ public abstract class Collider : Component
     /// <summary>A trigger reports contacts and is invisible to ray queries.</summary>
     public bool isTrigger;
 
+    private Rigidbody? cachedBody;
+    private int bodyHierarchyVersion = -1;
+    private int bodySetVersion = -1;
+
     /// <summary>The rigidbody this collider moves with: one on its object or the nearest parent.</summary>
-    public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            // Found again only when some parent changed or some rigidbody came or went.
+            if (bodyHierarchyVersion != Transform.HierarchyVersion
+                || bodySetVersion != Rigidbody.SetVersion
+                || (cachedBody is not null && cachedBody.IsDestroyed))
+            {
+                cachedBody = gameObject.GetComponentInParent<Rigidbody>();
+                bodyHierarchyVersion = Transform.HierarchyVersion;
+                bodySetVersion = Rigidbody.SetVersion;
+            }
+            return cachedBody;
+        }
+    }
 
     /// <summary>True when the collider takes part in queries and contacts this frame.</summary>
     public bool IsLive => enabled && !IsDestroyed && gameObject.activeInHierarchy;
@@ -29,17 +48,34 @@ public sealed class BoxCollider : Collider
 
     public Vector3 size = Vector3.One;
 
+    private OrientedBox cachedBox;
+    private Vector3 cachedCenter;
+    private Vector3 cachedSize;
+    private int cachedVersion;
+    private bool hasCachedBox;
+
     internal override OrientedBox WorldBox()
     {
         var t = transform;
+        if (hasCachedBox && t.IsWorldCurrent && cachedVersion == t.WorldVersion && cachedCenter == center && cachedSize == size)
+        {
+            return cachedBox;
+        }
         var scale = t.lossyScale;
         var rotation = t.rotation;
-        return new OrientedBox(
+        var box = new OrientedBox(
             t.TransformPoint(center),
             Vector3.Transform(Vector3.UnitX, rotation),
             Vector3.Transform(Vector3.UnitY, rotation),
             Vector3.Transform(Vector3.UnitZ, rotation),
             Vector3.Abs(size * scale) * 0.5f);
+        // Reading the scale brought the transform up to date, so its version now names this box.
+        hasCachedBox = t.IsWorldCurrent;
+        cachedBox = box;
+        cachedVersion = t.WorldVersion;
+        cachedCenter = center;
+        cachedSize = size;
+        return box;
     }
 }
 
@@ -55,5 +91,14 @@ public sealed class Rigidbody : Component
     /// <summary>Adds a change of velocity at once (the only force the game needs).</summary>
     public void AddVelocityChange(Vector3 change) => velocity += change;
 
-    internal override void OnAttached() => World.Rigidbodies.Add(this);
+    /// <summary>Bumped whenever a rigidbody is added or destroyed, so colliders look for theirs again.</summary>
+    internal static int SetVersion { get; private set; }
+
+    internal override void OnAttached()
+    {
+        SetVersion++;
+        World.Rigidbodies.Add(this);
+    }
+
+    internal override void OnDetached() => SetVersion++;
 }

@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Quarterturn.Engine.Scenes;
+
+/// <summary>
+/// The world values of a transform, kept between changes. A change to a local value marks the transform
+/// and everything below it stale; the next read recomposes them through the parent chain exactly as an
+/// uncached read would. A stale transform's children are always stale too, so marking stops early.
+/// </summary>
+public partial class Transform
+{
+    private Vector3 worldPosition;
+    private Quaternion worldRotation;
+    private Vector3 worldScale;
+    private bool worldStale = true;
+    private bool uncached;
+    private int worldVersion;
+
+    /// <summary>Bumped every time the world values of this transform may have changed.</summary>
+    internal int WorldVersion => worldVersion;
+
+    /// <summary>True when the world values are never kept (at or below a rect transform).</summary>
+    internal bool IsUncached => uncached;
+
+    /// <summary>
+    /// The world values are current and <see cref="WorldVersion"/> names them; a reader may keep
+    /// what it derived from them until the version moves on.
+    /// </summary>
+    internal bool IsWorldCurrent => !worldStale && !uncached;
+
+    /// <summary>Bring the world values up to date (no-op when they are, or when this transform is never cached).</summary>
+    internal void EnsureWorld()
+    {
+        if (!worldStale || uncached)
+        {
+            return;
+        }
+        var p = parentTransform;
+        if (p is null)
+        {
+            worldPosition = localPositionValue;
+            worldRotation = localRotationValue;
+            worldScale = localScaleValue;
+        }
+        else
+        {
+            p.EnsureWorld();
+            worldPosition = p.TransformPoint(localPositionValue);
+            worldRotation = p.worldRotation * localRotationValue;
+            worldScale = p.worldScale * localScaleValue;
+        }
+        worldStale = false;
+    }
+
+    private void MarkWorldDirty()
+    {
+        if (worldStale)
+        {
+            return;
+        }
+        worldStale = true;
+        worldVersion++;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].MarkWorldDirty();
+        }
+    }
+
+    // A moved subtree takes on its new parent's caching and is stale from top to bottom.
+    private void OnParentChanged()
+    {
+        HierarchyVersion++;
+        ForceStale(parentTransform is not null && parentTransform.uncached);
+    }
+
+    private void ForceStale(bool parentUncached)
+    {
+        uncached = parentUncached || this is UI.RectTransform;
+        worldStale = true;
+        worldVersion++;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].ForceStale(uncached);
+        }
+    }
+
+    /// <summary>Bumped whenever any transform changes parent: whatever was found by walking up a chain may be out of date.</summary>
+    internal static int HierarchyVersion { get; set; }
+
+    private Vector3 ComposePosition() => parentTransform is null ? localPosition : parentTransform.TransformPoint(localPosition);
+
+    private Quaternion ComposeRotation() => parentTransform is null ? localRotation : parentTransform.rotation * localRotation;
+
+    private Vector3 ComposeScale() => parentTransform is null ? localScale : parentTransform.lossyScale * localScale;
+}
