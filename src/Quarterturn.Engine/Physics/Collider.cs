@@ -36,7 +36,39 @@ public abstract class Collider : Component
     /// <summary>True when the collider takes part in queries and contacts this frame.</summary>
     public bool IsLive => enabled && !IsDestroyed && gameObject.activeInHierarchy;
 
-    internal override void OnAttached() => World.Colliders.Add(this);
+    private static int nextSequence;
+
+    // Broad-phase bookkeeping, owned by ColliderGrid.
+    internal bool gridMoved;
+    internal bool gridFiled;
+    internal bool gridAlways;
+    internal int gridStamp;
+    internal Vector3 gridMin;
+    internal Vector3 gridMax;
+    internal ColliderGrid.Cell gridLow;
+    internal ColliderGrid.Cell gridHigh;
+
+    /// <summary>Order of creation: of two equally near hits, the older collider wins, as it always has.</summary>
+    internal int Sequence { get; private set; }
+
+    /// <summary>Bumped whenever a collider is added or destroyed.</summary>
+    internal static int SetVersion { get; private set; }
+
+    internal override void OnAttached()
+    {
+        Sequence = ++nextSequence;
+        SetVersion++;
+        World.Colliders.Add(this);
+        transform.AddCollider(this);
+        ColliderGrid.MarkMoved(this);
+    }
+
+    internal override void OnDetached()
+    {
+        SetVersion++;
+        transform.RemoveCollider(this);
+        ColliderGrid.Remove(this);
+    }
 
     internal abstract OrientedBox WorldBox();
 }
@@ -44,9 +76,30 @@ public abstract class Collider : Component
 /// <summary>An oriented box: <see cref="center"/> and <see cref="size"/> in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
+    private Vector3 centerValue;
+    private Vector3 sizeValue = Vector3.One;
 
-    public Vector3 size = Vector3.One;
+    /// <summary>The middle of the box in the object's local space.</summary>
+    public Vector3 center
+    {
+        get => centerValue;
+        set
+        {
+            centerValue = value;
+            ColliderGrid.MarkMoved(this);
+        }
+    }
+
+    /// <summary>The size of the box in the object's local space.</summary>
+    public Vector3 size
+    {
+        get => sizeValue;
+        set
+        {
+            sizeValue = value;
+            ColliderGrid.MarkMoved(this);
+        }
+    }
 
     private OrientedBox cachedBox;
     private Vector3 cachedCenter;

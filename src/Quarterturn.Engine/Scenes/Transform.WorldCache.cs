@@ -15,6 +15,7 @@ public partial class Transform
     private bool worldStale = true;
     private bool uncached;
     private int worldVersion;
+    private List<Physics.Collider>? colliders;
 
     /// <summary>Bumped every time the world values of this transform may have changed.</summary>
     internal int WorldVersion => worldVersion;
@@ -60,6 +61,7 @@ public partial class Transform
         }
         worldStale = true;
         worldVersion++;
+        NoteCollidersMoved();
         for (var i = 0; i < children.Count; i++)
         {
             children[i].MarkWorldDirty();
@@ -78,9 +80,32 @@ public partial class Transform
         uncached = parentUncached || this is UI.RectTransform;
         worldStale = true;
         worldVersion++;
+        NoteCollidersMoved();
         for (var i = 0; i < children.Count; i++)
         {
             children[i].ForceStale(uncached);
+        }
+    }
+
+    internal void AddCollider(Physics.Collider collider) => (colliders ??= new List<Physics.Collider>(1)).Add(collider);
+
+    internal void RemoveCollider(Physics.Collider collider)
+    {
+        if (colliders is not null)
+        {
+            World.RemoveReference(colliders, collider);
+        }
+    }
+
+    private void NoteCollidersMoved()
+    {
+        if (colliders is null)
+        {
+            return;
+        }
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            Physics.ColliderGrid.MarkMoved(colliders[i]);
         }
     }
 
