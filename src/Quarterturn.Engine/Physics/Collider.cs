@@ -42,6 +42,7 @@ public abstract class Collider : Component
     internal bool gridMoved;
     internal bool gridFiled;
     internal bool gridAlways;
+    internal bool gridDeferred;
     internal int gridStamp;
     internal Vector3 gridMin;
     internal Vector3 gridMax;

@@ -7,7 +7,8 @@ namespace Quarterturn.Engine.Physics;
 /// The broad phase: every collider's world-aligned box sorted into the cells of a uniform grid, so a ray
 /// or a contact test only looks at the colliders near it. A collider is filed again only when its
 /// transform (or one above it), its centre or its size changed; the rest of the path stays where it is.
-/// Colliders that are too large for the grid, or that sit under a rect transform, are tested always.
+/// Colliders that are too large for the grid, or that sit under a rect transform, are tested always. A
+/// switched-off collider is filed only when it is switched on again: until then no query can see it.
 /// </summary>
 internal static class ColliderGrid
 {
@@ -64,10 +65,17 @@ internal static class ColliderGrid
         {
             var collider = Moved[i];
             collider.gridMoved = false;
-            if (!collider.IsDestroyed)
+            if (collider.IsDestroyed)
             {
-                File(collider);
+                continue;
             }
+            if (!collider.gameObject.activeInHierarchy)
+            {
+                collider.gridDeferred = true;
+                continue;
+            }
+            collider.gridDeferred = false;
+            File(collider);
         }
         Moved.Clear();
     }

@@ -13,6 +13,7 @@ public static class Physics
     private static readonly List<Behaviour> Receivers = new(8);
     private static readonly List<Collider> Candidates = new(32);
     private static readonly List<Collider> BodyColliderList = new(8);
+    private static readonly List<Transform> Walk = new(32);
     private static int bodyHierarchyVersion = -1;
     private static int bodySetVersion = -1;
     private static int colliderSetVersion = -1;
@@ -166,7 +167,7 @@ public static class Physics
     }
 
     // The colliders that move with a rigidbody, in creation order; found again only when a parent, a
-    // rigidbody or a collider changed somewhere.
+    // rigidbody or a collider changed somewhere, by walking the rigidbodies' own subtrees.
     private static List<Collider> BodyColliders()
     {
         if (bodyHierarchyVersion != Transform.HierarchyVersion
@@ -177,17 +178,45 @@ public static class Physics
             bodySetVersion = Rigidbody.SetVersion;
             colliderSetVersion = Collider.SetVersion;
             BodyColliderList.Clear();
-            var colliders = World.Colliders;
-            for (var i = 0; i < colliders.Count; i++)
+            var bodies = World.Rigidbodies;
+            for (var i = 0; i < bodies.Count; i++)
             {
-                var collider = colliders[i];
-                if (!collider.IsDestroyed && collider.attachedRigidbody is not null)
+                var body = bodies[i];
+                if (!body.IsDestroyed)
+                {
+                    GatherBodyColliders(body);
+                }
+            }
+            SortBySequence(BodyColliderList);
+        }
+        return BodyColliderList;
+    }
+
+    private static void GatherBodyColliders(Rigidbody body)
+    {
+        Walk.Clear();
+        Walk.Add(body.transform);
+        while (Walk.Count > 0)
+        {
+            var node = Walk[^1];
+            Walk.RemoveAt(Walk.Count - 1);
+            var components = node.gameObject.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+            {
+                // A collider below a nearer rigidbody belongs to that one.
+                if (components[i] is Collider collider && !collider.IsDestroyed
+                    && ReferenceEquals(collider.attachedRigidbody, body))
                 {
                     BodyColliderList.Add(collider);
                 }
             }
+            var children = node.ChildList;
+            for (var i = 0; i < children.Count; i++)
+            {
+                Walk.Add(children[i]);
+            }
         }
-        return BodyColliderList;
+        Walk.Clear();
     }
 
     private static void SortBySequence(List<Collider> list)

@@ -5,7 +5,7 @@ namespace Quarterturn.Engine.Tweening;
 
 /// <summary>
 /// One axis of a transform's position, local position or local scale, read and written directly (no
-/// closures). Recyclable ones go back to a pool when they end and are handed out again by the shortcuts.
+/// closures). Recyclable ones go back to a pool when they end and are handed out again to recyclable requests.
 /// </summary>
 internal sealed class TransformAxisTweener : Tweener<float>
 {
@@ -31,17 +31,24 @@ internal sealed class TransformAxisTweener : Tweener<float>
         LocalScale,
     }
 
-    /// <summary>A tweener from the pool when one is free, otherwise a new one.</summary>
-    public static TransformAxisTweener Take(Transform transform, Property property, int axis, float endValue, float duration)
+    /// <summary>
+    /// A new tweener, or for a <paramref name="recyclable"/> one a free one from the pool when there is one
+    /// (only recyclable requests draw on the pool, so tweens that are never given back do not drain it).
+    /// </summary>
+    public static TransformAxisTweener Take(Transform transform, Property property, int axis, float endValue, float duration, bool recyclable)
     {
-        if (!Pool.TryPop(out var tweener))
+        if (!recyclable || !Pool.TryPop(out var tweener))
         {
-            return new TransformAxisTweener(transform, property, axis, endValue, duration);
+            tweener = new TransformAxisTweener(transform, property, axis, endValue, duration);
         }
-        tweener.ResetTweener(endValue, duration);
-        tweener.transform = transform;
-        tweener.property = property;
-        tweener.axis = axis;
+        else
+        {
+            tweener.ResetTweener(endValue, duration);
+            tweener.transform = transform;
+            tweener.property = property;
+            tweener.axis = axis;
+        }
+        tweener.recyclable = recyclable;
         return tweener;
     }
 

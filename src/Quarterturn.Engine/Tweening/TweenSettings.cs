@@ -51,9 +51,9 @@ public static class TweenSettings
     }
 
     /// <summary>
-    /// Lets the engine reuse this tween object for a later tween once it has been killed or has completed
-    /// (with auto-kill): the caller drops every reference to it. Only the pooled kinds (the single-axis
-    /// move and scale shortcuts) are reused; the setting changes nothing else.
+    /// Lets the engine reuse this tween object for a later recyclable tween once it has been killed or has
+    /// completed (with auto-kill): the caller drops every reference to it. Only the pooled kinds (the
+    /// single-axis move and scale shortcuts) are reused; the setting changes nothing else.
     /// </summary>
     public static T SetRecyclable<T>(this T tween, bool recyclable = true) where T : Tween
     {
