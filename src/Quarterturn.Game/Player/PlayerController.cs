@@ -369,7 +369,7 @@ public partial class PlayerController : GamePlayStateBaseController
         isPlayerOnBridge = true;
         EventManager.DoFireUpdateScoreEvent();
         pulsedBridge = bridge;
-        bridge.transform.DOScaleZ(1.5f, 0.1f).SetLoops(2, LoopType.Yoyo).OnComplete(reparentToPulsedBridge).SetRecyclable();
+        bridge.transform.DOScaleZ(1.5f, 0.1f, recyclable: true).SetLoops(2, LoopType.Yoyo).OnComplete(reparentToPulsedBridge);
         StartCentring(bridge);
         FixedRotation();
     }
