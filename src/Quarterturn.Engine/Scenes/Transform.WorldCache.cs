@@ -15,7 +15,9 @@ public partial class Transform
     private bool worldStale = true;
     private bool uncached;
     private int worldVersion;
-    private List<Physics.Collider>? colliders;
+    // Nearly every object has one collider at most; a list only for more.
+    private Physics.Collider? collider;
+    private List<Physics.Collider>? moreColliders;
 
     /// <summary>Bumped every time the world values of this transform may have changed.</summary>
     internal int WorldVersion => worldVersion;
@@ -87,25 +89,48 @@ public partial class Transform
         }
     }
 
-    internal void AddCollider(Physics.Collider collider) => (colliders ??= new List<Physics.Collider>(1)).Add(collider);
-
-    internal void RemoveCollider(Physics.Collider collider)
+    internal void AddCollider(Physics.Collider added)
     {
-        if (colliders is not null)
+        if (collider is null)
         {
-            World.RemoveReference(colliders, collider);
+            collider = added;
+            return;
+        }
+        (moreColliders ??= new List<Physics.Collider>(2)).Add(added);
+    }
+
+    internal void RemoveCollider(Physics.Collider removed)
+    {
+        if (ReferenceEquals(collider, removed))
+        {
+            collider = null;
+            if (moreColliders is { Count: > 0 })
+            {
+                collider = moreColliders[0];
+                moreColliders.RemoveAt(0);
+            }
+            return;
+        }
+        if (moreColliders is not null)
+        {
+            World.RemoveReference(moreColliders, removed);
         }
     }
 
     private void NoteCollidersMoved()
     {
-        if (colliders is null)
+        if (collider is null)
         {
             return;
         }
-        for (var i = 0; i < colliders.Count; i++)
+        Physics.ColliderGrid.MarkMoved(collider);
+        if (moreColliders is null)
         {
-            Physics.ColliderGrid.MarkMoved(colliders[i]);
+            return;
+        }
+        for (var i = 0; i < moreColliders.Count; i++)
+        {
+            Physics.ColliderGrid.MarkMoved(moreColliders[i]);
         }
     }
 
