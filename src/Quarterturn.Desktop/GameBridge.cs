@@ -2,6 +2,7 @@ using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Content;
+using Quarterturn.Game.Gameplay;
 
 namespace Quarterturn.Desktop;
 
@@ -18,25 +19,32 @@ internal static class GameBridge
         // already set, so a user's own settings file there is honoured.
         GameSettings.Current.ApplyToApplication();
         GameContent.Register();
-        // Until the path and the screens are in the game scene, the window shows the demonstration scene.
-        SceneManager.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
-        return Demo.DemoScene.Name;
+        return SceneManager.NameOfBuildIndex(0);
     }
 
     /// <summary>Starts the bot that plays by itself, or returns null when the game has none yet.</summary>
-    public static IAutoplay? StartAutoplay() => null;
+    public static IAutoplay? StartAutoplay() => new GameAutoplay();
 
     /// <summary>
     /// Plays levels <paramref name="first"/> to <paramref name="last"/> headless with the bot, printing one
     /// line per level and a closing "N passed, M failed" line; returns the exit code, or null when the game
     /// cannot do this yet.
     /// </summary>
-    public static int? RunLevels(int first, int last, TextWriter output) => null;
+    public static int? RunLevels(int first, int last, TextWriter output) =>
+        HeadlessLevelRunner.Run(first, last, skipTaps: false, output) == 0 ? 0 : 1;
 
     /// <summary>
     /// Checks the meta file at <paramref name="path"/> and prints what is wrong with it, by line; returns
     /// the exit code, or null when the game cannot do this yet.
     /// </summary>
+    /// <summary>True once the game has finished loading and shows its main menu (for --bench).</summary>
+    public static bool IsMainMenuUp()
+    {
+        // A plain lookup: the singleton accessor would make the controller if it were missing.
+        var application = Find.ObjectOfType<ApplicationController>();
+        return application is not null && application.isGameLoaded;
+    }
+
     /// <summary>Switches the boot-time backend session on for <paramref name="url"/>; false with the reason when the address is not allowed.</summary>
     public static bool UseBackend(string url, out string error) => Quarterturn.Game.Remote.BackendBoot.UseBackend(url, out error);
 
@@ -48,4 +56,23 @@ internal interface IAutoplay
 {
     /// <summary>Called once a frame after the player's input is sampled and before the frame runs.</summary>
     void Apply(ref InputFrame input);
+}
+
+/// <summary>
+/// The window's --autoplay: once the game scene is up, the game's own bot joins it and plays from the main
+/// menu on (it presses play, taps the bridges, continues after each level and retries after a fall). A
+/// reloaded game scene gets a new bot.
+/// </summary>
+internal sealed class GameAutoplay : IAutoplay
+{
+    private Autoplayer? bot;
+
+    public void Apply(ref InputFrame input)
+    {
+        if (bot || SceneManager.CurrentScene.name != GameConstants.GameSceneName)
+        {
+            return;
+        }
+        bot = Autoplayer.AttachToGame();
+    }
 }

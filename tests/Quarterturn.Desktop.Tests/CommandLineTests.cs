@@ -12,7 +12,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--size 12", "expected WIDTHxHEIGHT")]
     [InlineData("--frames 0", "at least 1")]
     [InlineData("--bench", "--bench needs --frames N")]
-    [InlineData("--headless --frames 5 --autoplay", "--autoplay is not available yet")]
+    [InlineData("--levels 0-3", "--levels needs --headless --autoplay")]
+    [InlineData("--levels 5-2 --headless --autoplay", "the first level must not come after the last")]
+    [InlineData("--backend ftp://example.org", "--backend needs an https address")]
     public void A_bad_command_line_gets_one_line_and_exit_code_2(string arguments, string message)
     {
         var result = GameProcess.Run([.. arguments.Split(' '), "--data-dir", folder], underXvfb: false);
@@ -20,6 +22,17 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(2, result.ExitCode);
         Assert.Contains(message, result.Error, StringComparison.Ordinal);
         Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void Headless_autoplay_plays_the_asked_levels_and_closes_with_the_tally()
+    {
+        var result = GameProcess.Run(["--headless", "--autoplay", "--levels", "0-2", "--data-dir", folder], underXvfb: false);
+
+        Assert.Equal(0, result.ExitCode);
+        var lines = result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.StartsWith("level 0: passed", lines[0], StringComparison.Ordinal);
+        Assert.Equal("3 passed, 0 failed", lines[^1]);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class WindowedRunTests : IDisposable
     public void A_run_of_frames_saves_a_screenshot_of_the_window_showing_the_scene(string? size, int width, int height)
     {
         var shot = Path.Combine(folder, "shot.png");
-        List<string> arguments = ["--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data")];
+        List<string> arguments = ["--frames", "240", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data")];
         if (size is not null)
         {
             arguments.AddRange(["--size", size]);
@@ -25,8 +25,7 @@ public sealed class WindowedRunTests : IDisposable
         Assert.True(File.Exists(shot), "no screenshot was written");
         var image = PngImage.Read(shot);
         Assert.Equal((width, height), (image.Width, image.Height));
-        // The gradient, the lit path and the HUD give thousands of colours; a blank frame gives one.
+        // Four seconds in, the main menu is up over the lit path: hundreds of colours; a blank frame gives one.
         Assert.True(image.DistinctColours() > 200, $"only {image.DistinctColours()} colours in the screenshot");
-        Assert.NotEqual(image.Pixel(2, 2), image.Pixel(2, height - 3));
     }
 }

@@ -99,6 +99,11 @@ internal sealed class HostCommandLine
             // --help or --version: the caller invokes it.
             return result;
         }
+        error = RepeatedOption(result);
+        if (error is not null)
+        {
+            return result;
+        }
         var chosenSize = result.GetValue(size);
         var parsed = new HostOptions
         {
@@ -166,6 +171,21 @@ internal sealed class HostCommandLine
         return null;
     }
 
+    // The parser takes a repeated option's last value, and a repeated option without one silently; either
+    // is more likely a slip than a wish, so it is refused.
+    private static string? RepeatedOption(ParseResult result)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var token in result.Tokens)
+        {
+            if (token.Type == TokenType.Option && !seen.Add(token.Value))
+            {
+                return $"{token.Value} is given more than once";
+            }
+        }
+        return null;
+    }
+
     private static int? ParseSeed(ArgumentResult result)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
@@ -207,6 +227,9 @@ internal sealed class HostCommandLine
         return null;
     }
 
+    // The game clamps a higher level to its last one, so "level 100" would quietly replay level 99.
+    private static readonly int LastLevel = Quarterturn.Game.App.GameConstants.MaxLevels;
+
     private static (int First, int Last)? ParseLevels(ArgumentResult result)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
@@ -215,15 +238,25 @@ internal sealed class HostCommandLine
             && int.TryParse(text.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out var first)
             && int.TryParse(text.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var last))
         {
-            if (first <= last)
+            if (first > last)
             {
-                return (first, last);
+                result.AddError($"--levels \"{text}\": the first level must not come after the last");
+                return null;
             }
-            result.AddError($"--levels \"{text}\": the first level must not come after the last");
-            return null;
+            if (last > LastLevel)
+            {
+                result.AddError($"--levels \"{text}\": the levels go from 0 to {LastLevel}");
+                return null;
+            }
+            return (first, last);
         }
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var single))
         {
+            if (single > LastLevel)
+            {
+                result.AddError($"--levels \"{text}\": the levels go from 0 to {LastLevel}");
+                return null;
+            }
             return (single, single);
         }
         result.AddError($"--levels \"{text}\": expected FIRST-LAST, like 0-99");

@@ -5,7 +5,7 @@ namespace Quarterturn.Desktop.Hosting;
 
 /// <summary>
 /// Frame figures for --bench: the CPU time of each frame (update and draw submission, without the wait
-/// for the frame rate), the frame rate reached, and the time from process start to the first drawn frame.
+/// for the frame rate), the frame rate reached, and the time from process start to the first drawn frame and to the main menu.
 /// </summary>
 internal sealed class FrameBench
 {
@@ -14,6 +14,7 @@ internal sealed class FrameBench
     private long firstFrameEnd;
     private long lastFrameEnd;
     private double startupMilliseconds;
+    private double mainMenuMilliseconds = double.NaN;
 
     public FrameBench(int frames)
     {
@@ -30,6 +31,10 @@ internal sealed class FrameBench
             startupMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
         lastFrameEnd = now;
+        if (double.IsNaN(mainMenuMilliseconds) && GameBridge.IsMainMenuUp())
+        {
+            mainMenuMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
         if (count < cpuMilliseconds.Length)
         {
             cpuMilliseconds[count] = Stopwatch.GetElapsedTime(cpuStart, cpuEnd).TotalMilliseconds;
@@ -48,6 +53,9 @@ internal sealed class FrameBench
         output.WriteLine(string.Create(c, $"bench: cpu per frame median {Percentile(samples, 0.5):0.000} ms, p99 {Percentile(samples, 0.99):0.000} ms"));
         output.WriteLine(string.Create(c, $"bench: frames per second {fps:0.0}"));
         output.WriteLine(string.Create(c, $"bench: process start to first frame {startupMilliseconds:0} ms"));
+        output.WriteLine(double.IsNaN(mainMenuMilliseconds)
+            ? "bench: the main menu did not open in these frames"
+            : string.Create(c, $"bench: process start to main menu open {mainMenuMilliseconds:0} ms"));
     }
 
     private static double Percentile(double[] sorted, double p)

@@ -14,12 +14,13 @@ internal static class HeadlessRun
         }
         var host = new HeadlessHost(1f / 60f, options.Width, options.Height);
         var frames = options.Frames ?? 0;
+        var input = default(Quarterturn.Engine.Platform.InputFrame);
         for (var i = 0; i < frames; i++)
         {
+            autoplay?.Apply(ref input);
             host.Step();
         }
         EngineLoop.SendApplicationQuit();
-        _ = autoplay;
         return ExitCodes.Ok;
     }
 }

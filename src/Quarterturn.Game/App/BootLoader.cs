@@ -2,15 +2,17 @@ using System.Collections;
 using System.Globalization;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.UI;
+using Quarterturn.Game.Remote;
 
 namespace Quarterturn.Game.App;
 
 /// <summary>
 /// The boot scene's loader (<c>LoadingViewController</c>): shows a progress bar made of a server half and a
 /// scene half, with a "LOADING...  N%" label, and replaces the boot scene by the game scene once the server
-/// half is done. Nothing drives the server half from outside, so it is marked done a frame after showing.
+/// half is done. Without a backend the server half is marked done a frame after showing; with one
+/// (the "backendUrl" setting or --backend) the backend session drives it through its callbacks.
 /// </summary>
-public sealed class LoadingViewController : Behaviour
+public sealed class LoadingViewController : Behaviour, IBackendSessionListener
 {
     /// <summary>The label's text before the percentage (two blanks at the end).</summary>
     public const string LabelPrefix = "LOADING...  ";
@@ -67,7 +69,7 @@ public sealed class LoadingViewController : Behaviour
     {
         yield return null;
         slider.value = 0f;
-        serverProgress = 1f;
+        serverProgress = BackendBoot.TryStartSession(this) ? 0f : 1f;
         sceneProgress = 0f;
         sceneLoaded = false;
         slider.gameObject.SetActive(true);

@@ -39,6 +39,12 @@ public static class GameScene
         var icons = new GameObject("UIIconsData").AddComponent<UIIconsData>();
         icons.groundColor = (Color[])GroundColors.Clone();
         icons.coin = Sprite.Icon("coin");
+        Colors.Fill(icons);
+        icons.levelDigits = new Sprite[10];
+        for (var digit = 0; digit < 10; digit++)
+        {
+            icons.levelDigits[digit] = Sprite.Digit(digit);
+        }
 
         var refs = new GameObject("GameRefs").AddComponent<GameRefs>();
         var canvas = Canvas.Create("Canvas");

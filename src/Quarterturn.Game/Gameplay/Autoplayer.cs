@@ -163,7 +163,8 @@ public sealed class Autoplayer : Behaviour
             {
                 var model = openLevelEnd;
                 openLevelEnd = null;
-                EventManager.DoFireLevelEndContinuePressedEvent();
+                // The continue button: closing the dialog runs its continue callback.
+                EventManager.DoFireCloseViewEvent();
                 // Without a level-end screen to take the press, the dialog's own continue is run here.
                 if (!GameController.Instance.IsGameStarted || game.gameState != GameState.Start)
                 {

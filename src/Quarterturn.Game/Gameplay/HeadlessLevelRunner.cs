@@ -8,12 +8,15 @@ using Quarterturn.Engine.Tweening;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Content;
 using Quarterturn.Game.Persistence;
+using Quarterturn.Game.UI;
 
 namespace Quarterturn.Game.Gameplay;
 
 /// <summary>
-/// Plays levels without a window: the game scene on a fixed-step host, each level started from a fresh
-/// runner at full speed and played by the <see cref="Autoplayer"/> until it is completed or failed.
+/// Plays levels without a window: the game scene on a fixed-step host, played by the <see cref="Autoplayer"/>
+/// until each level is completed or failed. From a completed level the game goes on as a player sees it: the
+/// platform ride, the level-end dialog and its continue button. Only a level that does not follow from the
+/// last one (the first, one after a failure, or any level when asked) is set up directly, as a first try.
 /// </summary>
 public sealed class HeadlessLevelRunner
 {
@@ -21,6 +24,18 @@ public sealed class HeadlessLevelRunner
     private readonly Autoplayer bot;
     private bool completed;
     private bool failed;
+    private bool levelEndOpen;
+    private bool lastPassed;
+    private bool played;
+
+    /// <summary>Simulated seconds a player looks at the level-end dialog before pressing continue.</summary>
+    public const float ContinueDelay = 0.5f;
+
+    /// <summary>Seconds the ride and the dialog may take before the runner gives up waiting for the dialog.</summary>
+    private const float LevelEndTimeout = 5f;
+
+    /// <summary>When true every level is set up directly, never reached through the last one's transition.</summary>
+    public bool setUpEachLevel;
 
     /// <summary>Loads the game scene on a fresh engine with a store in memory (the player's saves are never touched).</summary>
     public HeadlessLevelRunner(bool skipTaps = false, int seed = 1)
@@ -39,6 +54,7 @@ public sealed class HeadlessLevelRunner
         bot.skipTaps = skipTaps;
         EventManager.OnLevelComplete += () => completed = true;
         EventManager.OnGameOver += () => failed = true;
+        EventManager.OnOpenView += (id, _) => levelEndOpen |= id == Views.LevelEnd;
     }
 
     /// <summary>The host the levels run on.</summary>
@@ -74,18 +90,49 @@ public sealed class HeadlessLevelRunner
         return notPassed;
     }
 
-    /// <summary>Plays one level from its start at full speed and says how it ended.</summary>
+    /// <summary>
+    /// Plays one level and says how it ended: reached through the last level's ride and dialog when it is the
+    /// level that follows, from the main menu when it is the game's first, otherwise set up directly.
+    /// </summary>
     public LevelRunResult Play(int levelId)
     {
-        PrepareLevel(levelId);
         var game = GamePlayController.Instance;
+        var follows = !setUpEachLevel && game.levelController.CurrentLevel == levelId && (!played || lastPassed);
+        if (!follows || (played && !ContinueFromLevelEnd()))
+        {
+            PrepareLevel(levelId);
+        }
+        completed = false;
+        failed = false;
+        played = true;
         var limit = TimeLimit(game);
         var start = Time.timeAsDouble;
-        GameController.Instance.StartGame();
+        if (game.gameState != GameState.Start)
+        {
+            GameController.Instance.StartGame();
+        }
         host.RunUntil(() => completed || failed, limit);
         var seconds = (float)(Time.timeAsDouble - start);
         var outcome = completed ? LevelOutcome.Passed : failed ? LevelOutcome.Failed : LevelOutcome.TimedOut;
+        lastPassed = completed;
         return new LevelRunResult(levelId, outcome, bot.Taps, seconds, bot.OutOfLineAtStart);
+    }
+
+    /// <summary>
+    /// Rides up with the platform until the level-end dialog opens, looks at it and presses its continue
+    /// button, which starts the next level; false when no dialog came.
+    /// </summary>
+    public bool ContinueFromLevelEnd()
+    {
+        if (!host.RunUntil(() => levelEndOpen, LevelEndTimeout))
+        {
+            return false;
+        }
+        levelEndOpen = false;
+        host.RunSeconds(ContinueDelay);
+        // The continue button closes the dialog, whose continue callback starts the next level.
+        EventManager.DoFireCloseViewEvent();
+        return GamePlayController.Instance.gameState == GameState.Start;
     }
 
     /// <summary>
@@ -101,6 +148,7 @@ public sealed class HeadlessLevelRunner
         host.Step();
         completed = false;
         failed = false;
+        levelEndOpen = false;
         game.gameState = GameState.End;
         game.levelHeight = 0;
         GameConstants.rotateBridgeTime = 0.1f;
@@ -110,6 +158,11 @@ public sealed class HeadlessLevelRunner
         path.localRotation = Quaternion.Identity;
         PlayerData.GameOverCount = 0;
         game.levelController.CurrentLevel = levelId;
+        var pathController = game.pathController;
+        // An interrupted transition leaves the end plane hidden and the platform adrift in the air.
+        pathController.SetStartPositionState(true);
+        pathController.SetEndPositionState(true);
+        pathController.SetFylingPlatformAtEnd();
         game.ResetPath();
         var player = game.playerController;
         player.SetCurrentSpeedModel();

@@ -182,6 +182,8 @@ public partial class PlayerController : GamePlayStateBaseController
         SetPlayerCurrentSpeed();
         var model = player!;
         model.BalloonAnimations.enabled = false;
+        // The way up leaves the body swayed wherever its clip stood.
+        model.BalloonAnimations.transform.localRotation = Quaternion.Identity;
         model.balloonAnimator.enabled = true;
         model.balloonAnimator.gameObject.SetActive(false);
         model.playerAnimation.gameObject.SetActive(true);

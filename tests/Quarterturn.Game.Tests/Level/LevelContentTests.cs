@@ -1,3 +1,4 @@
+using Quarterturn.Game.App;
 using Quarterturn.Game.Content.World;
 using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Tests.App;
@@ -11,6 +12,7 @@ public sealed class LevelContentTests : IDisposable
 
     public void Dispose() => environment.Dispose();
 
+    /// <summary>From level 0 on, each level is reached through the last one's ride and level-end dialog.</summary>
     [Fact]
     public void The_bot_finishes_every_shipped_level()
     {
@@ -25,6 +27,8 @@ public sealed class LevelContentTests : IDisposable
             }
         }
         Assert.Empty(notPassed);
+        // Every level was reached by the ride: a level set up directly would have put the path back at 0.
+        Assert.Equal(100 * GameConstants.LevelTransitionHeight, GamePlayController.Instance.levelHeight);
     }
 
     [Fact]

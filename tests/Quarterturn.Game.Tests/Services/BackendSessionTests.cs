@@ -7,6 +7,7 @@ using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Resources;
 using Quarterturn.Engine.Scenes;
+using Quarterturn.Game.App;
 using Quarterturn.Game.Content;
 using Quarterturn.Game.Remote;
 using Quarterturn.Game.Tests.App;
@@ -101,6 +102,25 @@ public sealed class BackendSessionTests : IDisposable
 
         Log.ClearTail();
         Assert.True(MetaLoader.LoadData(true));
+        Assert.True(Log.Contains("Loading data from downloaded meta file"));
+    }
+
+    [Fact]
+    public void With_a_backend_the_boot_bar_waits_for_the_session_and_the_game_starts_on_the_downloaded_levels()
+    {
+        SceneManager.LoadSceneImmediate(SceneManager.NameOfBuildIndex(0));
+        var boot = Find.ObjectOfType<LoadingViewController>()!;
+        var clock = Stopwatch.StartNew();
+        host.Step(2);
+        Assert.True(boot.serverProgress < 1f, "the bar did not wait for the session");
+        while (SceneManager.CurrentScene.name != GameConstants.GameSceneName && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            host.Step();
+            Thread.Sleep(2);
+        }
+        Assert.Equal(GameConstants.GameSceneName, SceneManager.CurrentScene.name);
+        Assert.Equal("7", Configs.MetaFileVersion);
+        host.Step();
         Assert.True(Log.Contains("Loading data from downloaded meta file"));
     }
 

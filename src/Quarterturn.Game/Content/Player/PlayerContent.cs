@@ -6,6 +6,7 @@ using Quarterturn.Engine.Resources;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.Content.World;
 using Quarterturn.Game.Player;
+using Quarterturn.Game.World.Collectibles;
 
 namespace Quarterturn.Game.Content.Player;
 
@@ -39,6 +40,8 @@ public static class PlayerContent
     {
         var root = new GameObject("Runner", parent) { tag = "Player" };
         var rb = root.AddComponent<Rigidbody>();
+        // Contacts are told to the rigidbody's object: gems and balloons are picked up here.
+        root.AddComponent<HitController>();
         rb.isKinematic = true;
         rb.useGravity = false;
         var body = root.AddComponent<BoxCollider>();
@@ -46,14 +49,14 @@ public static class PlayerContent
         body.size = new Vector3(0.8f, 1.8f, 0.8f);
         body.center = new Vector3(0f, 0.9f, 0f);
 
-        var rig = new GameObject("Rig", root.transform);
-        var t = rig.transform;
-        PieceBuilder.Visual(t, "Torso", new Vector3(0f, 0.95f, 0f), new Vector3(0.45f, 0.6f, 0.55f), MeshKind.Box, Shirt);
-        var head = PieceBuilder.Visual(t, "Head", new Vector3(0f, 1.55f, 0f), new Vector3(0.42f, 0.42f, 0.42f), MeshKind.Sphere, Skin);
-        Limb(t, "LeftLeg", new Vector3(0f, 0.65f, 0.14f), 0.62f, 0.18f, Trousers);
-        Limb(t, "RightLeg", new Vector3(0f, 0.65f, -0.14f), 0.62f, 0.18f, Trousers);
-        Limb(t, "LeftArm", new Vector3(0f, 1.22f, 0.36f), 0.55f, 0.13f, Skin);
-        Limb(t, "RightArm", new Vector3(0f, 1.22f, -0.36f), 0.55f, 0.13f, Skin);
+        // The body sways as a whole on the way up ("GoingUp"); under it the walking rig and the balloon pose
+        // take turns: holding balloons, the runner walks on with one arm up and looks up at them.
+        var bodyHolder = new GameObject("Body", root.transform);
+        var going = bodyHolder.AddComponent<ClipAnimation>();
+        going.AddClip(RunnerClips.GoingUp());
+        going.enabled = false;
+
+        var rig = BodyRig(bodyHolder.transform, "Rig");
         var clips = rig.AddComponent<ClipAnimation>();
         clips.AddClip(RunnerClips.Idle());
         clips.AddClip(RunnerClips.Walk());
@@ -61,13 +64,11 @@ public static class PlayerContent
         var animator = rig.AddComponent<Animator>();
         animator.AddState("Idle", RunnerClips.Idle());
 
-        var balloonRig = new GameObject("BalloonRig", root.transform);
-        var going = balloonRig.AddComponent<ClipAnimation>();
-        going.AddClip(RunnerClips.GoingUp());
-        var headTurn = new GameObject("HeadTurning", head);
-        var balloonAnimator = headTurn.AddComponent<Animator>();
+        var pose = BodyRig(bodyHolder.transform, "BalloonPose");
+        var balloonAnimator = pose.AddComponent<Animator>();
         balloonAnimator.AddState("HeadTurning", RunnerClips.HeadTurning());
-        var hand = new GameObject("RightBalloonHand", t).transform;
+        pose.SetActive(false);
+        var hand = new GameObject("RightBalloonHand", rig.transform).transform;
         hand.localPosition = new Vector3(0f, 1.5f, -0.4f);
 
         var trailHolder = new GameObject("Trail", root.transform);
@@ -91,6 +92,20 @@ public static class PlayerContent
         model.rightBalloonHand = hand;
         model.nextAssigningPosition = next;
         return root;
+    }
+
+    /// <summary>A body in the clips' child order: torso, head, legs, arms.</summary>
+    private static GameObject BodyRig(Transform parent, string name)
+    {
+        var rig = new GameObject(name, parent);
+        var t = rig.transform;
+        PieceBuilder.Visual(t, "Torso", new Vector3(0f, 0.95f, 0f), new Vector3(0.45f, 0.6f, 0.55f), MeshKind.Box, Shirt);
+        PieceBuilder.Visual(t, "Head", new Vector3(0f, 1.55f, 0f), new Vector3(0.42f, 0.42f, 0.42f), MeshKind.Sphere, Skin);
+        Limb(t, "LeftLeg", new Vector3(0f, 0.65f, 0.14f), 0.62f, 0.18f, Trousers);
+        Limb(t, "RightLeg", new Vector3(0f, 0.65f, -0.14f), 0.62f, 0.18f, Trousers);
+        Limb(t, "LeftArm", new Vector3(0f, 1.22f, 0.36f), 0.55f, 0.13f, Skin);
+        Limb(t, "RightArm", new Vector3(0f, 1.22f, -0.36f), 0.55f, 0.13f, Skin);
+        return rig;
     }
 
     /// <summary>A limb hangs from its joint: the joint turns, the drawn part sits below it.</summary>

@@ -53,10 +53,17 @@ public static class RunnerClips
         rig.localEulerAngles = new Vector3(sway, 0f, 0f);
     });
 
-    /// <summary>The head looks up at the balloons, left and right.</summary>
-    public static AnimationClip HeadTurning() => new("HeadTurning", 2f, true, static (head, time) =>
+    /// <summary>Walking on with the balloons: the right arm holds them up, the head looks up at them, left and right.</summary>
+    public static AnimationClip HeadTurning() => new("HeadTurning", 2f, true, static (rig, time) =>
     {
-        head.localEulerAngles = new Vector3(-20f, MathF.Sin(time * MathF.PI) * 40f, 0f);
+        var phase = time * MathF.Tau;
+        var bounce = MathF.Abs(MathF.Sin(phase)) * 0.06f;
+        rig.GetChild(Torso).localPosition = new Vector3(0f, 0.95f + bounce, 0f);
+        var head = rig.GetChild(Head);
+        head.localPosition = new Vector3(0f, 1.55f + bounce, 0f);
+        head.localEulerAngles = new Vector3(MathF.Sin(time * MathF.PI * 0.5f) * 35f, 0f, 20f);
+        Swing(rig, MathF.Sin(phase) * 35f, 8f);
+        rig.GetChild(RightArm).localEulerAngles = new Vector3(160f, 0f, 0f);
     });
 
     private static void Swing(Transform rig, float degrees, float armOut)

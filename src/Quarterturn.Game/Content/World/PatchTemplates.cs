@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarterturn.Engine.Resources;
 using Quarterturn.Engine.Scenes;
+using Quarterturn.Game.Content.Collectibles;
 using Quarterturn.Game.World.Path;
 
 namespace Quarterturn.Game.Content.World;
@@ -37,6 +38,22 @@ public static class PatchTemplates
         [Slot.Plane, Slot.InLine, Slot.Plane, Slot.Plane, Slot.Across, Slot.Plane, Slot.Across, Slot.Plane],
     ];
 
+    /// <summary>
+    /// What stands on the planes of each straight template, by slot: balloons and gems lie on the runner's
+    /// line, so it takes them in passing; they carry only trigger volumes and never change a tap's timing.
+    /// </summary>
+    private static readonly (int Slot, bool IsGem)[][] StraightCollectibles =
+    [
+        [(1, false)],
+        [],
+        [(2, true)],
+        [(2, false)],
+        [(2, true), (3, false)],
+        [(2, false)],
+        [(2, true)],
+        [(3, false), (5, true)],
+    ];
+
     /// <summary>Number of straight templates; piece codes 0 to this minus one.</summary>
     public static int StraightCount => StraightLayouts.Length;
 
@@ -65,7 +82,8 @@ public static class PatchTemplates
         for (var i = 0; i < templates.Length; i++)
         {
             var layout = StraightLayouts[i];
-            templates[i] = new Prefab("Straight" + i, parent => BuildStraight("Straight", layout, parent));
+            var collectibles = StraightCollectibles[i];
+            templates[i] = new Prefab("Straight" + i, parent => BuildStraight("Straight", layout, collectibles, parent));
         }
         return templates;
     }
@@ -116,7 +134,7 @@ public static class PatchTemplates
         return root;
     });
 
-    private static GameObject BuildStraight(string name, Slot[] layout, Transform? parent)
+    private static GameObject BuildStraight(string name, Slot[] layout, (int Slot, bool IsGem)[] collectibles, Transform? parent)
     {
         var root = new GameObject(name, parent);
         var patch = root.AddComponent<PatchModel>();
@@ -136,6 +154,19 @@ public static class PatchTemplates
             }
         }
         Fill(patch, [.. planes], [.. bridges], [], false);
+        for (var i = 0; i < collectibles.Length; i++)
+        {
+            var (slot, isGem) = collectibles[i];
+            var at = new Vector3(slot * L, 0f, 0f);
+            if (isGem)
+            {
+                CollectiblesContent.AddGem(t, at);
+            }
+            else
+            {
+                CollectiblesContent.AddBalloon(t, at);
+            }
+        }
         return root;
     }
 

@@ -24,6 +24,12 @@ public static class PieceBuilder
     /// <summary>Height of a spike bridge's hinge below the path; flipped, its plank lies twice as deep, out of the runner's reach.</summary>
     public const float TrapdoorDepth = 1f;
 
+    /// <summary>
+    /// How much longer a walkable collider is than its piece: consecutive pieces overlap a little, so that far
+    /// from the origin rounding never opens a hairline gap between them for the footing probe to fall through.
+    /// </summary>
+    public const float ColliderOverlap = 0.04f;
+
     /// <summary>Yaw that turns a piece's +X onto +Z.</summary>
     public const float AlongZYaw = 270f;
 
@@ -35,7 +41,7 @@ public static class PieceBuilder
         t.localPosition = localPosition;
         t.localEulerAngles = new Vector3(0f, yaw, 0f);
         var collider = plane.AddComponent<BoxCollider>();
-        collider.size = new Vector3(PlaneLength, PlaneThickness, PlaneLength);
+        collider.size = new Vector3(PlaneLength + ColliderOverlap, PlaneThickness, PlaneLength + ColliderOverlap);
         collider.center = new Vector3(0f, -PlaneThickness / 2f, 0f);
         Visual(t, "Mesh", new Vector3(0f, -PlaneThickness / 2f, 0f), new Vector3(PlaneLength, PlaneThickness, PlaneLength),
             MeshKind.Box, UIIconsData.Instance.planeMaterial);
@@ -55,7 +61,7 @@ public static class PieceBuilder
         t.localEulerAngles = new Vector3(0f, pathYaw - (across ? 90f : 0f), 0f);
         bridge.AddComponent<BridgeRotate>();
         var solid = bridge.AddComponent<BoxCollider>();
-        solid.size = new Vector3(PlaneLength, BridgeThickness, BridgeWidth);
+        solid.size = new Vector3(PlaneLength + ColliderOverlap, BridgeThickness, BridgeWidth);
         solid.center = new Vector3(0f, -BridgeThickness / 2f, 0f);
         Plank(t, new Vector3(0f, -BridgeThickness / 2f, 0f), new Vector3(PlaneLength, BridgeThickness, BridgeWidth));
         Rail(t, new Vector3(0f, -BridgeThickness - 0.05f, BridgeWidth / 2f - 0.1f));
@@ -78,7 +84,7 @@ public static class PieceBuilder
         var plank = new GameObject("Plank", t) { tag = "SpikePlane" };
         plank.transform.localPosition = new Vector3(0f, TrapdoorDepth, 0f);
         var solid = plank.AddComponent<BoxCollider>();
-        solid.size = new Vector3(PlaneLength, BridgeThickness, PlaneLength - 0.4f);
+        solid.size = new Vector3(PlaneLength + ColliderOverlap, BridgeThickness, PlaneLength - 0.4f);
         solid.center = new Vector3(0f, -BridgeThickness / 2f, 0f);
         Plank(plank.transform, new Vector3(0f, -BridgeThickness / 2f, 0f), new Vector3(PlaneLength, BridgeThickness, PlaneLength - 0.4f));
 

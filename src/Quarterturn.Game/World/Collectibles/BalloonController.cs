@@ -1,0 +1,43 @@
+using System.Numerics;
+using Quarterturn.Engine.Scenes;
+using Quarterturn.Engine.Tweening;
+
+namespace Quarterturn.Game.World.Collectibles;
+
+/// <summary>A balloon's idle look: it rises to <see cref="yPos"/> while turning once, and back, without end.</summary>
+public sealed class BalloonController : Behaviour
+{
+    /// <summary>The running idle animation; none once stopped.</summary>
+    public Sequence? sequence;
+
+    /// <summary>Local height the balloon floats up to.</summary>
+    public float yPos = 1f;
+
+    /// <summary>Seconds of one half-cycle of the idle animation.</summary>
+    public float t = 1f;
+
+    private bool stopped;
+
+    protected override void Start()
+    {
+        // The runner may have taken the balloon before its first frame; then it keeps still.
+        if (stopped)
+        {
+            return;
+        }
+        sequence = Tweens.Sequence()
+            .Append(transform.DOLocalMoveY(yPos, t))
+            .Join(transform.DOLocalRotate(new Vector3(0f, 360f, 0f), t, RotateMode.FastBeyond360))
+            .SetLoops(-1, LoopType.Yoyo)
+            .SetTarget(transform);
+    }
+
+    /// <summary>Stops the idle animation where it stands, without completing it.</summary>
+    public void StopSequence()
+    {
+        stopped = true;
+        sequence?.Kill();
+        sequence = null;
+    }
+
+}

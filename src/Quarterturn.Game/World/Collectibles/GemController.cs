@@ -1,0 +1,19 @@
+using Quarterturn.Engine.Scenes;
+using Quarterturn.Engine.Tweening;
+
+namespace Quarterturn.Game.World.Collectibles;
+
+/// <summary>A gem's idle look: it bobs up to <see cref="yPos"/> and back and keeps turning about the vertical.</summary>
+public sealed class GemController : Behaviour
+{
+    /// <summary>Local height the gem floats up to.</summary>
+    public float yPos = 3f;
+
+    protected override void Start()
+    {
+        transform.DOLocalMoveY(yPos, 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        transform.DOLocalRotate(new System.Numerics.Vector3(0f, 360f, 0f), 6f, RotateMode.FastBeyond360)
+            .SetEase(Ease.Linear)
+            .SetLoops(-1, LoopType.Incremental);
+    }
+}

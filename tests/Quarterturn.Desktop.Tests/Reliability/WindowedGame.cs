@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using Quarterturn.Engine.Storage;
+using Quarterturn.Game.App;
+using Quarterturn.Game.Persistence;
+
+namespace Quarterturn.Desktop.Tests.Reliability;
+
+/// <summary>The real game in a window on an <see cref="XSession"/>, started as a player would, with its data in a folder of its own.</summary>
+internal sealed class WindowedGame : IDisposable
+{
+    private static readonly string GameDll = Path.Combine(AppContext.BaseDirectory, "quarterturn.dll");
+
+    private readonly Process process;
+    private readonly Task<string> output;
+    private readonly Task<string> error;
+
+    private WindowedGame(Process process, string dataDirectory)
+    {
+        this.process = process;
+        DataDirectory = dataDirectory;
+        output = process.StandardOutput.ReadToEndAsync();
+        error = process.StandardError.ReadToEndAsync();
+    }
+
+    public string DataDirectory { get; }
+
+    public string LogPath => Path.Combine(DataDirectory, "data", "quarterturn.log");
+
+    public string StorePath => Path.Combine(DataDirectory, "data", "prefs.json");
+
+    /// <summary>Starts the game on <paramref name="session"/>'s display with <paramref name="arguments"/> and --data-dir.</summary>
+    public static WindowedGame Start(XSession session, string dataDirectory, params string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = session.Display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.ArgumentList.Add(GameDll);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dataDirectory);
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        return new WindowedGame(Process.Start(start)!, dataDirectory);
+    }
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Waits for the game to end by itself; null when it did not within <paramref name="timeout"/>.</summary>
+    public int? WaitForExit(TimeSpan timeout) => process.WaitForExit(timeout) ? process.ExitCode : null;
+
+    public string Output => process.HasExited ? output.Result : "";
+
+    public string Error => process.HasExited ? error.Result : "";
+
+    /// <summary>
+    /// The level the store says the player is on, read from a copy of the store so that the running game's
+    /// file is never touched; null while there is no store yet.
+    /// </summary>
+    public int? StoredLevel()
+    {
+        if (!File.Exists(StorePath))
+        {
+            return null;
+        }
+        var copy = Path.Combine(Path.GetTempPath(), "quarterturn-store-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(copy);
+        var previous = Preferences.Storage;
+        try
+        {
+            File.Copy(StorePath, Path.Combine(copy, "prefs.json"));
+            Preferences.Storage = new FilePreferenceStorage(Path.Combine(copy, "prefs.json"));
+            return DatabaseManager.GetInt(GameConstants.CurrentLevel, 0);
+        }
+        catch (IOException)
+        {
+            // Caught between two saves; the next look finds the file.
+            return null;
+        }
+        finally
+        {
+            Preferences.Storage = previous;
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+
+    /// <summary>The log lines that are not part of a normal run on a machine without sound or a GPU.</summary>
+    public List<string> UnexpectedLogLines()
+    {
+        var lines = new List<string>();
+        foreach (var line in File.ReadAllLines(LogPath))
+        {
+            if (line.Contains("error", StringComparison.OrdinalIgnoreCase)
+                || line.Contains("exception", StringComparison.OrdinalIgnoreCase)
+                || line.Contains("stopped", StringComparison.OrdinalIgnoreCase)
+                || line.Contains("   at ", StringComparison.Ordinal))
+            {
+                lines.Add(line);
+            }
+        }
+        return lines;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit(5000);
+        }
+        process.Dispose();
+    }
+}
