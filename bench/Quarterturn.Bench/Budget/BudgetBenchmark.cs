@@ -13,8 +13,9 @@ namespace Quarterturn.Bench.Budget;
 
 /// <summary>
 /// The budget figures of the whole game, one row each: headless play of levels 0–99 by the bot (game time
-/// per wall time and per CPU time, one thread) with the frame phases, managed bytes per frame of steady play over levels 10–20, the level build
-/// of the longest and of an average level, the meta file and both records at start-up, and the working set
+/// per wall time and per CPU time, one thread) from level to level through the rides, with the frame
+/// phases, managed bytes per frame of steady play over levels 11–20, the level build of the longest and
+/// of an average level, the meta file and both records at start-up, and the working set
 /// and live object count across all hundred levels.
 /// </summary>
 internal sealed class BudgetBenchmark : IBenchmark
@@ -89,9 +90,11 @@ internal sealed class BudgetBenchmark : IBenchmark
         table.Add("1. frame, all phases (timed)", [total], "µs/frame", "0.00");
     }
 
+    // Plays the levels in a row, from level to level through the ride and the level-end dialog (the ride
+    // up from the last one too); returns the simulated seconds.
     private static double PlayAll(HeadlessLevelRunner runner, int first, int last)
     {
-        var gameSeconds = 0.0;
+        var start = Time.timeAsDouble;
         for (var id = first; id <= last; id++)
         {
             var result = runner.Play(id);
@@ -99,9 +102,9 @@ internal sealed class BudgetBenchmark : IBenchmark
             {
                 throw new InvalidOperationException(result.ToString());
             }
-            gameSeconds += result.seconds;
         }
-        return gameSeconds;
+        runner.ContinueFromLevelEnd();
+        return Time.timeAsDouble - start;
     }
 
     private static void Allocations(ResultTable table)
@@ -114,46 +117,22 @@ internal sealed class BudgetBenchmark : IBenchmark
             // Warm-up: one whole level, the one with the most bridges, fills the pools of turns, centrings
             // and tweens to the size any level needs.
             runner.Play(99);
-            long playBytes = 0, playFrames = 0;
-            var allBefore = GC.GetAllocatedBytesForCurrentThread();
-            var framesBefore = runner.Host.Frames;
-            for (var id = 10; id <= 20; id++)
+            var sampler = new GameObject("allocation sampler").AddComponent<PlaySampler>();
+            runner.Play(10);
+            sampler.Begin();
+            for (var id = 11; id <= 20; id++)
             {
-                var (bytes, frames) = PlayMeasured(runner, id);
-                playBytes += bytes;
-                playFrames += frames;
+                if (runner.Play(id).outcome != LevelOutcome.Passed)
+                {
+                    throw new InvalidOperationException($"level {id} was not passed");
+                }
             }
-            steady.Add(playBytes / (double)Math.Max(1, playFrames));
-            overall.Add((GC.GetAllocatedBytesForCurrentThread() - allBefore) / (double)Math.Max(1, runner.Host.Frames - framesBefore));
+            steady.Add(sampler.PlayBytes / (double)Math.Max(1, sampler.PlayFrames));
+            overall.Add(sampler.AllBytes / (double)Math.Max(1, sampler.AllFrames));
+            EngineObject.Destroy(sampler.gameObject);
         }
-        table.Add("2. bytes allocated per frame of play, levels 10-20", steady, "B/frame", "0.##");
-        table.Add("2. every frame, level set-up, build and end included", overall, "B/frame", "0.##");
-    }
-
-    // Plays one level the way the runner does, counting the frames of play: those that begin and end in
-    // the state Start. The frame in which the level ends (its end routine and dialog start) is not play.
-    private static (long Bytes, long Frames) PlayMeasured(HeadlessLevelRunner runner, int id)
-    {
-        runner.PrepareLevel(id);
-        var game = GamePlayController.Instance;
-        GameController.Instance.StartGame();
-        long bytes = 0, frames = 0;
-        var limit = 60 * 600;
-        while (game.gameState == GameState.Start && frames < limit)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            runner.Host.Step();
-            if (game.gameState == GameState.Start)
-            {
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                frames++;
-            }
-        }
-        if (!game.playerController.isLevelComplete)
-        {
-            throw new InvalidOperationException($"level {id} was not completed by the bot");
-        }
-        return (bytes, frames);
+        table.Add("2. bytes allocated per frame of play, levels 11-20", steady, "B/frame", "0.##");
+        table.Add("2. every frame, rides, dialogs and path builds included", overall, "B/frame", "0.##");
     }
 
     private static void LevelBuild(ResultTable table)
@@ -251,10 +230,9 @@ internal sealed class BudgetBenchmark : IBenchmark
 
     private static void Memory(ResultTable table)
     {
+        // From level to level, as a player goes: the working set after each level and the managed heap.
         var process = Process.GetCurrentProcess();
         var runner = new HeadlessLevelRunner();
-        var game = GamePlayController.Instance;
-        var counts = new List<double>(100);
         var workingSets = new List<double>(100);
         var heaps = new List<double>(2);
         for (var id = 0; id <= 99; id++)
@@ -264,17 +242,11 @@ internal sealed class BudgetBenchmark : IBenchmark
             {
                 throw new InvalidOperationException(result.ToString());
             }
-            // Tear the level down the way a game over does, and count what is left.
-            game.pathController.GameOver();
-            runner.Host.Step();
-            counts.Add(Find.LiveObjectCount);
             process.Refresh();
             workingSets.Add(process.WorkingSet64 / 1048576.0);
             if (id == 9 || id == 99)
             {
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-                heaps.Add(GC.GetTotalMemory(true) / 1048576.0);
+                heaps.Add(GC.GetTotalMemory(forceFullCollection: true) / 1048576.0);
             }
         }
         process.Refresh();
@@ -282,8 +254,74 @@ internal sealed class BudgetBenchmark : IBenchmark
         table.Add("5. working set after each of levels 0-99", workingSets, "MB", "0.0");
         table.Add("5. working set after level 99", [workingSets[^1]], "MB", "0.0");
         table.Add("5. managed heap after level 9 and after level 99", heaps, "MB", "0.00");
-        // The runner model is first built during level 1 and kept from then on, so level 0 is a count of its own.
-        table.Add("5. live objects after level 0's teardown", [counts[0]], "objects", "0");
-        table.Add("5. live objects after each of levels 1-99 (min = max: no leak)", counts.GetRange(1, counts.Count - 1), "objects", "0");
+        var counts = LiveObjectsAfterTeardowns(out var baseline);
+        table.Add("5. live objects at the baseline (level 0 set up)", [baseline], "objects", "0");
+        table.Add("5. live objects after each level's teardown (min = max = baseline)", counts, "objects", "0");
+    }
+
+    // Every level once; after each, its ending plays out and the game goes back to level 0 (balloons let go
+    // fly off, those taken are put away), which must leave exactly the objects of the baseline.
+    private static List<double> LiveObjectsAfterTeardowns(out double baseline)
+    {
+        var runner = new HeadlessLevelRunner();
+        runner.PrepareLevel(0);
+        baseline = Find.LiveObjectCount;
+        var counts = new List<double>(100);
+        for (var id = 0; id <= 99; id++)
+        {
+            runner.Play(id);
+            runner.Host.RunSeconds(1f);
+            runner.PrepareLevel(0);
+            runner.Host.RunSeconds(2.5f);
+            GamePlayController.Instance.playerController.ResetBalloons();
+            runner.Host.Step();
+            counts.Add(Find.LiveObjectCount);
+        }
+        return counts;
+    }
+
+    /// <summary>
+    /// Counts managed bytes from one Update to the next (one whole frame cycle) and files them as play
+    /// when the level was being walked at both ends of the cycle.
+    /// </summary>
+    private sealed class PlaySampler : Behaviour
+    {
+        private long last = -1;
+        private bool wasPlaying;
+
+        public long PlayBytes { get; private set; }
+
+        public long PlayFrames { get; private set; }
+
+        public long AllBytes { get; private set; }
+
+        public long AllFrames { get; private set; }
+
+        /// <summary>Forgets what was counted so far.</summary>
+        public void Begin()
+        {
+            PlayBytes = PlayFrames = AllBytes = AllFrames = 0;
+            last = -1;
+        }
+
+        protected override void Update()
+        {
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            var playing = GamePlayController.Instance.gameState == GameState.Start;
+            if (last >= 0)
+            {
+                var spent = now - last;
+                AllBytes += spent;
+                AllFrames++;
+                if (playing && wasPlaying)
+                {
+                    PlayBytes += spent;
+                    PlayFrames++;
+                }
+            }
+            wasPlaying = playing;
+            // Read again, so that this Update's own work is not counted.
+            last = GC.GetAllocatedBytesForCurrentThread();
+        }
     }
 }
