@@ -12,6 +12,7 @@ public partial class Transform
     private Vector3 worldPosition;
     private Quaternion worldRotation;
     private Vector3 worldScale;
+    private Matrix4x4 worldMatrix;
     private bool worldStale = true;
     private bool uncached;
     private int worldVersion;
@@ -39,18 +40,22 @@ public partial class Transform
             return;
         }
         var p = parentTransform;
+        var local = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue);
+        local.Translation = localPositionValue;
         if (p is null)
         {
             worldPosition = localPositionValue;
             worldRotation = localRotationValue;
             worldScale = localScaleValue;
+            worldMatrix = local;
         }
         else
         {
             p.EnsureWorld();
-            worldPosition = p.TransformPoint(localPositionValue);
+            worldPosition = Vector3.Transform(localPositionValue, p.worldMatrix);
             worldRotation = p.worldRotation * localRotationValue;
             worldScale = p.worldScale * localScaleValue;
+            worldMatrix = local * p.worldMatrix;
         }
         worldStale = false;
     }

@@ -155,6 +155,11 @@ public partial class Transform : Component
     /// <summary>A point in this transform's local space, in world space.</summary>
     public Vector3 TransformPoint(Vector3 point)
     {
+        if (!uncached)
+        {
+            EnsureWorld();
+            return Vector3.Transform(point, worldMatrix);
+        }
         var inParent = Vector3.Transform(point * localScale, localRotation) + localPosition;
         return parentTransform is null ? inParent : parentTransform.TransformPoint(inParent);
     }
