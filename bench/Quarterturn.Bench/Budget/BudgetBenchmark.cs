@@ -234,7 +234,6 @@ internal sealed class BudgetBenchmark : IBenchmark
         var process = Process.GetCurrentProcess();
         var runner = new HeadlessLevelRunner();
         var workingSets = new List<double>(100);
-        var heaps = new List<double>(2);
         for (var id = 0; id <= 99; id++)
         {
             var result = runner.Play(id);
@@ -244,25 +243,22 @@ internal sealed class BudgetBenchmark : IBenchmark
             }
             process.Refresh();
             workingSets.Add(process.WorkingSet64 / 1048576.0);
-            if (id == 9 || id == 99)
-            {
-                heaps.Add(GC.GetTotalMemory(forceFullCollection: true) / 1048576.0);
-            }
         }
         process.Refresh();
         table.Add("5. peak working set of the process", [process.PeakWorkingSet64 / 1048576.0], "MB", "0.0");
         table.Add("5. working set after each of levels 0-99", workingSets, "MB", "0.0");
         table.Add("5. working set after level 99", [workingSets[^1]], "MB", "0.0");
-        table.Add("5. managed heap after level 9 and after level 99", heaps, "MB", "0.00");
-        var counts = LiveObjectsAfterTeardowns(out var baseline);
+        var counts = LiveObjectsAfterTeardowns(out var baseline, out var heaps);
+        table.Add("5. managed heap back at the baseline after level 9 and after level 99", heaps, "MB", "0.00");
         table.Add("5. live objects at the baseline (level 0 set up)", [baseline], "objects", "0");
         table.Add("5. live objects after each level's teardown (min = max = baseline)", counts, "objects", "0");
     }
 
     // Every level once; after each, its ending plays out and the game goes back to level 0 (balloons let go
     // fly off, those taken are put away), which must leave exactly the objects of the baseline.
-    private static List<double> LiveObjectsAfterTeardowns(out double baseline)
+    private static List<double> LiveObjectsAfterTeardowns(out double baseline, out List<double> heaps)
     {
+        heaps = new List<double>(2);
         var runner = new HeadlessLevelRunner();
         runner.PrepareLevel(0);
         baseline = Find.LiveObjectCount;
@@ -276,6 +272,10 @@ internal sealed class BudgetBenchmark : IBenchmark
             GamePlayController.Instance.playerController.ResetBalloons();
             runner.Host.Step();
             counts.Add(Find.LiveObjectCount);
+            if (id == 9 || id == 99)
+            {
+                heaps.Add(GC.GetTotalMemory(forceFullCollection: true) / 1048576.0);
+            }
         }
         return counts;
     }
