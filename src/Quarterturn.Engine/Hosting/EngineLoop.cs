@@ -31,6 +31,11 @@ public static class EngineLoop
     /// <summary>Runs steps 1–7 of one frame.</summary>
     public static void Step(float rawDeltaTime, in InputFrame input)
     {
+        if (FrameProfile.Enabled)
+        {
+            ProfiledStep(rawDeltaTime, input);
+            return;
+        }
         Input.SetFrame(input);
         Time.BeginFrame(rawDeltaTime);
         Canvas.FitAll();
@@ -55,6 +60,44 @@ public static class EngineLoop
         {
             CompactAll();
         }
+    }
+
+    // The same frame, timed phase by phase.
+    private static void ProfiledStep(float rawDeltaTime, in InputFrame input)
+    {
+        var t = System.Diagnostics.Stopwatch.GetTimestamp();
+        Input.SetFrame(input);
+        Time.BeginFrame(rawDeltaTime);
+        Canvas.FitAll();
+        t = FrameProfile.Lap(0, t);
+
+        Physics.Physics.Integrate();
+        Physics.Physics.UpdateContacts();
+        t = FrameProfile.Lap(1, t);
+
+        PointerEvents.Process();
+        t = FrameProfile.Lap(2, t);
+
+        RunStarts();
+        RunUpdates();
+        t = FrameProfile.Lap(3, t);
+
+        RoutineScheduler.ResumeAll();
+        t = FrameProfile.Lap(4, t);
+
+        Tweens.Update(Time.deltaTime);
+        ParticleSystem.SimulateAll();
+        TrailRenderer.RecordAll();
+        t = FrameProfile.Lap(5, t);
+
+        DestroyPending();
+        StepSceneLoads();
+        if (SceneManager.TryRunPendingLoad())
+        {
+            CompactAll();
+        }
+        FrameProfile.Lap(6, t);
+        FrameProfile.Frames++;
     }
 
     /// <summary>Tells every behaviour that the application lost or regained the foreground.</summary>

@@ -11,13 +11,65 @@ public abstract class Collider : Component
     /// <summary>A trigger reports contacts and is invisible to ray queries.</summary>
     public bool isTrigger;
 
+    private Rigidbody? cachedBody;
+    private int bodyHierarchyVersion = -1;
+    private int bodySetVersion = -1;
+
     /// <summary>The rigidbody this collider moves with: one on its object or the nearest parent.</summary>
-    public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            // Found again only when some parent changed or some rigidbody came or went.
+            if (bodyHierarchyVersion != Transform.HierarchyVersion
+                || bodySetVersion != Rigidbody.SetVersion
+                || (cachedBody is not null && cachedBody.IsDestroyed))
+            {
+                cachedBody = gameObject.GetComponentInParent<Rigidbody>();
+                bodyHierarchyVersion = Transform.HierarchyVersion;
+                bodySetVersion = Rigidbody.SetVersion;
+            }
+            return cachedBody;
+        }
+    }
 
     /// <summary>True when the collider takes part in queries and contacts this frame.</summary>
     public bool IsLive => enabled && !IsDestroyed && gameObject.activeInHierarchy;
 
-    internal override void OnAttached() => World.Colliders.Add(this);
+    private static int nextSequence;
+
+    // Broad-phase bookkeeping, owned by ColliderGrid.
+    internal bool gridMoved;
+    internal bool gridFiled;
+    internal bool gridAlways;
+    internal bool gridDeferred;
+    internal int gridStamp;
+    internal Vector3 gridMin;
+    internal Vector3 gridMax;
+    internal ColliderGrid.Cell gridLow;
+    internal ColliderGrid.Cell gridHigh;
+
+    /// <summary>Order of creation: of two equally near hits, the older collider wins, as it always has.</summary>
+    internal int Sequence { get; private set; }
+
+    /// <summary>Bumped whenever a collider is added or destroyed.</summary>
+    internal static int SetVersion { get; private set; }
+
+    internal override void OnAttached()
+    {
+        Sequence = ++nextSequence;
+        SetVersion++;
+        World.Colliders.Add(this);
+        transform.AddCollider(this);
+        ColliderGrid.MarkMoved(this);
+    }
+
+    internal override void OnDetached()
+    {
+        SetVersion++;
+        transform.RemoveCollider(this);
+        ColliderGrid.Remove(this);
+    }
 
     internal abstract OrientedBox WorldBox();
 }
@@ -25,21 +77,59 @@ public abstract class Collider : Component
 /// <summary>An oriented box: <see cref="center"/> and <see cref="size"/> in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
+    private Vector3 centerValue;
+    private Vector3 sizeValue = Vector3.One;
 
-    public Vector3 size = Vector3.One;
+    /// <summary>The middle of the box in the object's local space.</summary>
+    public Vector3 center
+    {
+        get => centerValue;
+        set
+        {
+            centerValue = value;
+            ColliderGrid.MarkMoved(this);
+        }
+    }
+
+    /// <summary>The size of the box in the object's local space.</summary>
+    public Vector3 size
+    {
+        get => sizeValue;
+        set
+        {
+            sizeValue = value;
+            ColliderGrid.MarkMoved(this);
+        }
+    }
+
+    private OrientedBox cachedBox;
+    private Vector3 cachedCenter;
+    private Vector3 cachedSize;
+    private int cachedVersion;
+    private bool hasCachedBox;
 
     internal override OrientedBox WorldBox()
     {
         var t = transform;
+        if (hasCachedBox && t.IsWorldCurrent && cachedVersion == t.WorldVersion && cachedCenter == center && cachedSize == size)
+        {
+            return cachedBox;
+        }
         var scale = t.lossyScale;
         var rotation = t.rotation;
-        return new OrientedBox(
+        var box = new OrientedBox(
             t.TransformPoint(center),
             Vector3.Transform(Vector3.UnitX, rotation),
             Vector3.Transform(Vector3.UnitY, rotation),
             Vector3.Transform(Vector3.UnitZ, rotation),
             Vector3.Abs(size * scale) * 0.5f);
+        // Reading the scale brought the transform up to date, so its version now names this box.
+        hasCachedBox = t.IsWorldCurrent;
+        cachedBox = box;
+        cachedVersion = t.WorldVersion;
+        cachedCenter = center;
+        cachedSize = size;
+        return box;
     }
 }
 
@@ -55,5 +145,14 @@ public sealed class Rigidbody : Component
     /// <summary>Adds a change of velocity at once (the only force the game needs).</summary>
     public void AddVelocityChange(Vector3 change) => velocity += change;
 
-    internal override void OnAttached() => World.Rigidbodies.Add(this);
+    /// <summary>Bumped whenever a rigidbody is added or destroyed, so colliders look for theirs again.</summary>
+    internal static int SetVersion { get; private set; }
+
+    internal override void OnAttached()
+    {
+        SetVersion++;
+        World.Rigidbodies.Add(this);
+    }
+
+    internal override void OnDetached() => SetVersion++;
 }

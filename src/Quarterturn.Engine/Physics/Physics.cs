@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Scenes;
 
@@ -12,7 +11,12 @@ public static class Physics
     private static Dictionary<long, Contact> previous = new(64);
     private static readonly List<Contact> Ended = new(16);
     private static readonly List<Behaviour> Receivers = new(8);
-    private static readonly List<LiveCollider> Live = new(512);
+    private static readonly List<Collider> Candidates = new(32);
+    private static readonly List<Collider> BodyColliderList = new(8);
+    private static readonly List<Transform> Walk = new(32);
+    private static int bodyHierarchyVersion = -1;
+    private static int bodySetVersion = -1;
+    private static int colliderSetVersion = -1;
 
     public static Vector3 gravity = new(0f, -9.81f, 0f);
 
@@ -28,28 +32,32 @@ public static class Physics
             return false;
         }
         direction = Vector3.Normalize(direction);
-        var best = float.PositiveInfinity;
-        Collider? bestCollider = null;
-        var colliders = World.Colliders;
-        for (var i = 0; i < colliders.Count; i++)
+        ColliderGrid.Sync();
+        var probe = new RayProbe(origin, direction, maxDistance);
+        var stamp = ColliderGrid.NextStamp();
+        var end = origin + direction * maxDistance;
+        if (!ColliderGrid.Query(Vector3.Min(origin, end), Vector3.Max(origin, end), stamp, ref probe))
         {
-            var collider = colliders[i];
-            if (collider.isTrigger || !collider.IsLive)
+            // A long ray crosses too many cells: test every collider.
+            var colliders = World.Colliders;
+            for (var i = 0; i < colliders.Count; i++)
             {
-                continue;
-            }
-            var distance = collider.WorldBox().Raycast(origin, direction, maxDistance);
-            if (distance >= 0f && distance < best)
-            {
-                best = distance;
-                bestCollider = collider;
+                if (!colliders[i].gridAlways)
+                {
+                    probe.Visit(colliders[i]);
+                }
             }
         }
-        if (bestCollider is null)
+        var always = ColliderGrid.Always;
+        for (var i = 0; i < always.Count; i++)
+        {
+            probe.Visit(always[i]);
+        }
+        if (probe.Best is null)
         {
             return false;
         }
-        hit = new RaycastHit { point = origin + direction * best, distance = best, collider = bestCollider };
+        hit = new RaycastHit { point = origin + direction * probe.Distance, distance = probe.Distance, collider = probe.Best };
         return true;
     }
 
@@ -84,31 +92,54 @@ public static class Physics
     {
         (previous, current) = (current, previous);
         current.Clear();
-        GatherLive();
-        var live = CollectionsMarshal.AsSpan(Live);
-        for (var i = 0; i < live.Length; i++)
+        ColliderGrid.Sync();
+        var bodyColliders = BodyColliders();
+        // Pairs are found in creation order of both sides, so enter and exit calls keep their order.
+        for (var i = 0; i < bodyColliders.Count; i++)
         {
-            ref readonly var a = ref live[i];
-            if (a.Body is null)
+            var a = bodyColliders[i];
+            if (!a.IsLive)
             {
                 continue;
             }
-            for (var j = 0; j < live.Length; j++)
+            var body = a.attachedRigidbody;
+            if (body is null)
             {
-                ref readonly var b = ref live[j];
-                if (i == j || !(a.Collider.isTrigger || b.Collider.isTrigger) || ReferenceEquals(a.Body, b.Body))
+                continue;
+            }
+            var aBox = a.WorldBox();
+            var search = new ContactSearch(a, body, Candidates);
+            Candidates.Clear();
+            var half = aBox.AabbHalf;
+            if (a.gridAlways || !ColliderGrid.Query(aBox.Center - half, aBox.Center + half, ColliderGrid.NextStamp(), ref search))
+            {
+                var colliders = World.Colliders;
+                for (var j = 0; j < colliders.Count; j++)
+                {
+                    if (!colliders[j].gridAlways)
+                    {
+                        search.Visit(colliders[j]);
+                    }
+                }
+            }
+            var always = ColliderGrid.Always;
+            for (var j = 0; j < always.Count; j++)
+            {
+                search.Visit(always[j]);
+            }
+            SortBySequence(Candidates);
+            for (var j = 0; j < Candidates.Count; j++)
+            {
+                var b = Candidates[j];
+                var key = Key(a, b);
+                if (current.ContainsKey(key) || !aBox.Overlaps(b.WorldBox()))
                 {
                     continue;
                 }
-                var key = Key(a.Collider, b.Collider);
-                if (current.ContainsKey(key) || !a.Box.Overlaps(b.Box))
-                {
-                    continue;
-                }
-                current[key] = new Contact(a.Collider, b.Collider);
+                current[key] = new Contact(a, b);
             }
         }
-        Live.Clear();
+        Candidates.Clear();
         Ended.Clear();
         foreach (var pair in previous)
         {
@@ -135,18 +166,71 @@ public static class Physics
         }
     }
 
-    // Every live collider once, with its rigidbody and world box, so the pair loop reads them for free.
-    private static void GatherLive()
+    // The colliders that move with a rigidbody, in creation order; found again only when a parent, a
+    // rigidbody or a collider changed somewhere, by walking the rigidbodies' own subtrees.
+    private static List<Collider> BodyColliders()
     {
-        Live.Clear();
-        var colliders = World.Colliders;
-        for (var i = 0; i < colliders.Count; i++)
+        if (bodyHierarchyVersion != Transform.HierarchyVersion
+            || bodySetVersion != Rigidbody.SetVersion
+            || colliderSetVersion != Collider.SetVersion)
         {
-            var collider = colliders[i];
-            if (collider.IsLive)
+            bodyHierarchyVersion = Transform.HierarchyVersion;
+            bodySetVersion = Rigidbody.SetVersion;
+            colliderSetVersion = Collider.SetVersion;
+            BodyColliderList.Clear();
+            var bodies = World.Rigidbodies;
+            for (var i = 0; i < bodies.Count; i++)
             {
-                Live.Add(new LiveCollider(collider, collider.attachedRigidbody, collider.WorldBox()));
+                var body = bodies[i];
+                if (!body.IsDestroyed)
+                {
+                    GatherBodyColliders(body);
+                }
             }
+            SortBySequence(BodyColliderList);
+        }
+        return BodyColliderList;
+    }
+
+    private static void GatherBodyColliders(Rigidbody body)
+    {
+        Walk.Clear();
+        Walk.Add(body.transform);
+        while (Walk.Count > 0)
+        {
+            var node = Walk[^1];
+            Walk.RemoveAt(Walk.Count - 1);
+            var components = node.gameObject.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+            {
+                // A collider below a nearer rigidbody belongs to that one.
+                if (components[i] is Collider collider && !collider.IsDestroyed
+                    && ReferenceEquals(collider.attachedRigidbody, body))
+                {
+                    BodyColliderList.Add(collider);
+                }
+            }
+            var children = node.ChildList;
+            for (var i = 0; i < children.Count; i++)
+            {
+                Walk.Add(children[i]);
+            }
+        }
+        Walk.Clear();
+    }
+
+    private static void SortBySequence(List<Collider> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            while (j >= 0 && list[j].Sequence > item.Sequence)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
         }
     }
 
@@ -209,10 +293,73 @@ public static class Physics
         previous.Clear();
         Ended.Clear();
         Receivers.Clear();
-        Live.Clear();
+        Candidates.Clear();
+        BodyColliderList.Clear();
+        bodyHierarchyVersion = -1;
+        ColliderGrid.Reset();
     }
 
     private readonly record struct Contact(Collider A, Collider B);
 
-    private readonly record struct LiveCollider(Collider Collider, Rigidbody? Body, OrientedBox Box);
+    /// <summary>The nearest solid hit along one ray; the older collider wins a tie.</summary>
+    private struct RayProbe : IColliderVisitor
+    {
+        private readonly Vector3 origin;
+        private readonly Vector3 direction;
+        private readonly float maxDistance;
+        public Collider? Best;
+        public float Distance;
+
+        public RayProbe(Vector3 origin, Vector3 direction, float maxDistance)
+        {
+            this.origin = origin;
+            this.direction = direction;
+            this.maxDistance = maxDistance;
+            Best = null;
+            Distance = float.PositiveInfinity;
+        }
+
+        public void Visit(Collider collider)
+        {
+            if (collider.isTrigger || !collider.IsLive)
+            {
+                return;
+            }
+            var distance = collider.WorldBox().Raycast(origin, direction, maxDistance);
+            if (distance < 0f)
+            {
+                return;
+            }
+            if (distance < Distance || (distance == Distance && Best is not null && collider.Sequence < Best.Sequence))
+            {
+                Distance = distance;
+                Best = collider;
+            }
+        }
+    }
+
+    /// <summary>Gathers the colliders that could touch one of a rigidbody's colliders.</summary>
+    private readonly struct ContactSearch : IColliderVisitor
+    {
+        private readonly Collider self;
+        private readonly Rigidbody body;
+        private readonly List<Collider> found;
+
+        public ContactSearch(Collider self, Rigidbody body, List<Collider> found)
+        {
+            this.self = self;
+            this.body = body;
+            this.found = found;
+        }
+
+        public void Visit(Collider collider)
+        {
+            if (ReferenceEquals(collider, self) || !collider.IsLive || !(self.isTrigger || collider.isTrigger)
+                || ReferenceEquals(collider.attachedRigidbody, body))
+            {
+                return;
+            }
+            found.Add(collider);
+        }
+    }
 }

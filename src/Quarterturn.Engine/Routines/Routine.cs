@@ -19,10 +19,28 @@ public sealed class Routine
     }
 
     /// <summary>The object whose life bounds the routine.</summary>
-    public GameObject host { get; }
+    public GameObject host { get; private set; }
 
     /// <summary>The behaviour that started the routine, if any; its destruction stops the routine too.</summary>
-    public Behaviour? owner { get; }
+    public Behaviour? owner { get; private set; }
+
+    /// <summary>True while the scheduler's list holds this routine (it is dropped the frame after it ends).</summary>
+    internal bool listed;
+
+    /// <summary>Gives an ended, unlisted handle a new body, as if it had just been made.</summary>
+    internal void Restart(GameObject newHost, Behaviour? newOwner, IEnumerator body)
+    {
+        host = newHost;
+        owner = newOwner;
+        nested.Clear();
+        nested.Push(body);
+        IsRunning = true;
+        resumeAt = 0;
+        resumeFrame = 0;
+        waitingFor = null;
+        waitingUntil = null;
+        waitingLoad = null;
+    }
 
     /// <summary>True until the routine runs out or is stopped.</summary>
     public bool IsRunning { get; private set; } = true;

@@ -32,14 +32,26 @@ public static class RoutineScheduler
     /// </summary>
     public static Routine Start(GameObject host, IEnumerator body) => Start(host, null, body);
 
-    internal static Routine Start(GameObject host, Behaviour? owner, IEnumerator body)
+    internal static Routine Start(GameObject host, Behaviour? owner, IEnumerator body, Routine? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(body);
         if (!host || !host.activeInHierarchy)
         {
             throw new InvalidOperationException($"cannot start a routine on inactive object \"{host?.name}\"");
         }
-        var routine = new Routine(host, owner, body);
+        Routine routine;
+        // An ended handle is only taken again once it has left the list, so that nothing walking the
+        // list (and no start order) is disturbed.
+        if (reuse is not null && !reuse.IsRunning && !reuse.listed)
+        {
+            routine = reuse;
+            routine.Restart(host, owner, body);
+        }
+        else
+        {
+            routine = new Routine(host, owner, body);
+        }
+        routine.listed = true;
         Running.Add(routine);
         routine.Step(Time.frameCount, Time.timeAsDouble);
         return routine;
@@ -92,6 +104,10 @@ public static class RoutineScheduler
             {
                 Running[write++] = Running[read];
             }
+            else
+            {
+                Running[read].listed = false;
+            }
         }
         if (write < Running.Count)
         {
@@ -104,6 +120,7 @@ public static class RoutineScheduler
         foreach (var routine in Running)
         {
             routine.Stop();
+            routine.listed = false;
         }
         Running.Clear();
     }

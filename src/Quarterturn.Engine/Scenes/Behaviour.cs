@@ -102,6 +102,13 @@ public abstract class Behaviour : Component
     /// <summary>Starts a frame routine hosted by this behaviour's object; its first step runs at once.</summary>
     public Routine StartCoroutine(IEnumerator routine) => RoutineScheduler.Start(gameObject, this, routine);
 
+    /// <summary>
+    /// Starts <paramref name="routine"/> like <see cref="StartCoroutine(IEnumerator)"/>, giving it the handle
+    /// <paramref name="reuse"/> again when that routine has ended (so steady play makes no garbage). Only
+    /// for a handle the caller alone holds: whoever else kept it would see the new routine.
+    /// </summary>
+    public Routine StartCoroutine(IEnumerator routine, Routine? reuse) => RoutineScheduler.Start(gameObject, this, routine, reuse);
+
     /// <summary>Stops a routine by its handle; a handle of a routine that has ended is ignored.</summary>
     public void StopCoroutine(Routine? routine) => RoutineScheduler.Stop(routine);
 

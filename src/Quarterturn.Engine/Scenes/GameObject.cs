@@ -89,6 +89,11 @@ public sealed class GameObject : EngineObject
             {
                 behaviour.OnHierarchyActiveChanged(now);
             }
+            else if (now && components[i] is Physics.Collider { gridDeferred: true } collider)
+            {
+                // It was not filed while it was switched off.
+                Physics.ColliderGrid.MarkMoved(collider);
+            }
         }
         if (!now)
         {

@@ -5,9 +5,10 @@ namespace Quarterturn.Engine.Scenes;
 
 /// <summary>
 /// Position, rotation and scale of a game object, relative to its parent, and its place among its
-/// siblings. World values are composed through the parent chain on every read.
+/// siblings. World position, rotation and scale are composed through the parent chain when first read
+/// after a change anywhere up the chain, and kept until the next one.
 /// </summary>
-public class Transform : Component
+public partial class Transform : Component
 {
     private readonly List<Transform> children = new();
     private Transform? parentTransform;
@@ -15,20 +16,45 @@ public class Transform : Component
     internal Transform(GameObject owner)
     {
         Bind(owner);
+        // A rect transform's local position follows its parent's rectangle and its own anchors, which
+        // change without telling anyone, so nothing at or below one is ever cached.
+        uncached = this is UI.RectTransform;
     }
 
     private Vector3 localPositionValue;
+    private Quaternion localRotationValue = Quaternion.Identity;
+    private Vector3 localScaleValue = Vector3.One;
 
     /// <summary>Position relative to the parent (for a UI element: its pivot, in the parent's units).</summary>
     public virtual Vector3 localPosition
     {
         get => localPositionValue;
-        set => localPositionValue = value;
+        set
+        {
+            localPositionValue = value;
+            MarkWorldDirty();
+        }
     }
 
-    public Quaternion localRotation { get; set; } = Quaternion.Identity;
+    public Quaternion localRotation
+    {
+        get => localRotationValue;
+        set
+        {
+            localRotationValue = value;
+            MarkWorldDirty();
+        }
+    }
 
-    public Vector3 localScale { get; set; } = Vector3.One;
+    public Vector3 localScale
+    {
+        get => localScaleValue;
+        set
+        {
+            localScaleValue = value;
+            MarkWorldDirty();
+        }
+    }
 
     public Transform? parent
     {
@@ -61,13 +87,29 @@ public class Transform : Component
 
     public Vector3 position
     {
-        get => parentTransform is null ? localPosition : parentTransform.TransformPoint(localPosition);
+        get
+        {
+            if (uncached)
+            {
+                return ComposePosition();
+            }
+            EnsureWorld();
+            return worldPosition;
+        }
         set => localPosition = parentTransform is null ? value : parentTransform.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => parentTransform is null ? localRotation : parentTransform.rotation * localRotation;
+        get
+        {
+            if (uncached)
+            {
+                return ComposeRotation();
+            }
+            EnsureWorld();
+            return worldRotation;
+        }
         set => localRotation = parentTransform is null
             ? Quaternion.Normalize(value)
             : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * value);
@@ -88,7 +130,18 @@ public class Transform : Component
     }
 
     /// <summary>The scale in world space, as the product of the scales up the chain.</summary>
-    public Vector3 lossyScale => parentTransform is null ? localScale : parentTransform.lossyScale * localScale;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (uncached)
+            {
+                return ComposeScale();
+            }
+            EnsureWorld();
+            return worldScale;
+        }
+    }
 
     /// <summary>Local +X in world space.</summary>
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
@@ -102,6 +155,11 @@ public class Transform : Component
     /// <summary>A point in this transform's local space, in world space.</summary>
     public Vector3 TransformPoint(Vector3 point)
     {
+        if (!uncached)
+        {
+            EnsureWorld();
+            return Vector3.Transform(point, worldMatrix);
+        }
         var inParent = Vector3.Transform(point * localScale, localRotation) + localPosition;
         return parentTransform is null ? inParent : parentTransform.TransformPoint(inParent);
     }
@@ -193,6 +251,7 @@ public class Transform : Component
             // A child lives and dies with its parent's scene.
             SetSceneOfTree(newParent.gameObject.scene);
         }
+        OnParentChanged();
         if (worldPositionStays)
         {
             rotation = worldRotation;

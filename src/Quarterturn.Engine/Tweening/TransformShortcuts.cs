@@ -10,25 +10,49 @@ public static class TransformShortcuts
         Tweens.To(() => transform.position, v => transform.position = v, endValue, duration).SetTarget(transform);
 
     public static Tweener<float> DOMoveX(this Transform transform, float endValue, float duration) =>
-        Tweens.To(() => transform.position.X, x => transform.position = transform.position with { X = x }, endValue, duration).SetTarget(transform);
+        transform.DOMoveX(endValue, duration, recyclable: false);
+
+    /// <summary>As the two-argument form; a <paramref name="recyclable"/> one comes from a pool and goes back to it when it ends (hold no reference to it).</summary>
+    public static Tweener<float> DOMoveX(this Transform transform, float endValue, float duration, bool recyclable) =>
+        Tweens.Register(TransformAxisTweener.Take(transform, TransformAxisTweener.Property.Position, 0, endValue, duration, recyclable)).SetTarget(transform);
 
     public static Tweener<float> DOMoveY(this Transform transform, float endValue, float duration) =>
-        Tweens.To(() => transform.position.Y, y => transform.position = transform.position with { Y = y }, endValue, duration).SetTarget(transform);
+        transform.DOMoveY(endValue, duration, recyclable: false);
+
+    /// <summary>As the two-argument form; a <paramref name="recyclable"/> one comes from a pool and goes back to it when it ends (hold no reference to it).</summary>
+    public static Tweener<float> DOMoveY(this Transform transform, float endValue, float duration, bool recyclable) =>
+        Tweens.Register(TransformAxisTweener.Take(transform, TransformAxisTweener.Property.Position, 1, endValue, duration, recyclable)).SetTarget(transform);
 
     public static Tweener<float> DOMoveZ(this Transform transform, float endValue, float duration) =>
-        Tweens.To(() => transform.position.Z, z => transform.position = transform.position with { Z = z }, endValue, duration).SetTarget(transform);
+        transform.DOMoveZ(endValue, duration, recyclable: false);
+
+    /// <summary>As the two-argument form; a <paramref name="recyclable"/> one comes from a pool and goes back to it when it ends (hold no reference to it).</summary>
+    public static Tweener<float> DOMoveZ(this Transform transform, float endValue, float duration, bool recyclable) =>
+        Tweens.Register(TransformAxisTweener.Take(transform, TransformAxisTweener.Property.Position, 2, endValue, duration, recyclable)).SetTarget(transform);
 
     public static Tweener<Vector3> DOLocalMove(this Transform transform, Vector3 endValue, float duration) =>
         Tweens.To(() => transform.localPosition, v => transform.localPosition = v, endValue, duration).SetTarget(transform);
 
     public static Tweener<float> DOLocalMoveX(this Transform transform, float endValue, float duration) =>
-        Tweens.To(() => transform.localPosition.X, x => transform.localPosition = transform.localPosition with { X = x }, endValue, duration).SetTarget(transform);
+        transform.DOLocalMoveX(endValue, duration, recyclable: false);
+
+    /// <summary>As the two-argument form; a <paramref name="recyclable"/> one comes from a pool and goes back to it when it ends (hold no reference to it).</summary>
+    public static Tweener<float> DOLocalMoveX(this Transform transform, float endValue, float duration, bool recyclable) =>
+        Tweens.Register(TransformAxisTweener.Take(transform, TransformAxisTweener.Property.LocalPosition, 0, endValue, duration, recyclable)).SetTarget(transform);
 
     public static Tweener<float> DOLocalMoveY(this Transform transform, float endValue, float duration) =>
-        Tweens.To(() => transform.localPosition.Y, y => transform.localPosition = transform.localPosition with { Y = y }, endValue, duration).SetTarget(transform);
+        transform.DOLocalMoveY(endValue, duration, recyclable: false);
+
+    /// <summary>As the two-argument form; a <paramref name="recyclable"/> one comes from a pool and goes back to it when it ends (hold no reference to it).</summary>
+    public static Tweener<float> DOLocalMoveY(this Transform transform, float endValue, float duration, bool recyclable) =>
+        Tweens.Register(TransformAxisTweener.Take(transform, TransformAxisTweener.Property.LocalPosition, 1, endValue, duration, recyclable)).SetTarget(transform);
 
     public static Tweener<float> DOLocalMoveZ(this Transform transform, float endValue, float duration) =>
-        Tweens.To(() => transform.localPosition.Z, z => transform.localPosition = transform.localPosition with { Z = z }, endValue, duration).SetTarget(transform);
+        transform.DOLocalMoveZ(endValue, duration, recyclable: false);
+
+    /// <summary>As the two-argument form; a <paramref name="recyclable"/> one comes from a pool and goes back to it when it ends (hold no reference to it).</summary>
+    public static Tweener<float> DOLocalMoveZ(this Transform transform, float endValue, float duration, bool recyclable) =>
+        Tweens.Register(TransformAxisTweener.Take(transform, TransformAxisTweener.Property.LocalPosition, 2, endValue, duration, recyclable)).SetTarget(transform);
 
     /// <summary>Scales uniformly to <paramref name="endValue"/> on every axis.</summary>
     public static Tweener<Vector3> DOScale(this Transform transform, float endValue, float duration) =>
@@ -38,13 +62,25 @@ public static class TransformShortcuts
         Tweens.To(() => transform.localScale, v => transform.localScale = v, endValue, duration).SetTarget(transform);
 
     public static Tweener<float> DOScaleX(this Transform transform, float endValue, float duration) =>
-        Tweens.To(() => transform.localScale.X, x => transform.localScale = transform.localScale with { X = x }, endValue, duration).SetTarget(transform);
+        transform.DOScaleX(endValue, duration, recyclable: false);
+
+    /// <summary>As the two-argument form; a <paramref name="recyclable"/> one comes from a pool and goes back to it when it ends (hold no reference to it).</summary>
+    public static Tweener<float> DOScaleX(this Transform transform, float endValue, float duration, bool recyclable) =>
+        Tweens.Register(TransformAxisTweener.Take(transform, TransformAxisTweener.Property.LocalScale, 0, endValue, duration, recyclable)).SetTarget(transform);
 
     public static Tweener<float> DOScaleY(this Transform transform, float endValue, float duration) =>
-        Tweens.To(() => transform.localScale.Y, y => transform.localScale = transform.localScale with { Y = y }, endValue, duration).SetTarget(transform);
+        transform.DOScaleY(endValue, duration, recyclable: false);
+
+    /// <summary>As the two-argument form; a <paramref name="recyclable"/> one comes from a pool and goes back to it when it ends (hold no reference to it).</summary>
+    public static Tweener<float> DOScaleY(this Transform transform, float endValue, float duration, bool recyclable) =>
+        Tweens.Register(TransformAxisTweener.Take(transform, TransformAxisTweener.Property.LocalScale, 1, endValue, duration, recyclable)).SetTarget(transform);
 
     public static Tweener<float> DOScaleZ(this Transform transform, float endValue, float duration) =>
-        Tweens.To(() => transform.localScale.Z, z => transform.localScale = transform.localScale with { Z = z }, endValue, duration).SetTarget(transform);
+        transform.DOScaleZ(endValue, duration, recyclable: false);
+
+    /// <summary>As the two-argument form; a <paramref name="recyclable"/> one comes from a pool and goes back to it when it ends (hold no reference to it).</summary>
+    public static Tweener<float> DOScaleZ(this Transform transform, float endValue, float duration, bool recyclable) =>
+        Tweens.Register(TransformAxisTweener.Take(transform, TransformAxisTweener.Property.LocalScale, 2, endValue, duration, recyclable)).SetTarget(transform);
 
     /// <summary>Turns the world rotation to (or, in the axis-add modes, by) Euler angles <paramref name="endValue"/>.</summary>
     public static Tweener DORotate(this Transform transform, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>

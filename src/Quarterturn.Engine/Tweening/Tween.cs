@@ -15,6 +15,7 @@ public abstract partial class Tween
     internal LoopType loopType = LoopType.Restart;
     internal float delay;
     internal bool autoKill = true;
+    internal bool recyclable;
     internal Action? onStart;
     internal Action? onUpdate;
     internal Action? onComplete;
@@ -187,6 +188,36 @@ public abstract partial class Tween
         elapsedDelay = 0f;
         isPaused = true;
         return true;
+    }
+
+    /// <summary>Every setting and all state back to those of a tween just made (the version keeps counting).</summary>
+    internal void ResetTween()
+    {
+        easeType = Ease.Unset;
+        overshoot = EaseCurves.DefaultOvershoot;
+        loops = 1;
+        loopType = LoopType.Restart;
+        delay = 0f;
+        autoKill = true;
+        recyclable = false;
+        onStart = null;
+        onUpdate = null;
+        onComplete = null;
+        parent = null;
+        sequencedStart = 0f;
+        isActive = true;
+        isPaused = false;
+        started = false;
+        isComplete = false;
+        cycle = 0;
+        position = 0f;
+        elapsedDelay = 0f;
+        target = null;
+    }
+
+    /// <summary>Called when a killed, recyclable top-level tween leaves the running list; a pooled kind takes itself back.</summary>
+    internal virtual void Recycle()
+    {
     }
 
     internal void MarkKilled()

@@ -50,6 +50,17 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// Lets the engine reuse this tween object for a later recyclable tween once it has been killed or has
+    /// completed (with auto-kill): the caller drops every reference to it. Only the pooled kinds (the
+    /// single-axis move and scale shortcuts) are reused; the setting changes nothing else.
+    /// </summary>
+    public static T SetRecyclable<T>(this T tween, bool recyclable = true) where T : Tween
+    {
+        tween.recyclable = recyclable;
+        return tween;
+    }
+
     /// <summary>Makes the end value an offset from the start value read at start-up.</summary>
     public static T SetRelative<T>(this T tween, bool relative = true) where T : Tweener
     {

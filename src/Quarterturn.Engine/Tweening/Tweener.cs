@@ -5,12 +5,22 @@ namespace Quarterturn.Engine.Tweening;
 /// <summary>A tween of one value over a duration, eased, from the value it reads at its first update.</summary>
 public abstract class Tweener : Tween
 {
-    internal readonly float duration;
+    internal float duration;
     internal bool isRelative;
 
     internal Tweener(float duration)
     {
-        this.duration = float.IsFinite(duration) ? Math.Max(0f, duration) : 0f;
+        this.duration = Clean(duration);
+    }
+
+    private static float Clean(float duration) => float.IsFinite(duration) ? Math.Max(0f, duration) : 0f;
+
+    /// <summary>Back to the state of a tweener just made with <paramref name="newDuration"/>, for a pooled one taken again.</summary>
+    internal void ResetTweener(float newDuration)
+    {
+        ResetTween();
+        duration = Clean(newDuration);
+        isRelative = false;
     }
 
     internal override float CycleDuration => duration;
@@ -49,8 +59,8 @@ public abstract class Tweener : Tween
 /// <summary>A tween of a value of type <typeparamref name="T"/> through a getter and a setter.</summary>
 public abstract class Tweener<T> : Tweener where T : struct
 {
-    private readonly Func<T> getter;
-    private readonly Action<T> setter;
+    private readonly Func<T>? getter;
+    private readonly Action<T>? setter;
     internal T startValue;
     internal T endValue;
     internal T changeValue;
@@ -60,6 +70,25 @@ public abstract class Tweener<T> : Tweener where T : struct
         this.getter = getter ?? throw new ArgumentNullException(nameof(getter));
         this.setter = setter ?? throw new ArgumentNullException(nameof(setter));
         this.endValue = endValue;
+    }
+
+    /// <summary>For a tweener that reads and writes its value itself (<see cref="ReadValue"/>, <see cref="WriteValue"/>).</summary>
+    internal Tweener(T endValue, float duration) : base(duration)
+    {
+        this.endValue = endValue;
+    }
+
+    internal virtual T ReadValue() => getter!();
+
+    internal virtual void WriteValue(T value) => setter!(value);
+
+    /// <summary>Back to a tweener just made towards <paramref name="newEndValue"/> over <paramref name="newDuration"/>.</summary>
+    internal void ResetTweener(T newEndValue, float newDuration)
+    {
+        ResetTweener(newDuration);
+        startValue = default;
+        changeValue = default;
+        endValue = newEndValue;
     }
 
     /// <summary>The value read at start-up.</summary>
@@ -74,7 +103,7 @@ public abstract class Tweener<T> : Tweener where T : struct
         {
             return;
         }
-        startValue = getter();
+        startValue = ReadValue();
         if (isRelative)
         {
             endValue = Add(startValue, endValue);
@@ -85,7 +114,7 @@ public abstract class Tweener<T> : Tweener where T : struct
     internal override void ApplyFraction(float fraction, int increments)
     {
         var amount = increments + Eased(fraction);
-        setter(amount == 1f ? endValue : Along(amount));
+        WriteValue(amount == 1f ? endValue : Along(amount));
     }
 
     /// <summary>Start value plus <paramref name="amount"/> times the change.</summary>

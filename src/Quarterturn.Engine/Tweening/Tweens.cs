@@ -151,6 +151,7 @@ public static class Tweens
             Running[i].MarkKilled();
         }
         Running.Clear();
+        TransformAxisTweener.ClearPool();
     }
 
     private static void Compact()
@@ -163,6 +164,10 @@ public static class Tweens
             if (tween.isActive && tween.parent is null)
             {
                 Running[kept++] = tween;
+            }
+            else if (!tween.isActive && tween.parent is null && tween.recyclable)
+            {
+                tween.Recycle();
             }
         }
         if (kept < count)

@@ -38,6 +38,10 @@ public sealed class Autoplayer : Behaviour
     /// <summary>What a tap does; by default the game's own tap operation.</summary>
     public Action? tap;
 
+    // The game's tap operation, made once per game controller rather than once per tap.
+    private Action? defaultTap;
+    private GamePlayController? defaultTapGame;
+
     /// <summary>Taps made in the current level.</summary>
     public int Taps { get; private set; }
 
@@ -110,7 +114,17 @@ public sealed class Autoplayer : Behaviour
         reactionLeft = -1f;
         tapParity ^= 1;
         Taps++;
-        (tap ?? game.RotateAllBridges)();
+        (tap ?? DefaultTap(game))();
+    }
+
+    private Action DefaultTap(GamePlayController game)
+    {
+        if (defaultTap is null || !ReferenceEquals(defaultTapGame, game))
+        {
+            defaultTap = game.RotateAllBridges;
+            defaultTapGame = game;
+        }
+        return defaultTap;
     }
 
     /// <summary>True when the runner is clear of every bridge and the next bridge would not carry it as things stand.</summary>

@@ -81,8 +81,8 @@ public class CameraController : GamePlayStateBaseController
     {
         var camera = refs.cameraTransform;
         Tweens.Kill(camera);
-        camera.DOLocalMoveX(xValue, 2f).SetEase(Ease.OutSine);
-        camera.DOLocalMoveY(yValue, 2f).SetEase(Ease.OutSine);
+        camera.DOLocalMoveX(xValue, 2f, recyclable: true).SetEase(Ease.OutSine);
+        camera.DOLocalMoveY(yValue, 2f, recyclable: true).SetEase(Ease.OutSine);
     }
 
     public void ResetPosition() => refs.cameraContainer.position = cameraInitialPos;

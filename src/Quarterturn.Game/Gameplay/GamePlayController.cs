@@ -201,7 +201,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
             bridgeSoundCount += 1;
             return;
         }
-        bridgeSoundCR = StartCoroutine(BridgeEnterSoundTimerCR());
+        bridgeSoundCR = StartBridgeSoundTimer();
         bridgeSoundCount = 0;
     }
 

@@ -330,25 +330,8 @@ public partial class PlayerController : GamePlayStateBaseController
     }
 
     /// <summary>Centres the container on the piece across its local z over <paramref name="time"/> seconds.</summary>
-    public IEnumerator FixedPosition(float time, float startZ, float endZ, GameObject theParent)
-    {
-        isFixingPosition = true;
-        var t = 0f;
-        var container = refs.playerContainer;
-        while (true)
-        {
-            if (t >= time)
-            {
-                isFixingPosition = false;
-                yield break;
-            }
-            t += Time.deltaTime;
-            var local = container.localPosition;
-            var fraction = Mathf.Clamp01(t / time);
-            container.localPosition = new Vector3(local.X, local.Y, startZ + (endZ - startZ) * fraction);
-            yield return null;
-        }
-    }
+    public IEnumerator FixedPosition(float time, float startZ, float endZ, GameObject theParent) =>
+        TakeCentring(time, startZ, endZ);
 
     /// <summary>The container's yaw relative to the piece under it becomes 0.</summary>
     public void FixedRotation()
@@ -388,7 +371,7 @@ public partial class PlayerController : GamePlayStateBaseController
         isPlayerOnBridge = true;
         EventManager.DoFireUpdateScoreEvent();
         pulsedBridge = bridge;
-        bridge.transform.DOScaleZ(1.5f, 0.1f).SetLoops(2, LoopType.Yoyo).OnComplete(reparentToPulsedBridge);
+        bridge.transform.DOScaleZ(1.5f, 0.1f, recyclable: true).SetLoops(2, LoopType.Yoyo).OnComplete(reparentToPulsedBridge);
         StartCentring(bridge);
         FixedRotation();
     }
@@ -421,7 +404,19 @@ public partial class PlayerController : GamePlayStateBaseController
     {
         var localZ = refs.playerContainer.localPosition.Z;
         var time = MathF.Abs(localZ) / speed;
-        fixedPositionCoroutine = GamePlayController.Instance.StartCoroutine(FixedPosition(time, localZ, 0f, piece));
+        var centring = TakeCentring(time, localZ, 0f);
+        fixedPositionCoroutine = GamePlayController.Instance.StartCoroutine(centring, centring.routine);
+        centring.routine = fixedPositionCoroutine;
+    }
+
+    private Centring TakeCentring(float time, float startZ, float endZ)
+    {
+        if (!freeCentrings.TryPop(out var centring))
+        {
+            centring = new Centring(this);
+        }
+        centring.Begin(time, startZ, endZ);
+        return centring;
     }
 
     private void ReparentToPulsedBridge()

@@ -129,6 +129,9 @@ public partial class PathController
     {
         Tweens.Kill(refs.tapToStart);
         Tweens.Kill(refs.tapToContinue);
+        // The breathing runs on the transform: without this every call left one more endless tween behind.
+        Tweens.Kill(refs.tapToStart.transform);
+        Tweens.Kill(refs.tapToContinue.transform);
         var text = isTapToStart ? refs.tapToStart : refs.tapToContinue;
         var scale = isTapToStart ? 3f : 2.5f;
         text.transform.localScale = Vectors.Uniform(scale);

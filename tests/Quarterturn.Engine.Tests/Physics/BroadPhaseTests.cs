@@ -1,0 +1,152 @@
+using System.Numerics;
+using Quarterturn.Engine.Physics;
+using Quarterturn.Engine.Scenes;
+using Quarterturn.Engine.UI;
+using PhysicsQueries = Quarterturn.Engine.Physics.Physics;
+
+namespace Quarterturn.Engine.Tests.Physics;
+
+/// <summary>Rays and contacts must see every change of a collider's place, size and hierarchy at once, however far it goes.</summary>
+public sealed class BroadPhaseTests
+{
+    private static bool HitsBelow(Vector3 point, out RaycastHit hit) =>
+        PhysicsQueries.Raycast(point + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out hit, 10f);
+
+    public static TheoryData<string> Changes => new() { "parent moved", "parent turned", "parent scaled", "reparented", "resized", "recentred" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_ray_finds_a_box_where_its_last_change_put_it_and_no_longer_where_it_was(string change)
+    {
+        Probe.FreshEngine();
+        var holder = new GameObject("holder").transform;
+        var other = new GameObject("other").transform;
+        other.position = new Vector3(40f, 0f, 0f);
+        var box = new GameObject("box", holder).AddComponent<BoxCollider>();
+        box.transform.localPosition = new Vector3(10f, 0f, 0f);
+        Assert.True(HitsBelow(new Vector3(10f, 0f, 0f), out _));
+
+        var expected = change switch
+        {
+            "parent moved" => Move(holder, new Vector3(-30f, 0f, 7f)),
+            "parent turned" => Turn(holder),
+            "parent scaled" => Scale(holder),
+            "reparented" => Reparent(box.transform, other),
+            "resized" => Resize(box),
+            _ => Recentre(box),
+        };
+
+        Assert.True(HitsBelow(expected, out var hit), $"not found at {expected}");
+        Assert.Same(box, hit.collider);
+        // A longer box still covers its old middle; everything else has left it.
+        Assert.Equal(change == "resized", HitsBelow(new Vector3(10f, 0f, 0f), out _));
+    }
+
+    private static Vector3 Move(Transform holder, Vector3 by)
+    {
+        holder.position += by;
+        return new Vector3(10f, 0f, 0f) + by;
+    }
+
+    private static Vector3 Turn(Transform holder)
+    {
+        holder.eulerAngles = new Vector3(0f, 90f, 0f);
+        return holder.TransformPoint(new Vector3(10f, 0f, 0f));
+    }
+
+    private static Vector3 Scale(Transform holder)
+    {
+        holder.localScale = new Vector3(3f, 1f, 1f);
+        return new Vector3(30f, 0f, 0f);
+    }
+
+    private static Vector3 Reparent(Transform box, Transform other)
+    {
+        box.SetParent(other, worldPositionStays: false);
+        return new Vector3(50f, 0f, 0f);
+    }
+
+    private static Vector3 Resize(BoxCollider box)
+    {
+        box.size = new Vector3(1f, 1f, 60f);
+        return new Vector3(10f, 0f, 27f);
+    }
+
+    private static Vector3 Recentre(BoxCollider box)
+    {
+        box.center = new Vector3(-31f, 0f, 9f);
+        return new Vector3(-21f, 0f, 9f);
+    }
+
+    [Fact]
+    public void Equally_near_boxes_give_the_older_one_and_rays_of_any_length_agree()
+    {
+        Probe.FreshEngine();
+        // Two planes with the same top, overlapping where the ray comes down; the other one made later
+        // but listed first in the grid once the older one has been refiled after a move.
+        var older = new GameObject("older").AddComponent<BoxCollider>();
+        older.size = new Vector3(4f, 1f, 4f);
+        var younger = new GameObject("younger").AddComponent<BoxCollider>();
+        younger.size = new Vector3(4f, 1f, 4f);
+        younger.transform.position = new Vector3(1f, 0f, 0f);
+        older.transform.position = new Vector3(100f, 0f, 0f);
+        Assert.True(HitsBelow(new Vector3(100f, 0f, 0f), out _));
+        older.transform.position = Vector3.Zero;
+
+        foreach (var length in new[] { 10f, 1000f, float.PositiveInfinity })
+        {
+            Assert.True(PhysicsQueries.Raycast(new Vector3(0.5f, 5f, 0f), -Vector3.UnitY, out var hit, length));
+            Assert.Same(older, hit.collider);
+            Assert.Equal(4.5f, hit.distance, 4);
+        }
+        // Along the whole row: a long ray crosses many cells and still finds the nearest.
+        Assert.True(PhysicsQueries.Raycast(new Vector3(-500f, 0f, 0f), Vector3.UnitX, out var along, 2000f));
+        Assert.Same(older, along.collider);
+    }
+
+    [Fact]
+    public void A_destroyed_box_is_gone_from_rays_and_a_box_under_a_rect_transform_follows_its_anchors()
+    {
+        var host = Probe.FreshEngine();
+        var doomed = new GameObject("doomed").AddComponent<BoxCollider>();
+        Assert.True(HitsBelow(Vector3.Zero, out _));
+        EngineObject.Destroy(doomed.gameObject);
+        host.Step();
+        Assert.False(HitsBelow(Vector3.Zero, out _));
+
+        var canvas = Canvas.Create("canvas");
+        var panel = UIElement.Create("panel", canvas.transform).Rect();
+        var box = new GameObject("box", panel.transform).AddComponent<BoxCollider>();
+        var before = box.transform.position;
+        Assert.True(HitsBelow(before, out _));
+        panel.anchorMin = panel.anchorMax = new Vector2(0f, 0f);
+        var after = box.transform.position;
+        Assert.NotEqual(before, after);
+        Assert.True(HitsBelow(after, out var hit));
+        Assert.Same(box, hit.collider);
+    }
+
+    [Fact]
+    public void A_runner_carried_far_by_its_container_meets_a_trigger_there_and_leaves_the_one_it_was_in()
+    {
+        var host = Probe.FreshEngine();
+        var container = new GameObject("container").transform;
+        var model = new GameObject("Player", container);
+        model.AddComponent<Rigidbody>().isKinematic = true;
+        model.AddComponent<BoxCollider>();
+        Probe.On(model, "runner");
+        foreach (var x in new[] { 0f, 200f })
+        {
+            var gem = new GameObject($"Gem{x}");
+            gem.transform.position = new Vector3(x, 0f, 0f);
+            gem.AddComponent<BoxCollider>().isTrigger = true;
+        }
+        host.Step();
+        Assert.Contains("runner.Enter(Gem0)", Probe.Take());
+        container.position = new Vector3(200f, 0f, 0f);
+        host.Step();
+        var lines = Probe.Take();
+        Assert.Contains("runner.Exit(Gem0)", lines);
+        Assert.Contains("runner.Enter(Gem200)", lines);
+    }
+}

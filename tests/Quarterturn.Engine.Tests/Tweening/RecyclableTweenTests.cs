@@ -1,0 +1,74 @@
+using System.Numerics;
+using Quarterturn.Engine.Tweening;
+
+namespace Quarterturn.Engine.Tests.Tweening;
+
+/// <summary>A recycled tween object must start over as a new tween: none of its last use may leak into the next.</summary>
+public sealed class RecyclableTweenTests
+{
+    [Fact]
+    public void A_finished_recyclable_tween_is_handed_out_again_with_fresh_settings_on_its_new_property()
+    {
+        var subject = TweenStage.Fresh();
+        var completions = 0;
+        var pulse = subject.DOScaleZ(1.5f, 0.25f, recyclable: true)
+            .SetLoops(2, LoopType.Yoyo).SetEase(Ease.Linear).OnComplete(() => completions++);
+        TweenStage.Seconds(0.75f);
+        Assert.Equal(1, completions);
+        Assert.Equal(1f, subject.localScale.Z, 5);
+
+        var other = new Quarterturn.Engine.Scenes.GameObject("other").transform;
+        other.localPosition = new Vector3(0f, 2f, 0f);
+        var move = other.DOLocalMoveY(4f, 0.5f, recyclable: true);
+        Assert.Same(pulse, move);
+        Assert.Same(other, move.target);
+        TweenStage.Seconds(0.25f);
+        // The library default ease (out-quad) again, one loop, and no callback of the pulse.
+        Assert.Equal(2f + 2f * 0.75f, other.localPosition.Y, 4);
+        TweenStage.Seconds(0.5f);
+        Assert.Equal(4f, other.localPosition.Y, 5);
+        Assert.Equal(1, completions);
+        Assert.False(move.IsActive());
+    }
+
+    [Fact]
+    public void Only_recyclable_requests_draw_on_the_pool_and_killed_or_nested_ones_come_back_only_when_free()
+    {
+        var subject = TweenStage.Fresh();
+        var killed = subject.DOMoveX(3f, 1f, recyclable: true);
+        killed.Kill();
+        TweenStage.Frames(1);
+        Assert.NotSame(killed, subject.DOMoveX(3f, 1f));
+        Assert.Same(killed, subject.DOMoveX(3f, 1f, recyclable: true));
+
+        // A recyclable tween inside a sequence belongs to the sequence and is never handed out again.
+        var nested = subject.DOScaleX(2f, 0.25f, recyclable: true);
+        var sequence = Tweens.Sequence().Append(nested);
+        TweenStage.Seconds(0.5f);
+        sequence.Kill();
+        TweenStage.Frames(2);
+        Assert.NotSame(nested, subject.DOScaleX(2f, 0.25f, recyclable: true));
+    }
+
+    [Fact]
+    public void Starting_and_finishing_recyclable_tweens_allocates_nothing_once_the_pool_is_warm()
+    {
+        var subject = TweenStage.Fresh();
+        void Round()
+        {
+            subject.DOScaleZ(1.5f, 0.125f, recyclable: true).SetLoops(2, LoopType.Yoyo);
+            subject.DOLocalMoveX(1f, 0.125f, recyclable: true);
+            TweenStage.Frames(5);
+        }
+        for (var i = 0; i < 20; i++)
+        {
+            Round();
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            Round();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
