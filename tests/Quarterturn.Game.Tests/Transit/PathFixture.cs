@@ -41,7 +41,7 @@ internal sealed class PathFixture : IDisposable
         Refs.lastPath.allPlanes = [plane0.transform];
         Refs.lastPath.lastPlane = plane0.transform;
 
-        PresentationContent.Build(pathRoot.transform, lastPath.transform, Icons.flyingPlatformMaterial).AssignTo(Refs);
+        PresentationContent.Build(Refs, pathRoot.transform, lastPath.transform, Icons.flyingPlatformMaterial);
         Refs.padestal = CollectiblesContent.AddPedestal(lastPath.transform, new Vector3(2f, 0f, 3f));
         Refs.lastBalloon = CollectiblesContent.LastBalloon;
         Refs.goldPrefab = CollectiblesContent.Gold;

@@ -4,6 +4,8 @@ using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
 
+using Quarterturn.Game.World;
+
 namespace Quarterturn.Game.Content.Presentation;
 
 /// <summary>
@@ -32,13 +34,12 @@ public static class PresentationContent
     private static readonly Material PlatformRimMaterial = new("PlatformRim") { color = Color.FromHex("#FFFFFF") };
 
     /// <summary>
-    /// Builds the pieces: the start display under <paramref name="pathRoot"/> (beside the first patch), the
+    /// Builds the pieces straight into the path's scene references: the start display under <paramref name="pathRoot"/> (beside the first patch), the
     /// end number, checkpoint and level-complete particles under <paramref name="lastPathRoot"/>, and the
     /// flying platform (hidden) under <paramref name="lastPathRoot"/>.
     /// </summary>
-    public static PathPresentation Build(Transform pathRoot, Transform lastPathRoot, Material platformMaterial)
+    public static void Build(PathRefs pieces, Transform pathRoot, Transform lastPathRoot, Material platformMaterial)
     {
-        var pieces = new PathPresentation();
         BuildStartDisplay(pieces, pathRoot);
         BuildEndDisplay(pieces, lastPathRoot);
         BuildTapTexts(pieces, pathRoot);
@@ -46,10 +47,9 @@ public static class PresentationContent
         BuildTutorial(pieces, pathRoot);
         BuildParticles(pieces, lastPathRoot);
         BuildFlyingPlatform(pieces, lastPathRoot, platformMaterial);
-        return pieces;
     }
 
-    private static void BuildStartDisplay(PathPresentation pieces, Transform pathRoot)
+    private static void BuildStartDisplay(PathRefs pieces, Transform pathRoot)
     {
         var container = new GameObject("NumbersContainer", pathRoot);
         container.transform.localPosition = new Vector3(6.5f, 0f, 6.5f);
@@ -69,7 +69,7 @@ public static class PresentationContent
         pieces.toGoSprite = Label(container.transform, "ToGo", Sprite.Text("TO GO"), new Vector3(0f, DigitsRestHeight - 3.1f, 0f), 1.3f, GameConstants.toGoDimAmount);
     }
 
-    private static void BuildEndDisplay(PathPresentation pieces, Transform lastPathRoot)
+    private static void BuildEndDisplay(PathRefs pieces, Transform lastPathRoot)
     {
         var container = new GameObject("LastPathNumbersContainer", lastPathRoot);
         container.transform.localPosition = new Vector3(8f, 0f, 0f);
@@ -80,7 +80,7 @@ public static class PresentationContent
         pieces.levelEndSecondDigit = Digit(holder, "LevelEndSecondDigit", 1, 0);
     }
 
-    private static void BuildTapTexts(PathPresentation pieces, Transform pathRoot)
+    private static void BuildTapTexts(PathRefs pieces, Transform pathRoot)
     {
         var holder = new GameObject("TapTexts", pathRoot);
         holder.transform.localPosition = ReadoutPlace;
@@ -91,7 +91,7 @@ public static class PresentationContent
         pieces.tapToContinue.transform.localScale = new Vector3(2.5f);
     }
 
-    private static void BuildLastRun(PathPresentation pieces, Transform pathRoot)
+    private static void BuildLastRun(PathRefs pieces, Transform pathRoot)
     {
         var container = new GameObject("LastRunContainer", pathRoot);
         container.transform.localPosition = ReadoutPlace;
@@ -104,7 +104,7 @@ public static class PresentationContent
         container.SetActive(false);
     }
 
-    private static void BuildTutorial(PathPresentation pieces, Transform pathRoot)
+    private static void BuildTutorial(PathRefs pieces, Transform pathRoot)
     {
         var hand = Label(pathRoot, "TutorialHand", Sprite.Icon("hand"), new Vector3(5f, 2.2f, -2.5f), 1.6f, 1f);
         hand.transform.localEulerAngles = FacingCamera;
@@ -112,7 +112,7 @@ public static class PresentationContent
         pieces.tutorial = hand;
     }
 
-    private static void BuildParticles(PathPresentation pieces, Transform lastPathRoot)
+    private static void BuildParticles(PathRefs pieces, Transform lastPathRoot)
     {
         var checkPoint = new GameObject("CheckPointParticles", lastPathRoot).AddComponent<ParticleSystem>();
         checkPoint.transform.localPosition = new Vector3(0f, 0.2f, 0f);
@@ -146,7 +146,7 @@ public static class PresentationContent
         pieces.levelCompleteParticles = complete;
     }
 
-    private static void BuildFlyingPlatform(PathPresentation pieces, Transform lastPathRoot, Material platformMaterial)
+    private static void BuildFlyingPlatform(PathRefs pieces, Transform lastPathRoot, Material platformMaterial)
     {
         // The platform's origin is the walking surface, so a runner standing at its origin stands on it.
         var platform = new GameObject("FlyingPlatform", lastPathRoot) { tag = "Plane" };

@@ -42,7 +42,7 @@ public static class PathContent
         refs.playerPosition = Marker(refs.firstPath.transform, "PlayerPosition", Vector3.Zero);
 
         // Level number, labels, tap texts, last-run result, tutorial hand, particles and the flying platform.
-        PresentationContent.Build(t, refs.lastPath.transform, icons.flyingPlatformMaterial).AssignTo(refs);
+        PresentationContent.Build(refs, t, refs.lastPath.transform, icons.flyingPlatformMaterial);
         return refs;
     }
 
