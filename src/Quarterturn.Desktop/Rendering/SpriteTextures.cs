@@ -26,9 +26,12 @@ internal sealed unsafe class SpriteTextures : IDisposable
             return texture;
         }
         var image = sprite.kind == SpriteKind.Text ? RasteriseText(sprite.text) : IconPainter.Paint(sprite.name, fonts);
+        // The mipmaps are made here rather than by the driver: a software rasteriser makes them by drawing
+        // into the texture, and a texture made that way in the middle of a frame held up every later frame
+        // that drew with it until everything drawn before it was rasterised.
+        Raylib.ImageMipmaps(ref image);
         texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         textures[sprite.name] = texture;
