@@ -32,6 +32,7 @@ internal static class DesktopHost
         }
         using var fonts = new FontSet(FontLocator.FindBoldSans());
         using var sprites = new SpriteTextures(fonts);
+        sprites.PaintAhead(KnownSprites.All());
         using var scene = new SceneRenderer(sprites);
         var canvas = new CanvasRenderer(fonts, sprites);
         using var audio = new RaylibAudioOutput();
@@ -70,6 +71,7 @@ internal static class DesktopHost
             var last = closing || Application.quitRequested || frames >= (options.Frames ?? int.MaxValue);
             bench?.End(FrameBench.Phase.Update);
 
+            sprites.UploadOneReady();
             Raylib.BeginDrawing();
             scene.Draw();
             bench?.End(FrameBench.Phase.Scene);

@@ -23,6 +23,7 @@ internal sealed class FrameBench
     private readonly double[] cpuMilliseconds;
     private readonly double[][] phaseMilliseconds;
     private readonly long[] allocatedBytes;
+    private readonly double[] intervalMilliseconds;
     private readonly long[] marks = new long[PhaseNames.Length + 1];
     private int count;
     private long frameStart;
@@ -37,6 +38,7 @@ internal sealed class FrameBench
         var length = Math.Max(1, frames);
         cpuMilliseconds = new double[length];
         allocatedBytes = new long[length];
+        intervalMilliseconds = new double[length];
         phaseMilliseconds = new double[PhaseNames.Length][];
         for (var i = 0; i < phaseMilliseconds.Length; i++)
         {
@@ -64,6 +66,10 @@ internal sealed class FrameBench
         {
             firstFrameEnd = now;
             startupMilliseconds = SinceProcessStart();
+        }
+        if (count > 0 && count < intervalMilliseconds.Length)
+        {
+            intervalMilliseconds[count] = Stopwatch.GetElapsedTime(lastFrameEnd, now).TotalMilliseconds;
         }
         lastFrameEnd = now;
         if (double.IsNaN(mainMenuMilliseconds) && GameBridge.IsMainMenuUp())
@@ -101,6 +107,8 @@ internal sealed class FrameBench
         var steady = bytes.Length == 0 ? 0 : bytes[bytes.Length / 2];
         output.WriteLine(string.Create(c, $"bench: managed bytes per frame median {steady}, max {(bytes.Length == 0 ? 0 : bytes[^1])}"));
         output.WriteLine(string.Create(c, $"bench: frames per second {fps:0.0}"));
+        var intervals = Sorted(intervalMilliseconds, recorded)[Math.Min(1, recorded)..];
+        output.WriteLine(string.Create(c, $"bench: frame to frame median {Percentile(intervals, 0.5):0.00} ms, p99 {Percentile(intervals, 0.99):0.00} ms, max {(intervals.Length == 0 ? 0 : intervals[^1]):0.0} ms"));
         output.WriteLine(string.Create(c, $"bench: process start to first frame {startupMilliseconds:0} ms"));
         output.WriteLine(double.IsNaN(mainMenuMilliseconds)
             ? "bench: the main menu did not open in these frames"
