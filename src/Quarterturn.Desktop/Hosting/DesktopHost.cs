@@ -32,6 +32,7 @@ internal static class DesktopHost
         }
         using var fonts = new FontSet(FontLocator.FindBoldSans());
         using var sprites = new SpriteTextures(fonts);
+        sprites.PaintAhead(KnownSprites.All());
         using var scene = new SceneRenderer(sprites);
         var canvas = new CanvasRenderer(fonts, sprites);
         using var audio = new RaylibAudioOutput();
@@ -50,6 +51,7 @@ internal static class DesktopHost
         while (true)
         {
             var start = Stopwatch.GetTimestamp();
+            bench?.Begin();
             var delta = frames == 0 ? 1f / Math.Max(1, Application.targetFrameRate) : (float)Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
             previousStart = start;
             var closing = GameWindow.CloseRequested;
@@ -67,10 +69,14 @@ internal static class DesktopHost
             notifications.Poll();
             frames++;
             var last = closing || Application.quitRequested || frames >= (options.Frames ?? int.MaxValue);
+            bench?.End(FrameBench.Phase.Update);
 
+            sprites.UploadOneReady();
             Raylib.BeginDrawing();
             scene.Draw();
+            bench?.End(FrameBench.Phase.Scene);
             canvas.Draw();
+            bench?.End(FrameBench.Phase.Canvas);
             if (input.ScreenshotRequested)
             {
                 var path = Path.Combine(AppDirectories.DataDirectory, string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
@@ -81,9 +87,11 @@ internal static class DesktopHost
                 Console.Error.WriteLine($"could not save the screenshot to {options.ScreenshotPath}");
                 exitCode = ExitCodes.Failure;
             }
-            var cpuEnd = Stopwatch.GetTimestamp();
+            // What is still batched goes to the driver here rather than inside EndDrawing, so that it counts as this frame's work.
+            Rlgl.DrawRenderBatchActive();
+            bench?.End(FrameBench.Phase.Submit);
             Raylib.EndDrawing();
-            bench?.Record(start, cpuEnd);
+            bench?.Record();
             if (last)
             {
                 break;

@@ -5,12 +5,29 @@ namespace Quarterturn.Desktop.Hosting;
 
 /// <summary>
 /// Frame figures for --bench: the CPU time of each frame (update and draw submission, without the wait
-/// for the frame rate), the frame rate reached, and the time from process start to the first drawn frame and to the main menu.
+/// for the frame rate) split into its phases, the managed bytes each frame allocated, the frame rate
+/// reached, and the time from process start to the first drawn frame and to the main menu.
 /// </summary>
 internal sealed class FrameBench
 {
+    /// <summary>The measured parts of a frame, in the order they run.</summary>
+    public enum Phase
+    {
+        Update,
+        Scene,
+        Canvas,
+        Submit,
+    }
+
+    private static readonly string[] PhaseNames = ["update", "scene", "canvas", "submit"];
     private readonly double[] cpuMilliseconds;
+    private readonly double[][] phaseMilliseconds;
+    private readonly long[] allocatedBytes;
+    private readonly double[] intervalMilliseconds;
+    private readonly long[] marks = new long[PhaseNames.Length + 1];
     private int count;
+    private long frameStart;
+    private long allocatedAtStart;
     private long firstFrameEnd;
     private long lastFrameEnd;
     private double startupMilliseconds;
@@ -18,44 +35,93 @@ internal sealed class FrameBench
 
     public FrameBench(int frames)
     {
-        cpuMilliseconds = new double[Math.Max(1, frames)];
+        var length = Math.Max(1, frames);
+        cpuMilliseconds = new double[length];
+        allocatedBytes = new long[length];
+        intervalMilliseconds = new double[length];
+        phaseMilliseconds = new double[PhaseNames.Length][];
+        for (var i = 0; i < phaseMilliseconds.Length; i++)
+        {
+            phaseMilliseconds[i] = new double[length];
+        }
     }
 
-    /// <summary>Records one frame: <paramref name="cpuStart"/>..<paramref name="cpuEnd"/> was work, then the frame was shown.</summary>
-    public void Record(long cpuStart, long cpuEnd)
+    /// <summary>Marks the start of a frame's work.</summary>
+    public void Begin()
     {
+        frameStart = Stopwatch.GetTimestamp();
+        marks[0] = frameStart;
+        allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Marks the end of <paramref name="phase"/> (phases end in order).</summary>
+    public void End(Phase phase) => marks[(int)phase + 1] = Stopwatch.GetTimestamp();
+
+    /// <summary>Records the frame begun last: its work ended with <see cref="Phase.Submit"/>, then the frame was shown.</summary>
+    public void Record()
+    {
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
         var now = Stopwatch.GetTimestamp();
         if (count == 0)
         {
             firstFrameEnd = now;
-            startupMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            startupMilliseconds = SinceProcessStart();
+        }
+        if (count > 0 && count < intervalMilliseconds.Length)
+        {
+            intervalMilliseconds[count] = Stopwatch.GetElapsedTime(lastFrameEnd, now).TotalMilliseconds;
         }
         lastFrameEnd = now;
         if (double.IsNaN(mainMenuMilliseconds) && GameBridge.IsMainMenuUp())
         {
-            mainMenuMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            mainMenuMilliseconds = SinceProcessStart();
         }
         if (count < cpuMilliseconds.Length)
         {
-            cpuMilliseconds[count] = Stopwatch.GetElapsedTime(cpuStart, cpuEnd).TotalMilliseconds;
+            cpuMilliseconds[count] = Stopwatch.GetElapsedTime(frameStart, marks[^1]).TotalMilliseconds;
+            allocatedBytes[count] = allocated;
+            for (var i = 0; i < phaseMilliseconds.Length; i++)
+            {
+                phaseMilliseconds[i][count] = Stopwatch.GetElapsedTime(marks[i], marks[i + 1]).TotalMilliseconds;
+            }
         }
         count++;
     }
 
     public void Print(TextWriter output)
     {
-        var samples = cpuMilliseconds.AsSpan(0, Math.Min(count, cpuMilliseconds.Length)).ToArray();
-        Array.Sort(samples);
+        var recorded = Math.Min(count, cpuMilliseconds.Length);
+        var samples = Sorted(cpuMilliseconds, recorded);
         var seconds = Stopwatch.GetElapsedTime(firstFrameEnd, lastFrameEnd).TotalSeconds;
         var fps = count > 1 && seconds > 0 ? (count - 1) / seconds : 0;
         var c = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(c, $"bench: {count} frames"));
         output.WriteLine(string.Create(c, $"bench: cpu per frame median {Percentile(samples, 0.5):0.000} ms, p99 {Percentile(samples, 0.99):0.000} ms"));
+        for (var i = 0; i < PhaseNames.Length; i++)
+        {
+            var phase = Sorted(phaseMilliseconds[i], recorded);
+            output.WriteLine(string.Create(c, $"bench:   {PhaseNames[i]} median {Percentile(phase, 0.5):0.000} ms, p99 {Percentile(phase, 0.99):0.000} ms"));
+        }
+        var bytes = allocatedBytes.AsSpan(0, recorded).ToArray();
+        Array.Sort(bytes);
+        var steady = bytes.Length == 0 ? 0 : bytes[bytes.Length / 2];
+        output.WriteLine(string.Create(c, $"bench: managed bytes per frame median {steady}, max {(bytes.Length == 0 ? 0 : bytes[^1])}"));
         output.WriteLine(string.Create(c, $"bench: frames per second {fps:0.0}"));
+        var intervals = Sorted(intervalMilliseconds, recorded)[Math.Min(1, recorded)..];
+        output.WriteLine(string.Create(c, $"bench: frame to frame median {Percentile(intervals, 0.5):0.00} ms, p99 {Percentile(intervals, 0.99):0.00} ms, max {(intervals.Length == 0 ? 0 : intervals[^1]):0.0} ms"));
         output.WriteLine(string.Create(c, $"bench: process start to first frame {startupMilliseconds:0} ms"));
         output.WriteLine(double.IsNaN(mainMenuMilliseconds)
             ? "bench: the main menu did not open in these frames"
             : string.Create(c, $"bench: process start to main menu open {mainMenuMilliseconds:0} ms"));
+    }
+
+    private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    private static double[] Sorted(double[] values, int length)
+    {
+        var sorted = values.AsSpan(0, length).ToArray();
+        Array.Sort(sorted);
+        return sorted;
     }
 
     private static double Percentile(double[] sorted, double p)

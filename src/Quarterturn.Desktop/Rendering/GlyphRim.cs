@@ -55,36 +55,70 @@ internal static unsafe class GlyphRim
         return image;
     }
 
-    // The largest alpha within a disc of the radius around each pixel.
-    private static float[] Dilate(float[] alpha, int width, int height, int radius)
+    // The largest alpha within a disc of the radius around each pixel. The disc is a stack of rows, each
+    // row a horizontal span; the running maximum over spans of growing half-width is kept in one array,
+    // and each row of the disc takes its span once the half-width reaches it: about 3r steps a pixel instead of r².
+    internal static float[] Dilate(float[] alpha, int width, int height, int radius)
     {
         var result = new float[alpha.Length];
+        var span = (float[])alpha.Clone();
         var r2 = radius * radius;
-        for (var y = 0; y < height; y++)
+        for (var halfWidth = 0; halfWidth <= radius; halfWidth++)
         {
-            for (var x = 0; x < width; x++)
+            if (halfWidth > 0)
             {
-                var best = 0f;
-                for (var dy = -radius; dy <= radius && best < 1f; dy++)
+                WidenSpans(span, alpha, width, height, halfWidth);
+            }
+            for (var dy = -radius; dy <= radius; dy++)
+            {
+                if (HalfWidth(r2, dy) != halfWidth)
                 {
-                    var sy = y + dy;
-                    if (sy < 0 || sy >= height)
+                    continue;
+                }
+                for (var y = Math.Max(0, -dy); y < height && y + dy < height; y++)
+                {
+                    var row = y * width;
+                    var from = (y + dy) * width;
+                    for (var x = 0; x < width; x++)
                     {
-                        continue;
-                    }
-                    for (var dx = -radius; dx <= radius; dx++)
-                    {
-                        var sx = x + dx;
-                        if (sx < 0 || sx >= width || dx * dx + dy * dy > r2)
-                        {
-                            continue;
-                        }
-                        best = MathF.Max(best, alpha[sy * width + sx]);
+                        result[row + x] = MathF.Max(result[row + x], span[from + x]);
                     }
                 }
-                result[y * width + x] = best;
             }
         }
         return result;
+    }
+
+    // The widest dx with dx² + dy² within r², counted exactly in integers.
+    private static int HalfWidth(int r2, int dy)
+    {
+        var w = 0;
+        while ((w + 1) * (w + 1) + dy * dy <= r2)
+        {
+            w++;
+        }
+        return w;
+    }
+
+    // Grows every row's spans from half-width w - 1 to w.
+    private static void WidenSpans(float[] span, float[] alpha, int width, int height, int w)
+    {
+        for (var y = 0; y < height; y++)
+        {
+            var row = y * width;
+            for (var x = 0; x < width; x++)
+            {
+                var best = span[row + x];
+                if (x - w >= 0)
+                {
+                    best = MathF.Max(best, alpha[row + x - w]);
+                }
+                if (x + w < width)
+                {
+                    best = MathF.Max(best, alpha[row + x + w]);
+                }
+                span[row + x] = best;
+            }
+        }
     }
 }

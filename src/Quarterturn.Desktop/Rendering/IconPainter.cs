@@ -11,6 +11,9 @@ internal static class IconPainter
 {
     private const int Size = 256;
 
+    /// <summary>The names of every picture painted here.</summary>
+    public static readonly string[] Names = ["circle", "star", "coin", "gem", "hand", "logo", "gear", "pause", "close", "sound", "vibration"];
+
     /// <summary>The picture called <paramref name="name"/>; an unknown name gives a plain marker and one log line.</summary>
     public static Image Paint(string name, FontSet fonts) => name switch
     {

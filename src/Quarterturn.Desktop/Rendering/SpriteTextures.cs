@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Quarterturn.Desktop.UI;
 using Quarterturn.Engine.Rendering;
 using Raylib_cs;
@@ -6,17 +7,46 @@ using Color = Raylib_cs.Color;
 namespace Quarterturn.Desktop.Rendering;
 
 /// <summary>
-/// Textures of sprites, made the first time a sprite is drawn and kept: text sprites are rasterised from
-/// the largest UI font, pictures are painted by <see cref="IconPainter"/>. Text is white with a dark rim; the tint colours the white.
+/// Textures of sprites, made once and kept: text sprites are rasterised from the largest UI font,
+/// pictures are painted by <see cref="IconPainter"/>. Text is white with a dark rim; the tint colours the
+/// white. Painting is CPU work of tens of milliseconds a sprite, so the sprites the game is known to show
+/// are painted on worker threads from start-up on; only the upload to the driver happens on the game's
+/// thread, the first time a sprite is drawn or, earlier, one finished sprite between two frames.
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Task<Image>> painting = new(StringComparer.Ordinal);
     private readonly FontSet fonts;
 
     public SpriteTextures(FontSet fonts)
     {
         this.fonts = fonts;
+    }
+
+    /// <summary>Starts painting <paramref name="sprites"/> on worker threads; the textures are made when drawn or by <see cref="UploadOneReady"/>.</summary>
+    public void PaintAhead(IEnumerable<Sprite> sprites)
+    {
+        foreach (var sprite in sprites)
+        {
+            if (!textures.ContainsKey(sprite.name))
+            {
+                painting.GetOrAdd(sprite.name, _ => Task.Run(() => Paint(sprite)));
+            }
+        }
+    }
+
+    /// <summary>Uploads at most one sprite that has finished painting; called between frames so that first use costs nothing.</summary>
+    public void UploadOneReady()
+    {
+        foreach (var pair in painting)
+        {
+            if (pair.Value.IsCompleted)
+            {
+                Upload(pair.Key, pair.Value);
+                return;
+            }
+        }
     }
 
     public Texture2D Get(Sprite sprite)
@@ -25,23 +55,50 @@ internal sealed unsafe class SpriteTextures : IDisposable
         {
             return texture;
         }
-        var image = sprite.kind == SpriteKind.Text ? RasteriseText(sprite.text) : IconPainter.Paint(sprite.name, fonts);
-        texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        textures[sprite.name] = texture;
-        return texture;
+        var painted = painting.TryGetValue(sprite.name, out var pending) ? pending : Task.FromResult(Paint(sprite));
+        return Upload(sprite.name, painted);
     }
 
     public void Dispose()
     {
+        foreach (var pending in painting.Values)
+        {
+            // A painting still running finishes on its own; only finished images are given back.
+            if (pending.IsCompletedSuccessfully)
+            {
+                Raylib.UnloadImage(pending.Result);
+            }
+        }
+        painting.Clear();
         foreach (var texture in textures.Values)
         {
             Raylib.UnloadTexture(texture);
         }
         textures.Clear();
+    }
+
+    private Texture2D Upload(string name, Task<Image> painted)
+    {
+        // Result rethrows a painting's failure here, on the game's thread, as drawing it directly would have.
+        var image = painted.GetAwaiter().GetResult();
+        painting.TryRemove(name, out _);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        textures[name] = texture;
+        return texture;
+    }
+
+    // CPU work only (no driver calls), so it may run on any thread.
+    private Image Paint(Sprite sprite)
+    {
+        var image = sprite.kind == SpriteKind.Text ? RasteriseText(sprite.text) : IconPainter.Paint(sprite.name, fonts);
+        // The mipmaps are made here rather than by the driver: a software rasteriser makes them by drawing
+        // into the texture, and a texture made that way in the middle of a frame held up every later frame
+        // that drew with it until everything drawn before it was rasterised.
+        Raylib.ImageMipmaps(ref image);
+        return image;
     }
 
     private Image RasteriseText(string text)
