@@ -22,7 +22,7 @@ internal static class GameBridge
         return SceneManager.NameOfBuildIndex(0);
     }
 
-    /// <summary>Starts the bot that plays by itself, or returns null when the game has none yet.</summary>
+    /// <summary>Makes the bot that plays by itself in the window (--autoplay).</summary>
     public static IAutoplay? StartAutoplay() => new GameAutoplay();
 
     /// <summary>
@@ -33,10 +33,6 @@ internal static class GameBridge
     public static int? RunLevels(int first, int last, TextWriter output) =>
         HeadlessLevelRunner.Run(first, last, skipTaps: false, output) == 0 ? 0 : 1;
 
-    /// <summary>
-    /// Checks the meta file at <paramref name="path"/> and prints what is wrong with it, by line; returns
-    /// the exit code, or null when the game cannot do this yet.
-    /// </summary>
     /// <summary>True once the game has finished loading and shows its main menu (for --bench).</summary>
     public static bool IsMainMenuUp()
     {
@@ -48,6 +44,10 @@ internal static class GameBridge
     /// <summary>Switches the boot-time backend session on for <paramref name="url"/>; false with the reason when the address is not allowed.</summary>
     public static bool UseBackend(string url, out string error) => Quarterturn.Game.Remote.BackendBoot.UseBackend(url, out error);
 
+    /// <summary>
+    /// Checks the meta file at <paramref name="path"/> and prints what is wrong with it, by line; returns
+    /// the exit code, or null when the game cannot do this yet.
+    /// </summary>
     public static int? ValidateMeta(string path, TextWriter output) => MetaValidation.Run(path, output);
 }
 
