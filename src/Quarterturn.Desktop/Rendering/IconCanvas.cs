@@ -24,13 +24,47 @@ internal sealed class IconCanvas
 
     public int Height { get; }
 
+    /// <summary>
+    /// Whether <see cref="Fill"/> passes over whole blocks of pixels whose centre lies far enough outside the
+    /// shape. The shapes are distance functions (or under-estimates of one), which change no faster than the
+    /// distance moved, so such a block has no pixel to cover; the margin is doubled all the same. Tests turn
+    /// it off to compare against painting every pixel.
+    /// </summary>
+    internal static bool SkipEmptyBlocks = true;
+
     /// <summary>Blends <paramref name="color"/> wherever <paramref name="distance"/> is negative.</summary>
     public void Fill(Func<Vector2, float> distance, Vector4 color)
     {
+        var skipEmptyBlocks = SkipEmptyBlocks;
         var pixelSize = 1f / Height;
-        for (var y = 0; y < Height; y++)
+        var edge = pixelSize * 0.6f;
+        var reach = 2f * BlockSize * 0.7072f * pixelSize + edge;
+        for (var by = 0; by < Height; by += BlockSize)
         {
-            for (var x = 0; x < Width; x++)
+            for (var bx = 0; bx < Width; bx += BlockSize)
+            {
+                if (skipEmptyBlocks)
+                {
+                    var centre = new Vector2((bx + BlockSize * 0.5f) / Height, (by + BlockSize * 0.5f) / Height);
+                    if (distance(centre) > reach)
+                    {
+                        continue;
+                    }
+                }
+                FillBlock(distance, color, bx, by, pixelSize);
+            }
+        }
+    }
+
+    private const int BlockSize = 8;
+
+    private void FillBlock(Func<Vector2, float> distance, Vector4 color, int bx, int by, float pixelSize)
+    {
+        var yEnd = Math.Min(by + BlockSize, Height);
+        var xEnd = Math.Min(bx + BlockSize, Width);
+        for (var y = by; y < yEnd; y++)
+        {
+            for (var x = bx; x < xEnd; x++)
             {
                 // Unit square in height; x runs further in wide canvases.
                 var p = new Vector2((x + 0.5f) / Height, (y + 0.5f) / Height);

@@ -1,0 +1,55 @@
+using Quarterturn.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Quarterturn.Desktop.Tests.Rendering;
+
+/// <summary>Passing over empty blocks of an icon paints exactly the picture that painting every pixel does.</summary>
+public sealed class IconCanvasTests
+{
+    public static TheoryData<string> Icons()
+    {
+        var names = new TheoryData<string>();
+        foreach (var name in IconPainter.Names)
+        {
+            // The logo draws text with a loaded font, which needs a window.
+            if (name != "logo")
+            {
+                names.Add(name);
+            }
+        }
+        return names;
+    }
+
+    [Theory]
+    [MemberData(nameof(Icons))]
+    public void Skipping_empty_blocks_changes_no_pixel(string icon)
+    {
+        var skipped = Pixels(icon, skipEmptyBlocks: true);
+        var full = Pixels(icon, skipEmptyBlocks: false);
+
+        Assert.Equal(full.Length, skipped.Length);
+        Assert.True(full.AsSpan().SequenceEqual(skipped), $"\"{icon}\" differs when empty blocks are skipped");
+    }
+
+    private static unsafe byte[] Pixels(string icon, bool skipEmptyBlocks)
+    {
+        var before = IconCanvas.SkipEmptyBlocks;
+        IconCanvas.SkipEmptyBlocks = skipEmptyBlocks;
+        try
+        {
+            var image = IconPainter.Paint(icon, null!);
+            try
+            {
+                return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            IconCanvas.SkipEmptyBlocks = before;
+        }
+    }
+}
