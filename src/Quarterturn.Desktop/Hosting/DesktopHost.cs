@@ -23,14 +23,15 @@ internal static class DesktopHost
     /// <summary>Runs the game in a window until it is closed, quits or has shown <see cref="HostOptions.Frames"/> frames.</summary>
     public static int Run(HostOptions options, IAutoplay? autoplay)
     {
-        // Initialise.
+        // Initialise. The font is rasterised on a worker while the window opens.
+        var preparedFonts = FontSet.Prepare(FontLocator.FindBoldSans);
         using var window = GameWindow.Open(options.Width, options.Height, options.Fullscreen, options.Verbose);
         if (window is null)
         {
             Console.Error.WriteLine(Program.NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
-        using var fonts = new FontSet(FontLocator.FindBoldSans());
+        using var fonts = new FontSet(preparedFonts);
         using var sprites = new SpriteTextures(fonts);
         sprites.PaintAhead(KnownSprites.All());
         using var scene = new SceneRenderer(sprites);

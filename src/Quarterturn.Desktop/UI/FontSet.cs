@@ -14,36 +14,106 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly Font[] fonts;
     private readonly bool owned;
 
-    public FontSet(string? path)
+    /// <summary>
+    /// Starts rasterising the font found at <paramref name="path"/> (null: none) on a worker thread, so that
+    /// it runs while the window opens; <see cref="FontSet(Task{PreparedFont[]?})"/> finishes on the main thread.
+    /// </summary>
+    public static Task<PreparedFont[]?> Prepare(Func<string?> path) => Task.Run(() => PrepareAll(path()));
+
+    /// <summary>Uploads the atlases prepared by <see cref="Prepare"/> (waiting for them); the built-in font when they failed.</summary>
+    public FontSet(Task<PreparedFont[]?> prepared)
     {
-        if (path is not null)
+        PreparedFont[]? parts = null;
+        try
         {
-            var codepoints = Codepoints();
-            var loaded = new List<Font>(Sizes.Length);
+            parts = prepared.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"font: {e.Message}; using the built-in font");
+        }
+        if (parts is not null)
+        {
+            fonts = new Font[parts.Length];
+            for (var i = 0; i < parts.Length; i++)
+            {
+                var part = parts[i];
+                var texture = Raylib.LoadTextureFromImage(part.Atlas);
+                Raylib.UnloadImage(part.Atlas);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                fonts[i] = new Font
+                {
+                    BaseSize = part.Size,
+                    GlyphCount = part.GlyphCount,
+                    GlyphPadding = part.Padding,
+                    Texture = texture,
+                    Recs = part.Recs,
+                    Glyphs = part.Glyphs,
+                };
+            }
+            owned = true;
+            return;
+        }
+        fonts = [Raylib.GetFontDefault()];
+    }
+
+    /// <summary>One size of the font rasterised on the CPU: its glyphs and its atlas image (with mipmaps), not yet on the GPU.</summary>
+    internal readonly struct PreparedFont(int size, int glyphCount, int padding, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    {
+        public int Size { get; } = size;
+        public int GlyphCount { get; } = glyphCount;
+        public int Padding { get; } = padding;
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public Image Atlas { get; } = atlas;
+    }
+
+    // What raylib's LoadFontEx does, less the upload: stb_truetype and the atlas packing are plain CPU work.
+    private static PreparedFont[]? PrepareAll(string? path)
+    {
+        if (path is null)
+        {
+            return null;
+        }
+        var data = File.ReadAllBytes(path);
+        var codepoints = Codepoints();
+        const int padding = 4;
+        var parts = new List<PreparedFont>(Sizes.Length);
+        fixed (byte* file = data)
+        fixed (int* points = codepoints)
+        {
             foreach (var size in Sizes)
             {
-                var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-                if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+                var glyphs = Raylib.LoadFontData(file, data.Length, size, points, codepoints.Length, FontType.Default);
+                if (glyphs == null)
                 {
                     break;
                 }
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                loaded.Add(font);
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+                for (var i = 0; i < codepoints.Length; i++)
+                {
+                    // Glyph images from the atlas, as raylib keeps them for drawing text into images.
+                    Raylib.UnloadImage(glyphs[i].Image);
+                    glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+                }
+                // Mipmaps made here: made by the driver they would stall the software rasteriser.
+                Raylib.ImageMipmaps(&atlas);
+                parts.Add(new PreparedFont(size, codepoints.Length, padding, glyphs, recs, atlas));
             }
-            if (loaded.Count == Sizes.Length)
-            {
-                fonts = [.. loaded];
-                owned = true;
-                return;
-            }
-            foreach (var font in loaded)
-            {
-                Raylib.UnloadFont(font);
-            }
-            Log.Write($"font: {path} could not be loaded; using the built-in font");
         }
-        fonts = [Raylib.GetFontDefault()];
+        if (parts.Count == Sizes.Length)
+        {
+            return [.. parts];
+        }
+        foreach (var part in parts)
+        {
+            Raylib.UnloadImage(part.Atlas);
+            Raylib.UnloadFontData(part.Glyphs, part.GlyphCount);
+            Raylib.MemFree(part.Recs);
+        }
+        Log.Write($"font: {path} could not be loaded; using the built-in font");
+        return null;
     }
 
     /// <summary>The largest atlas, for rasterising text into textures.</summary>
