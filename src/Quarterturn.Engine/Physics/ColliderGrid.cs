@@ -180,9 +180,27 @@ internal static class ColliderGrid
             collider.gridAlways = false;
             World.RemoveReference(Always, collider);
         }
-        if (collider.gridFiled && low == collider.gridLow && high == collider.gridHigh)
+        if (collider.gridFiled)
         {
-            return;
+            var filedLow = collider.gridLow;
+            var filedHigh = collider.gridHigh;
+            if (low.X >= filedLow.X && low.Y >= filedLow.Y && low.Z >= filedLow.Z
+                && high.X <= filedHigh.X && high.Y <= filedHigh.Y && high.Z <= filedHigh.Z)
+            {
+                // Still inside the cells it is filed in: a query may meet it in a cell it has left, and the
+                // exact test that follows every query turns it away there.
+                return;
+            }
+            // Something that bobs or turns in place goes back and forth over a cell border: filed in the
+            // cells of both sides, it stays put. Something that travels is filed where it is now.
+            var unionLow = new Cell(Math.Min(low.X, filedLow.X), Math.Min(low.Y, filedLow.Y), Math.Min(low.Z, filedLow.Z));
+            var unionHigh = new Cell(Math.Max(high.X, filedHigh.X), Math.Max(high.Y, filedHigh.Y), Math.Max(high.Z, filedHigh.Z));
+            var unionCount = CellCount(unionLow, unionHigh);
+            if (unionCount <= 2 * CellCount(low, high) && unionCount <= MaxCellsPerCollider)
+            {
+                low = unionLow;
+                high = unionHigh;
+            }
         }
         Unfile(collider);
         for (var x = low.X; x <= high.X; x++)
@@ -265,6 +283,9 @@ internal static class ColliderGrid
         high = new Cell((int)highX, (int)highY, (int)highZ);
         return true;
     }
+
+    private static long CellCount(Cell low, Cell high) =>
+        (long)(high.X - low.X + 1) * (high.Y - low.Y + 1) * (high.Z - low.Z + 1);
 
     private static long Key(int x, int y, int z) =>
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
