@@ -14,7 +14,6 @@ public class Sequence : Tween
     private static readonly Stack<Sequence> Pool = new(16);
 
     private float lastStart;
-    internal float duration;
 
     internal Sequence()
     {
@@ -71,8 +70,6 @@ public class Sequence : Tween
         target = null;
         recyclable = false;
     }
-
-    internal override float CycleDuration => duration;
 
     internal override Ease KindDefaultEase => Ease.Linear;
 

@@ -38,8 +38,6 @@ internal sealed class SequenceCallback : Tween
         Pool.Push(this);
     }
 
-    internal override float CycleDuration => 0f;
-
     internal override void Startup()
     {
     }

@@ -175,7 +175,12 @@ public static class Tweens
             var tween = Running[i];
             if (tween.isActive && tween.parent is null)
             {
-                Running[kept++] = tween;
+                // Most frames nothing ends: the list is only written where it closes up.
+                if (kept != i)
+                {
+                    Running[kept] = tween;
+                }
+                kept++;
             }
             else if (!tween.isActive && tween.parent is null && tween.recyclable)
             {
