@@ -159,6 +159,8 @@ public static class Tweens
         Running.Clear();
         TransformAxisTweener.ClearPool();
         TransformVectorTweener.ClearPool();
+        SpriteFadeTweener.ClearPool();
+        MaterialColorTweener.ClearPool();
         RotationTweener.ClearPool();
         PunchTweener.ClearPool();
         Tweening.Sequence.ClearPool();

@@ -87,7 +87,7 @@ public partial class GamePlayController
         icons.tempBgTopMaterial.color = icons.bgMaterial.GetColor("_Color0");
         icons.tempBgBottomMaterial.color = icons.bgMaterial.GetColor("_ColorBottom");
         // The tables are meant to be equally long; a shorter plane table wraps instead of failing mid-flight.
-        icons.flyingPlatformMaterial.DOColor(icons.planeColor[region % icons.planeColor.Length], 1f).SetEase(Ease.Linear);
+        icons.flyingPlatformMaterial.DOColor(icons.planeColor[region % icons.planeColor.Length], 1f, recyclable: true).SetEase(Ease.Linear);
     }
 
     /// <summary>Copies the two spare gradient colours back into the background.</summary>
