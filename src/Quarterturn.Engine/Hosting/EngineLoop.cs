@@ -177,7 +177,7 @@ public static class EngineLoop
 
     private static void RunUpdates()
     {
-        var behaviours = World.Behaviours;
+        var behaviours = World.Updaters;
         var count = behaviours.Count;
         for (var i = 0; i < count; i++)
         {
@@ -213,6 +213,7 @@ public static class EngineLoop
     {
         World.BehavioursRemoved = false;
         World.Compact(World.Behaviours);
+        World.Compact(World.Updaters);
         World.Compact(World.Colliders);
         World.Compact(World.Rigidbodies);
         World.Compact(World.ParticleSystems);

@@ -6,7 +6,26 @@ namespace Quarterturn.Engine.Physics;
 /// <summary>A collision volume. Only boxes exist; a mesh collider is a box around the mesh.</summary>
 public abstract class Collider : Component
 {
-    public bool enabled = true;
+    private bool enabledValue = true;
+
+    /// <summary>A switched-off collider takes part in no query and no contact.</summary>
+    public bool enabled
+    {
+        get => enabledValue;
+        set
+        {
+            if (enabledValue == value)
+            {
+                return;
+            }
+            enabledValue = value;
+            if (value)
+            {
+                // It was not filed while it was switched off.
+                ColliderGrid.MarkMoved(this);
+            }
+        }
+    }
 
     /// <summary>A trigger reports contacts and is invisible to ray queries.</summary>
     public bool isTrigger;
@@ -43,6 +62,7 @@ public abstract class Collider : Component
     internal bool gridFiled;
     internal bool gridAlways;
     internal bool gridDeferred;
+    internal bool gridBody;
     internal int gridStamp;
     internal Vector3 gridMin;
     internal Vector3 gridMax;

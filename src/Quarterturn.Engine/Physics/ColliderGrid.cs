@@ -9,6 +9,8 @@ namespace Quarterturn.Engine.Physics;
 /// transform (or one above it), its centre or its size changed; the rest of the path stays where it is.
 /// Colliders that are too large for the grid, or that sit under a rect transform, are tested always. A
 /// switched-off collider is filed only when it is switched on again: until then no query can see it.
+/// Colliders that move with a rigidbody move nearly every frame; they are never filed, and the queries
+/// test them directly instead.
 /// </summary>
 internal static class ColliderGrid
 {
@@ -34,6 +36,7 @@ internal static class ColliderGrid
     public static readonly List<Collider> Always = new(8);
 
     private static int stamp;
+    private static int bodySetVersion = -1;
 
     /// <summary>A collider was added, moved or resized: file it again before the next query.</summary>
     public static void MarkMoved(Collider collider)
@@ -60,6 +63,16 @@ internal static class ColliderGrid
     /// <summary>Files every collider that moved since the last query.</summary>
     public static void Sync()
     {
+        if (bodySetVersion != Rigidbody.SetVersion)
+        {
+            // A rigidbody came or went: which colliders move with one may have changed anywhere.
+            bodySetVersion = Rigidbody.SetVersion;
+            var colliders = World.Colliders;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                MarkMoved(colliders[i]);
+            }
+        }
         // Filing reads world boxes, which never adds to the list, so a plain loop is safe.
         for (var i = 0; i < Moved.Count; i++)
         {
@@ -69,7 +82,7 @@ internal static class ColliderGrid
             {
                 continue;
             }
-            if (!collider.gameObject.activeInHierarchy)
+            if (!collider.enabled || !collider.gameObject.activeInHierarchy)
             {
                 collider.gridDeferred = true;
                 continue;
@@ -131,10 +144,22 @@ internal static class ColliderGrid
         Cells.Clear();
         Moved.Clear();
         Always.Clear();
+        bodySetVersion = -1;
     }
 
     private static void File(Collider collider)
     {
+        collider.gridBody = collider.attachedRigidbody is not null;
+        if (collider.gridBody)
+        {
+            Unfile(collider);
+            if (collider.gridAlways)
+            {
+                collider.gridAlways = false;
+                World.RemoveReference(Always, collider);
+            }
+            return;
+        }
         var box = collider.WorldBox();
         var half = box.AabbHalf;
         collider.gridMin = box.Center - half - new Vector3(Margin);
@@ -155,9 +180,27 @@ internal static class ColliderGrid
             collider.gridAlways = false;
             World.RemoveReference(Always, collider);
         }
-        if (collider.gridFiled && low == collider.gridLow && high == collider.gridHigh)
+        if (collider.gridFiled)
         {
-            return;
+            var filedLow = collider.gridLow;
+            var filedHigh = collider.gridHigh;
+            if (low.X >= filedLow.X && low.Y >= filedLow.Y && low.Z >= filedLow.Z
+                && high.X <= filedHigh.X && high.Y <= filedHigh.Y && high.Z <= filedHigh.Z)
+            {
+                // Still inside the cells it is filed in: a query may meet it in a cell it has left, and the
+                // exact test that follows every query turns it away there.
+                return;
+            }
+            // Something that bobs or turns in place goes back and forth over a cell border: filed in the
+            // cells of both sides, it stays put. Something that travels is filed where it is now.
+            var unionLow = new Cell(Math.Min(low.X, filedLow.X), Math.Min(low.Y, filedLow.Y), Math.Min(low.Z, filedLow.Z));
+            var unionHigh = new Cell(Math.Max(high.X, filedHigh.X), Math.Max(high.Y, filedHigh.Y), Math.Max(high.Z, filedHigh.Z));
+            var unionCount = CellCount(unionLow, unionHigh);
+            if (unionCount <= 2 * CellCount(low, high) && unionCount <= MaxCellsPerCollider)
+            {
+                low = unionLow;
+                high = unionHigh;
+            }
         }
         Unfile(collider);
         for (var x = low.X; x <= high.X; x++)
@@ -240,6 +283,9 @@ internal static class ColliderGrid
         high = new Cell((int)highX, (int)highY, (int)highZ);
         return true;
     }
+
+    private static long CellCount(Cell low, Cell high) =>
+        (long)(high.X - low.X + 1) * (high.Y - low.Y + 1) * (high.Z - low.Z + 1);
 
     private static long Key(int x, int y, int z) =>
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);

@@ -42,7 +42,7 @@ public static class Physics
             var colliders = World.Colliders;
             for (var i = 0; i < colliders.Count; i++)
             {
-                if (!colliders[i].gridAlways)
+                if (!colliders[i].gridAlways && !colliders[i].gridBody)
                 {
                     probe.Visit(colliders[i]);
                 }
@@ -52,6 +52,11 @@ public static class Physics
         for (var i = 0; i < always.Count; i++)
         {
             probe.Visit(always[i]);
+        }
+        var bodyColliders = BodyColliders();
+        for (var i = 0; i < bodyColliders.Count; i++)
+        {
+            probe.Visit(bodyColliders[i]);
         }
         if (probe.Best is null)
         {
@@ -111,12 +116,12 @@ public static class Physics
             var search = new ContactSearch(a, body, Candidates);
             Candidates.Clear();
             var half = aBox.AabbHalf;
-            if (a.gridAlways || !ColliderGrid.Query(aBox.Center - half, aBox.Center + half, ColliderGrid.NextStamp(), ref search))
+            if (!ColliderGrid.Query(aBox.Center - half, aBox.Center + half, ColliderGrid.NextStamp(), ref search))
             {
                 var colliders = World.Colliders;
                 for (var j = 0; j < colliders.Count; j++)
                 {
-                    if (!colliders[j].gridAlways)
+                    if (!colliders[j].gridAlways && !colliders[j].gridBody)
                     {
                         search.Visit(colliders[j]);
                     }
@@ -126,6 +131,11 @@ public static class Physics
             for (var j = 0; j < always.Count; j++)
             {
                 search.Visit(always[j]);
+            }
+            // The colliders of the other rigidbodies are not in the grid; they are tested directly.
+            for (var j = 0; j < bodyColliders.Count; j++)
+            {
+                search.Visit(bodyColliders[j]);
             }
             SortBySequence(Candidates);
             for (var j = 0; j < Candidates.Count; j++)

@@ -118,6 +118,11 @@ public abstract class Behaviour : Component
     internal override void OnAttached()
     {
         World.Behaviours.Add(this);
+        // Most behaviours never update; the frame loop only walks those that do.
+        if (UpdateKinds.HasUpdate(GetType()))
+        {
+            World.Updaters.Add(this);
+        }
         if (World.AwakeDeferred)
         {
             awakePending = true;

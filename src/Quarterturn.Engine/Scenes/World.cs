@@ -9,6 +9,9 @@ internal static class World
 {
     public static readonly List<GameObject> Objects = new(1024);
     public static readonly List<Behaviour> Behaviours = new(512);
+
+    /// <summary>The behaviours whose kind has an <c>Update</c> of its own, in the same order as <see cref="Behaviours"/>.</summary>
+    public static readonly List<Behaviour> Updaters = new(256);
     public static readonly List<Behaviour> PendingStart = new(64);
     public static readonly List<EngineObject> PendingDestruction = new(64);
     public static readonly List<Collider> Colliders = new(512);
@@ -62,6 +65,7 @@ internal static class World
     {
         Objects.Clear();
         Behaviours.Clear();
+        Updaters.Clear();
         PendingStart.Clear();
         PendingDestruction.Clear();
         Colliders.Clear();

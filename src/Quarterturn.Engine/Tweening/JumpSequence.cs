@@ -10,24 +10,55 @@ namespace Quarterturn.Engine.Tweening;
 /// </summary>
 internal sealed class JumpSequence : Sequence
 {
-    private readonly Transform transform;
-    private readonly bool local;
-    private readonly Vector3 endValue;
-    private readonly float jumpPower;
-    private readonly int steps;
-    private readonly float jumpDuration;
+    private static readonly Stack<JumpSequence> Pool = new(8);
+
+    private Transform transform;
+    private bool local;
+    private Vector3 endValue;
+    private float jumpPower;
+    private int steps;
+    private float jumpDuration;
     private Vector3 startValue;
 
-    internal JumpSequence(Transform transform, bool local, Vector3 endValue, float jumpPower, int numJumps, float duration)
+    private JumpSequence(Transform transform)
     {
         this.transform = transform;
-        this.local = local;
-        this.endValue = endValue;
-        this.jumpPower = jumpPower;
-        steps = 2 * Math.Max(1, numJumps);
-        jumpDuration = float.IsFinite(duration) ? Math.Max(0f, duration) : 0f;
-        this.duration = jumpDuration;
-        target = transform;
+    }
+
+    /// <summary>
+    /// A new jump, or for a <paramref name="recyclable"/> one a free one from the pool when there is one
+    /// (only recyclable requests draw on the pool).
+    /// </summary>
+    internal static JumpSequence Take(Transform transform, bool local, Vector3 endValue, float jumpPower, int numJumps, float duration, bool recyclable)
+    {
+        if (!recyclable || !Pool.TryPop(out var jump))
+        {
+            jump = new JumpSequence(transform);
+        }
+        else
+        {
+            jump.ResetTween();
+        }
+        jump.transform = transform;
+        jump.local = local;
+        jump.endValue = endValue;
+        jump.jumpPower = jumpPower;
+        jump.steps = 2 * Math.Max(1, numJumps);
+        jump.jumpDuration = float.IsFinite(duration) ? Math.Max(0f, duration) : 0f;
+        jump.duration = jump.jumpDuration;
+        jump.startValue = default;
+        jump.target = transform;
+        jump.recyclable = recyclable;
+        return jump;
+    }
+
+    /// <summary>Empties the pool (the engine is being reset).</summary>
+    internal static new void ClearPool() => Pool.Clear();
+
+    internal override void Recycle()
+    {
+        ReleaseItems();
+        Pool.Push(this);
     }
 
     internal override Ease KindDefaultEase => Ease.OutQuad;

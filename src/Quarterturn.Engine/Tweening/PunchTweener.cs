@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarterturn.Engine.Scenes;
 
 namespace Quarterturn.Engine.Tweening;
 
@@ -6,25 +7,79 @@ namespace Quarterturn.Engine.Tweening;
 /// Pushes a vector away from where it was at start-up and lets it swing back: N = max(2, ⌊vibrato ×
 /// duration⌋) segments, each longer than the one before, alternating +punch and −punch × elasticity with a
 /// shrinking length, the last one back to the start. Every segment runs out-quad; the tween's own ease is
-/// not used.
+/// not used. A transform's local scale, Euler angles or position is read and written directly; recyclable
+/// punches go back to a pool when they end.
 /// </summary>
 internal sealed class PunchTweener : Tweener
 {
-    private readonly Func<Vector3> getter;
-    private readonly Action<Vector3> setter;
-    private readonly Vector3[] offsets;
-    private readonly float[] segmentEnds;
+    private static readonly Stack<PunchTweener> Pool = new(8);
+
+    private Transform transform;
+    private Kind kind;
+    private Vector3[] offsets = [];
+    private float[] segmentEnds = [];
+    private int segments;
     private Vector3 startValue;
 
-    internal PunchTweener(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato, float elasticity)
-        : base(duration)
+    private PunchTweener(Transform transform, float duration) : base(duration)
     {
-        this.getter = getter;
-        this.setter = setter;
-        var segments = Math.Max(2, (int)MathF.Floor(vibrato * this.duration + 1e-4f));
+        this.transform = transform;
+    }
+
+    /// <summary>What of the transform is punched.</summary>
+    internal enum Kind
+    {
+        Scale,
+        Rotation,
+        Position,
+    }
+
+    /// <summary>
+    /// A new punch, or for a <paramref name="recyclable"/> one a free one from the pool when there is one
+    /// (only recyclable requests draw on the pool).
+    /// </summary>
+    internal static PunchTweener Take(Transform transform, Kind kind, Vector3 punch, float duration, int vibrato, float elasticity, bool recyclable)
+    {
+        if (!recyclable || !Pool.TryPop(out var tweener))
+        {
+            tweener = new PunchTweener(transform, duration);
+        }
+        else
+        {
+            tweener.ResetTweener(duration);
+            tweener.transform = transform;
+            tweener.startValue = default;
+        }
+        tweener.kind = kind;
+        tweener.recyclable = recyclable;
+        tweener.target = transform;
+        tweener.Shape(punch, vibrato, elasticity);
+        return tweener;
+    }
+
+    /// <summary>Empties the pool (the engine is being reset).</summary>
+    internal static void ClearPool() => Pool.Clear();
+
+    internal override void Recycle()
+    {
+        onStart = null;
+        onUpdate = null;
+        onComplete = null;
+        target = null;
+        recyclable = false;
+        Pool.Push(this);
+    }
+
+    private void Shape(Vector3 punch, int vibrato, float elasticity)
+    {
+        segments = Math.Max(2, (int)MathF.Floor(vibrato * duration + 1e-4f));
         var elastic = Math.Clamp(elasticity, 0f, 1f);
-        offsets = new Vector3[segments + 1];
-        segmentEnds = new float[segments];
+        if (segmentEnds.Length < segments)
+        {
+            offsets = new Vector3[segments + 1];
+            segmentEnds = new float[segments];
+        }
+        offsets[0] = Vector3.Zero;
         var end = 0f;
         for (var i = 0; i < segments; i++)
         {
@@ -43,7 +98,7 @@ internal sealed class PunchTweener : Tweener
     {
         if (!IsTargetGone)
         {
-            startValue = getter();
+            startValue = Read();
         }
     }
 
@@ -51,18 +106,41 @@ internal sealed class PunchTweener : Tweener
     {
         if (fraction >= 1f)
         {
-            setter(startValue);
+            Write(startValue);
             return;
         }
         var begin = 0f;
         var i = 0;
-        while (i < segmentEnds.Length - 1 && fraction > segmentEnds[i])
+        while (i < segments - 1 && fraction > segmentEnds[i])
         {
             begin = segmentEnds[i];
             i++;
         }
         var local = (fraction - begin) / (segmentEnds[i] - begin);
         var eased = 1f - (1f - local) * (1f - local);
-        setter(startValue + Vector3.Lerp(offsets[i], offsets[i + 1], eased));
+        Write(startValue + Vector3.Lerp(offsets[i], offsets[i + 1], eased));
+    }
+
+    private Vector3 Read() => kind switch
+    {
+        Kind.Scale => transform.localScale,
+        Kind.Rotation => transform.localEulerAngles,
+        _ => transform.localPosition,
+    };
+
+    private void Write(Vector3 value)
+    {
+        switch (kind)
+        {
+            case Kind.Scale:
+                transform.localScale = value;
+                break;
+            case Kind.Rotation:
+                transform.localEulerAngles = value;
+                break;
+            default:
+                transform.localPosition = value;
+                break;
+        }
     }
 }

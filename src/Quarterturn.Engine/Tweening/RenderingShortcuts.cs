@@ -7,7 +7,11 @@ public static class RenderingShortcuts
 {
     /// <summary>Tweens the main colour ("_Color").</summary>
     public static Tweener<Color> DOColor(this Material material, Color endValue, float duration) =>
-        Tweens.To(() => material.color, c => material.color = c, endValue, duration).SetTarget(material);
+        material.DOColor(endValue, duration, recyclable: false);
+
+    /// <summary>As the form without <c>recyclable</c>; a <paramref name="recyclable"/> one comes from a pool and goes back to it when it ends (hold no reference to it).</summary>
+    public static Tweener<Color> DOColor(this Material material, Color endValue, float duration, bool recyclable) =>
+        Tweens.Register(MaterialColorTweener.Take(material, endValue, duration, recyclable));
 
     /// <summary>Tweens the named colour property.</summary>
     public static Tweener<Color> DOColor(this Material material, Color endValue, string property, float duration) =>
@@ -22,7 +26,11 @@ public static class RenderingShortcuts
         Tweens.To(() => material.color.a, a => material.color = material.color.WithAlpha(a), endValue, duration).SetTarget(material);
 
     public static Tweener<float> DOFade(this SpriteRenderer renderer, float endValue, float duration) =>
-        Tweens.To(() => renderer.color.a, a => renderer.color = renderer.color.WithAlpha(a), endValue, duration).SetTarget(renderer);
+        renderer.DOFade(endValue, duration, recyclable: false);
+
+    /// <summary>As the form without <c>recyclable</c>; a <paramref name="recyclable"/> one comes from a pool and goes back to it when it ends (hold no reference to it).</summary>
+    public static Tweener<float> DOFade(this SpriteRenderer renderer, float endValue, float duration, bool recyclable) =>
+        Tweens.Register(SpriteFadeTweener.Take(renderer, endValue, duration, recyclable));
 
     public static Tweener<Color> DOColor(this SpriteRenderer renderer, Color endValue, float duration) =>
         Tweens.To(() => renderer.color, c => renderer.color = c, endValue, duration).SetTarget(renderer);

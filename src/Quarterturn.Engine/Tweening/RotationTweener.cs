@@ -10,21 +10,62 @@ namespace Quarterturn.Engine.Tweening;
 /// </summary>
 internal sealed class RotationTweener : Tweener
 {
-    private readonly Transform transform;
-    private readonly bool local;
-    private readonly Vector3 angles;
-    private readonly RotateMode mode;
+    private static readonly Stack<RotationTweener> Pool = new(16);
+
+    private Transform transform;
+    private bool local;
+    private Vector3 angles;
+    private RotateMode mode;
     private Vector3 startAngles;
     private Vector3 change;
     private Quaternion startRotation;
 
-    internal RotationTweener(Transform transform, bool local, Vector3 angles, float duration, RotateMode mode) : base(duration)
+    private RotationTweener(Transform transform, bool local, Vector3 angles, float duration, RotateMode mode) : base(duration)
     {
         this.transform = transform;
         this.local = local;
         this.angles = angles;
         this.mode = mode;
         target = transform;
+    }
+
+    /// <summary>
+    /// A new rotation tween, or for a <paramref name="recyclable"/> one a free one from the pool when there
+    /// is one (only recyclable requests draw on the pool).
+    /// </summary>
+    internal static RotationTweener Take(Transform transform, bool local, Vector3 angles, float duration, RotateMode mode, bool recyclable)
+    {
+        if (!recyclable || !Pool.TryPop(out var tweener))
+        {
+            tweener = new RotationTweener(transform, local, angles, duration, mode);
+        }
+        else
+        {
+            tweener.ResetTweener(duration);
+            tweener.transform = transform;
+            tweener.local = local;
+            tweener.angles = angles;
+            tweener.mode = mode;
+            tweener.startAngles = default;
+            tweener.change = default;
+            tweener.startRotation = default;
+            tweener.target = transform;
+        }
+        tweener.recyclable = recyclable;
+        return tweener;
+    }
+
+    /// <summary>Empties the pool (the engine is being reset).</summary>
+    internal static void ClearPool() => Pool.Clear();
+
+    internal override void Recycle()
+    {
+        onStart = null;
+        onUpdate = null;
+        onComplete = null;
+        target = null;
+        recyclable = false;
+        Pool.Push(this);
     }
 
     internal override void Startup()

@@ -11,14 +11,65 @@ public class Sequence : Tween
     // going backward, so that either way an item is met when the playhead reaches its near edge.
     private readonly List<Tween> items = new();
     private readonly List<Tween> itemsByEnd = new();
+    private static readonly Stack<Sequence> Pool = new(16);
+
     private float lastStart;
-    internal float duration;
 
     internal Sequence()
     {
     }
 
-    internal override float CycleDuration => duration;
+    /// <summary>
+    /// A new empty sequence, or for a <paramref name="recyclable"/> one a free one from the pool when there
+    /// is one (only recyclable requests draw on the pool).
+    /// </summary>
+    internal static Sequence Take(bool recyclable)
+    {
+        if (!recyclable || !Pool.TryPop(out var sequence))
+        {
+            sequence = new Sequence();
+        }
+        else
+        {
+            sequence.ResetTween();
+        }
+        sequence.recyclable = recyclable;
+        return sequence;
+    }
+
+    /// <summary>Empties the pool (the engine is being reset).</summary>
+    internal static void ClearPool() => Pool.Clear();
+
+    internal override void Recycle()
+    {
+        ReleaseItems();
+        Pool.Push(this);
+    }
+
+    /// <summary>
+    /// Lets go of everything of the last use: the callbacks and target, and the items, of which the
+    /// recyclable ones (and the sequence's own callback items) go back to their pools.
+    /// </summary>
+    internal void ReleaseItems()
+    {
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.recyclable)
+            {
+                item.Recycle();
+            }
+        }
+        items.Clear();
+        itemsByEnd.Clear();
+        lastStart = 0f;
+        duration = 0f;
+        onStart = null;
+        onUpdate = null;
+        onComplete = null;
+        target = null;
+        recyclable = false;
+    }
 
     internal override Ease KindDefaultEase => Ease.Linear;
 
@@ -93,7 +144,7 @@ public class Sequence : Tween
         ArgumentNullException.ThrowIfNull(callback);
         if (CanChange())
         {
-            Place(new SequenceCallback(callback), Math.Max(0f, atPosition), false);
+            Place(SequenceCallback.Take(callback), Math.Max(0f, atPosition), false);
         }
         return this;
     }

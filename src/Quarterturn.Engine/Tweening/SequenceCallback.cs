@@ -1,9 +1,42 @@
 namespace Quarterturn.Engine.Tweening;
 
 /// <summary>A callback on a sequence's timeline: it runs whenever the playhead passes it, either way.</summary>
-internal sealed class SequenceCallback(Action callback) : Tween
+internal sealed class SequenceCallback : Tween
 {
-    internal override float CycleDuration => 0f;
+    // Callback items are only ever held by their sequence, so every one goes back here with it.
+    private static readonly Stack<SequenceCallback> Pool = new(16);
+
+    private Action? callback;
+
+    private SequenceCallback()
+    {
+    }
+
+    /// <summary>A callback item for <paramref name="action"/>, from the pool when there is a free one.</summary>
+    internal static SequenceCallback Take(Action action)
+    {
+        if (Pool.TryPop(out var item))
+        {
+            item.ResetTween();
+        }
+        else
+        {
+            item = new SequenceCallback();
+        }
+        item.callback = action;
+        item.recyclable = true;
+        return item;
+    }
+
+    /// <summary>Empties the pool (the engine is being reset).</summary>
+    internal static void ClearPool() => Pool.Clear();
+
+    internal override void Recycle()
+    {
+        callback = null;
+        parent = null;
+        Pool.Push(this);
+    }
 
     internal override void Startup()
     {
@@ -15,7 +48,7 @@ internal sealed class SequenceCallback(Action callback) : Tween
         {
             return true;
         }
-        callback();
+        callback!();
         return !context.Interrupted;
     }
 }

@@ -7,7 +7,11 @@ namespace Quarterturn.Engine.Tweening;
 public static class TransformShortcuts
 {
     public static Tweener<Vector3> DOMove(this Transform transform, Vector3 endValue, float duration) =>
-        Tweens.To(() => transform.position, v => transform.position = v, endValue, duration).SetTarget(transform);
+        transform.DOMove(endValue, duration, recyclable: false);
+
+    /// <summary>As the form without <c>recyclable</c>; a <paramref name="recyclable"/> one comes from a pool and goes back to it when it ends (hold no reference to it).</summary>
+    public static Tweener<Vector3> DOMove(this Transform transform, Vector3 endValue, float duration, bool recyclable) =>
+        Tweens.Register(TransformVectorTweener.Take(transform, TransformAxisTweener.Property.Position, endValue, duration, recyclable));
 
     public static Tweener<float> DOMoveX(this Transform transform, float endValue, float duration) =>
         transform.DOMoveX(endValue, duration, recyclable: false);
@@ -31,7 +35,11 @@ public static class TransformShortcuts
         Tweens.Register(TransformAxisTweener.Take(transform, TransformAxisTweener.Property.Position, 2, endValue, duration, recyclable)).SetTarget(transform);
 
     public static Tweener<Vector3> DOLocalMove(this Transform transform, Vector3 endValue, float duration) =>
-        Tweens.To(() => transform.localPosition, v => transform.localPosition = v, endValue, duration).SetTarget(transform);
+        transform.DOLocalMove(endValue, duration, recyclable: false);
+
+    /// <summary>As the form without <c>recyclable</c>; a <paramref name="recyclable"/> one comes from a pool and goes back to it when it ends (hold no reference to it).</summary>
+    public static Tweener<Vector3> DOLocalMove(this Transform transform, Vector3 endValue, float duration, bool recyclable) =>
+        Tweens.Register(TransformVectorTweener.Take(transform, TransformAxisTweener.Property.LocalPosition, endValue, duration, recyclable));
 
     public static Tweener<float> DOLocalMoveX(this Transform transform, float endValue, float duration) =>
         transform.DOLocalMoveX(endValue, duration, recyclable: false);
@@ -56,10 +64,18 @@ public static class TransformShortcuts
 
     /// <summary>Scales uniformly to <paramref name="endValue"/> on every axis.</summary>
     public static Tweener<Vector3> DOScale(this Transform transform, float endValue, float duration) =>
-        transform.DOScale(new Vector3(endValue), duration);
+        transform.DOScale(new Vector3(endValue), duration, recyclable: false);
+
+    /// <summary>As the form without <c>recyclable</c>; a <paramref name="recyclable"/> one comes from a pool and goes back to it when it ends (hold no reference to it).</summary>
+    public static Tweener<Vector3> DOScale(this Transform transform, float endValue, float duration, bool recyclable) =>
+        transform.DOScale(new Vector3(endValue), duration, recyclable);
 
     public static Tweener<Vector3> DOScale(this Transform transform, Vector3 endValue, float duration) =>
-        Tweens.To(() => transform.localScale, v => transform.localScale = v, endValue, duration).SetTarget(transform);
+        transform.DOScale(endValue, duration, recyclable: false);
+
+    /// <summary>As the form without <c>recyclable</c>; a <paramref name="recyclable"/> one comes from a pool and goes back to it when it ends (hold no reference to it).</summary>
+    public static Tweener<Vector3> DOScale(this Transform transform, Vector3 endValue, float duration, bool recyclable) =>
+        Tweens.Register(TransformVectorTweener.Take(transform, TransformAxisTweener.Property.LocalScale, endValue, duration, recyclable));
 
     public static Tweener<float> DOScaleX(this Transform transform, float endValue, float duration) =>
         transform.DOScaleX(endValue, duration, recyclable: false);
@@ -84,39 +100,66 @@ public static class TransformShortcuts
 
     /// <summary>Turns the world rotation to (or, in the axis-add modes, by) Euler angles <paramref name="endValue"/>.</summary>
     public static Tweener DORotate(this Transform transform, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
-        Tweens.Register(new RotationTweener(transform, false, endValue, duration, mode));
+        transform.DORotate(endValue, duration, mode, recyclable: false);
+
+    /// <summary>As the form without <c>recyclable</c>; a <paramref name="recyclable"/> one comes from a pool and goes back to it when it ends (hold no reference to it).</summary>
+    public static Tweener DORotate(this Transform transform, Vector3 endValue, float duration, RotateMode mode, bool recyclable) =>
+        Tweens.Register(RotationTweener.Take(transform, false, endValue, duration, mode, recyclable));
 
     /// <summary>Turns the local rotation to (or, in the axis-add modes, by) Euler angles <paramref name="endValue"/>.</summary>
     public static Tweener DOLocalRotate(this Transform transform, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
-        Tweens.Register(new RotationTweener(transform, true, endValue, duration, mode));
+        transform.DOLocalRotate(endValue, duration, mode, recyclable: false);
+
+    /// <summary>As the form without <c>recyclable</c>; a <paramref name="recyclable"/> one comes from a pool and goes back to it when it ends (hold no reference to it).</summary>
+    public static Tweener DOLocalRotate(this Transform transform, Vector3 endValue, float duration, RotateMode mode, bool recyclable) =>
+        Tweens.Register(RotationTweener.Take(transform, true, endValue, duration, mode, recyclable));
 
     /// <summary>Punches the local scale by <paramref name="punch"/> and lets it swing back. Refused for a duration of 0.</summary>
     public static Tweener DOPunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Punch(transform, () => transform.localScale, v => transform.localScale = v, punch, duration, vibrato, elasticity);
+        transform.DOPunchScale(punch, duration, vibrato, elasticity, recyclable: false);
+
+    /// <summary>As the form without <c>recyclable</c>; a <paramref name="recyclable"/> one comes from a pool and goes back to it when it ends (hold no reference to it).</summary>
+    public static Tweener DOPunchScale(this Transform transform, Vector3 punch, float duration, int vibrato, float elasticity, bool recyclable) =>
+        Punch(transform, PunchTweener.Kind.Scale, punch, duration, vibrato, elasticity, recyclable);
 
     /// <summary>Punches the local Euler angles by <paramref name="punch"/> and lets them swing back. Refused for a duration of 0.</summary>
     public static Tweener DOPunchRotation(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Punch(transform, () => transform.localEulerAngles, v => transform.localEulerAngles = v, punch, duration, vibrato, elasticity);
+        transform.DOPunchRotation(punch, duration, vibrato, elasticity, recyclable: false);
+
+    /// <summary>As the form without <c>recyclable</c>; a <paramref name="recyclable"/> one comes from a pool and goes back to it when it ends (hold no reference to it).</summary>
+    public static Tweener DOPunchRotation(this Transform transform, Vector3 punch, float duration, int vibrato, float elasticity, bool recyclable) =>
+        Punch(transform, PunchTweener.Kind.Rotation, punch, duration, vibrato, elasticity, recyclable);
 
     /// <summary>Punches the local position by <paramref name="punch"/> and lets it swing back. Refused for a duration of 0.</summary>
     public static Tweener DOPunchPosition(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Punch(transform, () => transform.localPosition, v => transform.localPosition = v, punch, duration, vibrato, elasticity);
+        transform.DOPunchPosition(punch, duration, vibrato, elasticity, recyclable: false);
+
+    /// <summary>As the form without <c>recyclable</c>; a <paramref name="recyclable"/> one comes from a pool and goes back to it when it ends (hold no reference to it).</summary>
+    public static Tweener DOPunchPosition(this Transform transform, Vector3 punch, float duration, int vibrato, float elasticity, bool recyclable) =>
+        Punch(transform, PunchTweener.Kind.Position, punch, duration, vibrato, elasticity, recyclable);
 
     /// <summary>
     /// Jumps the local position to <paramref name="endValue"/> in <paramref name="numJumps"/> hops (at least
     /// one) of height <paramref name="jumpPower"/>. The sequence's target is the transform.
     /// </summary>
     public static Sequence DOLocalJump(this Transform transform, Vector3 endValue, float jumpPower, int numJumps, float duration) =>
-        Tweens.Register(new JumpSequence(transform, true, endValue, jumpPower, numJumps, duration));
+        transform.DOLocalJump(endValue, jumpPower, numJumps, duration, recyclable: false);
 
-    /// <summary>Jumps the world position to <paramref name="endValue"/>; see <see cref="DOLocalJump"/>.</summary>
+    /// <summary>As the form without <c>recyclable</c>; a <paramref name="recyclable"/> one comes from a pool and goes back to it when it ends (hold no reference to it).</summary>
+    public static Sequence DOLocalJump(this Transform transform, Vector3 endValue, float jumpPower, int numJumps, float duration, bool recyclable) =>
+        Tweens.Register(JumpSequence.Take(transform, true, endValue, jumpPower, numJumps, duration, recyclable));
+
+    /// <summary>Jumps the world position to <paramref name="endValue"/>; see <see cref="DOLocalJump(Transform, Vector3, float, int, float)"/>.</summary>
     public static Sequence DOJump(this Transform transform, Vector3 endValue, float jumpPower, int numJumps, float duration) =>
-        Tweens.Register(new JumpSequence(transform, false, endValue, jumpPower, numJumps, duration));
+        transform.DOJump(endValue, jumpPower, numJumps, duration, recyclable: false);
 
-    private static Tweener Punch(Transform transform, Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato, float elasticity)
+    /// <summary>As the form without <c>recyclable</c>; a <paramref name="recyclable"/> one comes from a pool and goes back to it when it ends (hold no reference to it).</summary>
+    public static Sequence DOJump(this Transform transform, Vector3 endValue, float jumpPower, int numJumps, float duration, bool recyclable) =>
+        Tweens.Register(JumpSequence.Take(transform, false, endValue, jumpPower, numJumps, duration, recyclable));
+
+    private static Tweener Punch(Transform transform, PunchTweener.Kind kind, Vector3 punch, float duration, int vibrato, float elasticity, bool recyclable)
     {
-        var tween = Tweens.Register(new PunchTweener(getter, setter, punch, duration, vibrato, elasticity));
-        tween.target = transform;
+        var tween = Tweens.Register(PunchTweener.Take(transform, kind, punch, duration, vibrato, elasticity, recyclable));
         if (!(duration > 0f))
         {
             TweenLog.Refused("a punch needs a duration above 0");

@@ -37,8 +37,11 @@ public abstract partial class Tween
     /// <summary>The object this tween animates (a transform, material, graphic …); kill and complete by target look at it.</summary>
     public object? target { get; internal set; }
 
+    // The length of one cycle in seconds, kept by each kind (a sequence's grows as items are added).
+    internal float duration;
+
     /// <summary>The length of one cycle in seconds.</summary>
-    internal abstract float CycleDuration { get; }
+    internal float CycleDuration => duration;
 
     /// <summary>What <see cref="Ease.Unset"/> means for this kind of tween.</summary>
     internal virtual Ease KindDefaultEase => Ease.OutQuad;

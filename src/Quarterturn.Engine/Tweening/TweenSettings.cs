@@ -53,7 +53,8 @@ public static class TweenSettings
     /// <summary>
     /// Lets the engine reuse this tween object for a later recyclable tween once it has been killed or has
     /// completed (with auto-kill): the caller drops every reference to it. Only the pooled kinds (the
-    /// single-axis move and scale shortcuts) are reused; the setting changes nothing else.
+    /// transform move, scale, rotate, punch and jump shortcuts, and sequences, which take their recyclable
+    /// items back with them) are reused; the setting changes nothing else.
     /// </summary>
     public static T SetRecyclable<T>(this T tween, bool recyclable = true) where T : Tween
     {

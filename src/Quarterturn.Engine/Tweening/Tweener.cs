@@ -5,7 +5,6 @@ namespace Quarterturn.Engine.Tweening;
 /// <summary>A tween of one value over a duration, eased, from the value it reads at its first update.</summary>
 public abstract class Tweener : Tween
 {
-    internal float duration;
     internal bool isRelative;
 
     internal Tweener(float duration)
@@ -22,8 +21,6 @@ public abstract class Tweener : Tween
         duration = Clean(newDuration);
         isRelative = false;
     }
-
-    internal override float CycleDuration => duration;
 
     /// <summary>True when the object this tween animates has been destroyed; such a tween leaves it alone.</summary>
     internal bool IsTargetGone => target is EngineObject engineObject && engineObject.IsDestroyed;

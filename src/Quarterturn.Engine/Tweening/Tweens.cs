@@ -14,7 +14,13 @@ public static class Tweens
     private static readonly List<Tween> Running = new(256);
 
     /// <summary>A new empty sequence, playing.</summary>
-    public static Sequence Sequence() => Register(new Sequence());
+    public static Sequence Sequence() => Register(Tweening.Sequence.Take(false));
+
+    /// <summary>
+    /// A new empty sequence, playing; a <paramref name="recyclable"/> one comes from a pool and goes back to
+    /// it when it ends, with the recyclable tweens in it (hold no reference to it or to them).
+    /// </summary>
+    public static Sequence Sequence(bool recyclable) => Register(Tweening.Sequence.Take(recyclable));
 
     /// <summary>A tween of any float from the value <paramref name="getter"/> gives at start-up to <paramref name="endValue"/>.</summary>
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
@@ -152,6 +158,14 @@ public static class Tweens
         }
         Running.Clear();
         TransformAxisTweener.ClearPool();
+        TransformVectorTweener.ClearPool();
+        SpriteFadeTweener.ClearPool();
+        MaterialColorTweener.ClearPool();
+        RotationTweener.ClearPool();
+        PunchTweener.ClearPool();
+        Tweening.Sequence.ClearPool();
+        JumpSequence.ClearPool();
+        SequenceCallback.ClearPool();
     }
 
     private static void Compact()
@@ -163,7 +177,12 @@ public static class Tweens
             var tween = Running[i];
             if (tween.isActive && tween.parent is null)
             {
-                Running[kept++] = tween;
+                // Most frames nothing ends: the list is only written where it closes up.
+                if (kept != i)
+                {
+                    Running[kept] = tween;
+                }
+                kept++;
             }
             else if (!tween.isActive && tween.parent is null && tween.recyclable)
             {

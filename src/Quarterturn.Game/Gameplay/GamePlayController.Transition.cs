@@ -51,7 +51,8 @@ public partial class GamePlayController
         transitionPlatform.SetParent(null, true);
         transitionPlayer.SetParent(transitionPlatform, true);
         pathController.LevelTransitionStart();
-        transitionPlayer.DOMove(GetEndPosition().position, 0.1f).SetEase(Ease.Linear);
+        // The ride's tweens are never held on to, so they come from the pools and go back to them.
+        transitionPlayer.DOMove(GetEndPosition().position, 0.1f, recyclable: true).SetEase(Ease.Linear);
         levelHeight += GameConstants.LevelTransitionHeight;
         Tweens.Kill(transitionPlatform);
         Tweens.Kill(transitionCamera);
@@ -59,14 +60,14 @@ public partial class GamePlayController
 
         ChangeRegionColor();
         var height = GameConstants.LevelTransitionHeight;
-        Tweens.Sequence()
-            .Append(transform.DOLocalMoveY(transitionPlatform.localPosition.Y + height * 0.5f, LiftOffDelay)
+        Tweens.Sequence(recyclable: true)
+            .Append(transform.DOLocalMoveY(transitionPlatform.localPosition.Y + height * 0.5f, LiftOffDelay, recyclable: true)
                 .SetEase(Ease.Linear)
                 .OnComplete(pathBuiltCallback ??= OnTransitionPathBuilt))
-            .Join(transitionPlatform.DOLocalMoveY(transitionPlatform.localPosition.Y + height, RiseTime)
+            .Join(transitionPlatform.DOLocalMoveY(transitionPlatform.localPosition.Y + height, RiseTime, recyclable: true)
                 .SetEase(Ease.Linear)
                 .OnComplete(platformArrivedCallback ??= OnTransitionPlatformArrived));
-        transitionCamera.DOMoveY(transitionCamera.localPosition.Y + height, CameraRiseTime)
+        transitionCamera.DOMoveY(transitionCamera.localPosition.Y + height, CameraRiseTime, recyclable: true)
             .SetEase(Ease.Linear)
             .OnComplete(cameraArrivedCallback ??= EndLevelTransition);
         pathController.PlayFlyParticles();
@@ -86,7 +87,7 @@ public partial class GamePlayController
         icons.tempBgTopMaterial.color = icons.bgMaterial.GetColor("_Color0");
         icons.tempBgBottomMaterial.color = icons.bgMaterial.GetColor("_ColorBottom");
         // The tables are meant to be equally long; a shorter plane table wraps instead of failing mid-flight.
-        icons.flyingPlatformMaterial.DOColor(icons.planeColor[region % icons.planeColor.Length], 1f).SetEase(Ease.Linear);
+        icons.flyingPlatformMaterial.DOColor(icons.planeColor[region % icons.planeColor.Length], 1f, recyclable: true).SetEase(Ease.Linear);
     }
 
     /// <summary>Copies the two spare gradient colours back into the background.</summary>
@@ -109,7 +110,7 @@ public partial class GamePlayController
     {
         ResetPath();
         pathController.SetPathDuringTransition(levelHeight);
-        transitionPlayer.DOLocalRotate(EulerAngles.FromQuaternion(flatformRotation), 0.3f, RotateMode.LocalAxisAdd).SetEase(Ease.Linear);
+        transitionPlayer.DOLocalRotate(EulerAngles.FromQuaternion(flatformRotation), 0.3f, RotateMode.LocalAxisAdd, recyclable: true).SetEase(Ease.Linear);
         var plane = UIIconsData.Instance.planeMaterial;
         plane.SetFloat("_HeightFogStart", levelHeight - HeightFogBelow);
         plane.SetFloat("_HeightFogEnd", levelHeight + HeightFogAbove);

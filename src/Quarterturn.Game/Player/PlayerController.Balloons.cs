@@ -34,14 +34,15 @@ public partial class PlayerController
         var model = player!;
         var held = balloon.transform;
         held.SetParent(model.transform, true);
-        held.DOLocalMove(BalloonInHandPosition, 0.2f);
-        held.DOLocalRotate(GetBalloonRotationSlot(), 0.2f);
+        // The balloon's tweens are never held on to, so they come from the pools and go back to them.
+        held.DOLocalMove(BalloonInHandPosition, 0.2f, recyclable: true);
+        held.DOLocalRotate(GetBalloonRotationSlot(), 0.2f, RotateMode.Fast, recyclable: true);
         slot += 1;
         if (slot > 4)
         {
             slot = 0;
         }
-        held.DOScale(1.03f, 0.25f).SetLoops(-1, LoopType.Yoyo);
+        held.DOScale(1.03f, 0.25f, recyclable: true).SetLoops(-1, LoopType.Yoyo);
         model.playerAnimation.gameObject.SetActive(false);
         model.balloonAnimator.gameObject.SetActive(true);
         model.balloonAnimator.Play("HeadTurning");
@@ -62,7 +63,7 @@ public partial class PlayerController
         balloon.GetComponent<BalloonController>()?.StopSequence();
         var held = balloon.transform;
         held.SetParent(player!.transform, true);
-        held.DOLocalMove(LastBalloonPosition, 0.2f);
+        held.DOLocalMove(LastBalloonPosition, 0.2f, recyclable: true);
         held.localRotation = Quaternion.Identity;
     }
 
@@ -92,7 +93,7 @@ public partial class PlayerController
         model.playerTrail.time = 0f;
         SetCurrentSpeedModel();
         SetBalloonsNewPos();
-        model.transform.DOLocalMoveY(1f, 0.5f);
+        model.transform.DOLocalMoveY(1f, 0.5f, recyclable: true);
     }
 
     /// <summary>Every held balloon jumps to the gathering point above the runner.</summary>
@@ -122,7 +123,7 @@ public partial class PlayerController
             balloon.SetParent(top, true);
             balloon.localPosition = Vector3.Zero;
             balloon.localEulerAngles = Vector3.Zero;
-            balloon.DOLocalMove(FlyTarget(), 2f);
+            balloon.DOLocalMove(FlyTarget(), 2f, recyclable: true);
         }
         var model = player.transform;
         for (var i = 0; i < model.childCount; i++)

@@ -26,6 +26,8 @@ public class GamePlayViewController : BaseController
     public float settingsInitialXPos;
     public Vector3 animatedGemInitialPos;
 
+    private Action? gemLandedCallback;
+
     public GamePlayViewController()
     {
         refs = GameRefs.Instance.gamePlayRefs;
@@ -45,12 +47,13 @@ public class GamePlayViewController : BaseController
     public void GemCollected()
     {
         var gem = refs.animationGem;
-        var seq = Tweens.Sequence();
+        // Every tween of the flight goes back to its pool when it lands: picking up gems makes no garbage.
+        var seq = Tweens.Sequence(recyclable: true);
         gem.localPosition = animatedGemInitialPos;
         gem.localScale = new Vector3(1.5f);
         gem.gameObject.SetActive(true);
-        seq.Append(gem.DOLocalJump(refs.gemIcon.localPosition, 100f, 1, 0.3f));
-        seq.Join(gem.DOScale(0.6f, 0.3f).OnComplete(GemLanded));
+        seq.Append(gem.DOLocalJump(refs.gemIcon.localPosition, 100f, 1, 0.3f, recyclable: true));
+        seq.Join(gem.DOScale(0.6f, 0.3f, recyclable: true).OnComplete(gemLandedCallback ??= GemLanded));
     }
 
     /// <summary>Refreshes both switch icons and slides the panel open from its closed place.</summary>

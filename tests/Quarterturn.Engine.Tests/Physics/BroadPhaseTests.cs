@@ -9,6 +9,9 @@ namespace Quarterturn.Engine.Tests.Physics;
 /// <summary>Rays and contacts must see every change of a collider's place, size and hierarchy at once, however far it goes.</summary>
 public sealed class BroadPhaseTests
 {
+    private static string[] Contacts() =>
+        Probe.Take().Where(line => line.Contains(".Enter(") || line.Contains(".Exit(")).ToArray();
+
     private static bool HitsBelow(Vector3 point, out RaycastHit hit) =>
         PhysicsQueries.Raycast(point + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out hit, 10f);
 
@@ -148,5 +151,91 @@ public sealed class BroadPhaseTests
         var lines = Probe.Take();
         Assert.Contains("runner.Exit(Gem0)", lines);
         Assert.Contains("runner.Enter(Gem200)", lines);
+    }
+    [Fact]
+    public void Boxes_moving_with_a_rigidbody_are_hit_by_rays_and_meet_other_bodies_wherever_they_go()
+    {
+        var host = Probe.FreshEngine();
+        var container = new GameObject("container").transform;
+        var model = new GameObject("Player", container);
+        model.AddComponent<Rigidbody>().isKinematic = true;
+        var solid = model.AddComponent<BoxCollider>();
+        Probe.On(model, "runner");
+        var held = new GameObject("held", model.transform).AddComponent<BoxCollider>();
+        held.isTrigger = true;
+        held.enabled = false;
+        var other = new GameObject("Other");
+        other.AddComponent<Rigidbody>().isKinematic = true;
+        other.AddComponent<BoxCollider>().isTrigger = true;
+        other.transform.position = new Vector3(300f, 0f, 0f);
+        Probe.On(other, "other");
+        host.Step();
+        Assert.True(HitsBelow(Vector3.Zero, out var hit));
+        Assert.Same(solid, hit.collider);
+        Assert.Empty(Contacts());
+
+        // Carried far, the runner's box is hit there and no longer where it was, and it meets the other body.
+        container.position = new Vector3(300f, 0f, 0f);
+        host.Step();
+        Assert.Contains("runner.Enter(Other)", Contacts());
+        Assert.False(HitsBelow(Vector3.Zero, out _));
+        Assert.True(HitsBelow(new Vector3(300f, 0f, 0f), out hit));
+        Assert.Same(solid, hit.collider);
+
+        // The switched-off box, switched on after it moved, meets the other body too (its side reports to the runner).
+        held.enabled = true;
+        host.Step();
+        Assert.Contains("runner.Enter(Other)", Contacts());
+
+        // Without its rigidbody the other box is an ordinary one in the grid: still hit where it is.
+        other.GetComponent<BoxCollider>()!.isTrigger = false;
+        EngineObject.Destroy(other.GetComponent<Rigidbody>()!);
+        host.Step();
+        other.transform.position = new Vector3(300f, 0f, 20f);
+        Assert.True(HitsBelow(new Vector3(300f, 0f, 20f), out hit));
+        Assert.Same(other.GetComponent<BoxCollider>(), hit.collider);
+    }
+
+    [Fact]
+    public void A_trigger_bobbing_over_a_cell_border_is_met_only_while_it_overlaps()
+    {
+        var host = Probe.FreshEngine();
+        var model = new GameObject("Player");
+        model.AddComponent<Rigidbody>().isKinematic = true;
+        model.AddComponent<BoxCollider>();
+        model.transform.position = new Vector3(1f, 3f, 1f);
+        Probe.On(model, "runner");
+        var gem = new GameObject("Gem");
+        gem.AddComponent<BoxCollider>().isTrigger = true;
+        // Up and down over the border between two cells, then far away, then back beside the runner.
+        var heights = new[] { 3.2f, 3.9f, 3.4f, 3.95f, 4.6f, 20f, 3.9f, 8f };
+        var expected = new[] { "Enter", null, null, null, "Exit", null, "Enter", "Exit" };
+        for (var i = 0; i < heights.Length; i++)
+        {
+            gem.transform.position = new Vector3(1f, heights[i], 1f);
+            host.Step();
+            var lines = Contacts();
+            if (expected[i] is null)
+            {
+                Assert.Empty(lines);
+            }
+            else
+            {
+                Assert.Equal([$"runner.{expected[i]}(Gem)"], lines);
+            }
+        }
+
+        // Moved from far away while switched off, it is met where it is once switched on.
+        gem.transform.position = new Vector3(1f, 100f, 1f);
+        host.Step();
+        var box = gem.GetComponent<BoxCollider>()!;
+        box.enabled = false;
+        host.Step();
+        gem.transform.position = new Vector3(1f, 3.2f, 1f);
+        host.Step();
+        Assert.Empty(Contacts());
+        box.enabled = true;
+        host.Step();
+        Assert.Equal(["runner.Enter(Gem)"], Contacts());
     }
 }

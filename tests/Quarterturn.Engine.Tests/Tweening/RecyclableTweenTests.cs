@@ -51,13 +51,63 @@ public sealed class RecyclableTweenTests
     }
 
     [Fact]
+    public void A_recycled_sequence_and_the_jump_and_tweens_in_it_play_exactly_like_new_ones()
+    {
+        var subject = TweenStage.Fresh();
+        var twin = new Quarterturn.Engine.Scenes.GameObject("twin").transform;
+        var calls = 0;
+        var first = Tweens.Sequence(recyclable: true)
+            .Append(subject.DOLocalJump(new Vector3(4f, 0f, 2f), 3f, 2, 0.5f, recyclable: true))
+            .Join(subject.DOScale(2f, 0.5f, recyclable: true).OnComplete(() => calls += 10))
+            .AppendCallback(() => calls++)
+            .SetEase(Ease.InQuad)
+            .SetLoops(2, LoopType.Yoyo)
+            .OnComplete(() => calls += 100);
+        TweenStage.Seconds(1.25f);
+        // The scale's completion, the end callback out and back again, the sequence's completion.
+        Assert.Equal(112, calls);
+
+        // Taken again from the pool, the sequence is empty and plain; beside it a fresh one of the same shape.
+        subject.localPosition = twin.localPosition = new Vector3(1f, 1f, 1f);
+        subject.localScale = twin.localScale = Vector3.One;
+        var again = Tweens.Sequence(recyclable: true);
+        Assert.Same(first, again);
+        Assert.Equal(0f, again.Duration());
+        again.Append(subject.DOLocalJump(new Vector3(-2f, 1f, 3f), 1f, 1, 0.4f, recyclable: true))
+            .Join(subject.DOScale(0.5f, 0.4f, recyclable: true))
+            .Join(subject.DOLocalRotate(new Vector3(0f, 90f, 0f), 0.4f, RotateMode.Fast, recyclable: true));
+        Tweens.Sequence()
+            .Append(twin.DOLocalJump(new Vector3(-2f, 1f, 3f), 1f, 1, 0.4f))
+            .Join(twin.DOScale(0.5f, 0.4f))
+            .Join(twin.DOLocalRotate(new Vector3(0f, 90f, 0f), 0.4f));
+        for (var i = 0; i < 30; i++)
+        {
+            TweenStage.Frames(1);
+            Assert.Equal(twin.localPosition, subject.localPosition);
+            Assert.Equal(twin.localScale, subject.localScale);
+            Assert.Equal(twin.localRotation, subject.localRotation);
+        }
+        Assert.Equal(112, calls);
+        Assert.Equal(new Vector3(-2f, 1f, 3f), subject.localPosition);
+    }
+
+    [Fact]
     public void Starting_and_finishing_recyclable_tweens_allocates_nothing_once_the_pool_is_warm()
     {
         var subject = TweenStage.Fresh();
+        var landed = 0;
+        Action land = () => landed++;
         void Round()
         {
             subject.DOScaleZ(1.5f, 0.125f, recyclable: true).SetLoops(2, LoopType.Yoyo);
             subject.DOLocalMoveX(1f, 0.125f, recyclable: true);
+            Tweens.Sequence(recyclable: true)
+                .Append(subject.DOLocalJump(new Vector3(2f, 0f, 1f), 1f, 1, 0.05f, recyclable: true))
+                .Join(subject.DOScale(0.6f, 0.05f, recyclable: true).OnComplete(land))
+                .AppendCallback(land);
+            subject.DOLocalMove(Vector3.One, 0.05f, recyclable: true);
+            subject.DOLocalRotate(new Vector3(0f, 0f, 30f), 0.05f, RotateMode.Fast, recyclable: true);
+            subject.DOPunchScale(new Vector3(0.1f), 0.05f, 3, 1f, recyclable: true);
             TweenStage.Frames(5);
         }
         for (var i = 0; i < 20; i++)
@@ -70,5 +120,6 @@ public sealed class RecyclableTweenTests
             Round();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(140, landed);
     }
 }

@@ -25,9 +25,10 @@ public sealed class BalloonController : Behaviour
         {
             return;
         }
-        sequence = Tweens.Sequence()
-            .Append(transform.DOLocalMoveY(yPos, t))
-            .Join(transform.DOLocalRotate(new Vector3(0f, 360f, 0f), t, RotateMode.FastBeyond360))
+        // Recyclable: it is dropped when stopped, and killed with the balloon when the balloon goes.
+        sequence = Tweens.Sequence(recyclable: true)
+            .Append(transform.DOLocalMoveY(yPos, t, recyclable: true))
+            .Join(transform.DOLocalRotate(new Vector3(0f, 360f, 0f), t, RotateMode.FastBeyond360, recyclable: true))
             .SetLoops(-1, LoopType.Yoyo)
             .SetTarget(transform);
     }

@@ -11,8 +11,9 @@ public sealed class GemController : Behaviour
 
     protected override void Start()
     {
-        transform.DOLocalMoveY(yPos, 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        transform.DOLocalRotate(new System.Numerics.Vector3(0f, 360f, 0f), 6f, RotateMode.FastBeyond360)
+        // Both end with the gem; nothing holds them, so they come from the pools and go back to them.
+        transform.DOLocalMoveY(yPos, 0.8f, recyclable: true).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        transform.DOLocalRotate(new System.Numerics.Vector3(0f, 360f, 0f), 6f, RotateMode.FastBeyond360, recyclable: true)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Incremental);
     }

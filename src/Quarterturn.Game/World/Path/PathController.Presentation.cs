@@ -88,16 +88,17 @@ public partial class PathController
             return;
         }
         var dim = GameConstants.levelDigitsDimAmount;
-        var sequence = Tweens.Sequence()
-            .Append(refs.levelStartFirstDigit.DOFade(dim, time))
-            .Join(refs.levelStartSecondDigit.DOFade(dim, time))
-            .Join(refs.levelStartAnimatedFirstDigit.DOFade(alpha, time))
-            .Join(refs.levelStartAnimatedSecondDigit.DOFade(alpha, time));
+        // Nothing keeps these tweens: they come from the pools and go back to them when they end.
+        var sequence = Tweens.Sequence(recyclable: true)
+            .Append(refs.levelStartFirstDigit.DOFade(dim, time, recyclable: true))
+            .Join(refs.levelStartSecondDigit.DOFade(dim, time, recyclable: true))
+            .Join(refs.levelStartAnimatedFirstDigit.DOFade(alpha, time, recyclable: true))
+            .Join(refs.levelStartAnimatedSecondDigit.DOFade(alpha, time, recyclable: true));
         if (isLightUp)
         {
             sequence
-                .Append(refs.levelStartAnimatedFirstDigit.transform.DOScale(1.5f, 2f * time).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo))
-                .Join(refs.levelStartAnimatedSecondDigit.transform.DOScale(1.5f, 2f * time).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo));
+                .Append(refs.levelStartAnimatedFirstDigit.transform.DOScale(1.5f, 2f * time, recyclable: true).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo))
+                .Join(refs.levelStartAnimatedSecondDigit.transform.DOScale(1.5f, 2f * time, recyclable: true).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo));
         }
         sequence.Play();
     }
@@ -106,12 +107,12 @@ public partial class PathController
     public void AnimateLevelNumbers(float yValue, float toGoAlpha, float toGoDelay, float logoAlpha)
     {
         KillDigitAnimations();
-        refs.levelStartFirstDigit.transform.DOLocalMoveY(yValue, 0.2f).SetEase(Ease.InBack);
-        refs.levelStartSecondDigit.transform.DOLocalMoveY(yValue, 0.2f).SetEase(Ease.InBack);
-        refs.levelStartAnimatedFirstDigit.transform.DOLocalMoveY(yValue, 0.2f).SetEase(Ease.InBack);
-        refs.levelStartAnimatedSecondDigit.transform.DOLocalMoveY(yValue, 0.2f).SetEase(Ease.InBack);
-        refs.gameLogosprite.DOFade(logoAlpha, 0.2f);
-        refs.toGoSprite.DOFade(toGoAlpha, toGoDelay);
+        refs.levelStartFirstDigit.transform.DOLocalMoveY(yValue, 0.2f, recyclable: true).SetEase(Ease.InBack);
+        refs.levelStartSecondDigit.transform.DOLocalMoveY(yValue, 0.2f, recyclable: true).SetEase(Ease.InBack);
+        refs.levelStartAnimatedFirstDigit.transform.DOLocalMoveY(yValue, 0.2f, recyclable: true).SetEase(Ease.InBack);
+        refs.levelStartAnimatedSecondDigit.transform.DOLocalMoveY(yValue, 0.2f, recyclable: true).SetEase(Ease.InBack);
+        refs.gameLogosprite.DOFade(logoAlpha, 0.2f, recyclable: true);
+        refs.toGoSprite.DOFade(toGoAlpha, toGoDelay, recyclable: true);
     }
 
     /// <summary>Stops the moves of the four start digits and the fade of the "to go" label where they stand.</summary>
@@ -135,8 +136,8 @@ public partial class PathController
         var text = isTapToStart ? refs.tapToStart : refs.tapToContinue;
         var scale = isTapToStart ? 3f : 2.5f;
         text.transform.localScale = Vectors.Uniform(scale);
-        text.DOFade(alpha, 0.2f);
-        text.transform.DOScale(scale + 0.1f, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        text.DOFade(alpha, 0.2f, recyclable: true);
+        text.transform.DOScale(scale + 0.1f, 0.5f, recyclable: true).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
     }
 
     /// <summary>Fades out both tap texts and the last-run result.</summary>
@@ -175,10 +176,10 @@ public partial class PathController
         Tweens.Kill(refs.lastRunPerD2);
         Tweens.Kill(refs.lastRun);
         Tweens.Kill(refs.lastRunPerSign);
-        refs.lastRunPerD1.DOFade(LastRunDigitsAlpha, 0.2f);
-        refs.lastRunPerD2.DOFade(LastRunDigitsAlpha, 0.2f);
-        refs.lastRunPerSign.DOFade(LastRunDigitsAlpha, 0.2f);
-        refs.lastRun.DOFade(alpha, 0.2f);
+        refs.lastRunPerD1.DOFade(LastRunDigitsAlpha, 0.2f, recyclable: true);
+        refs.lastRunPerD2.DOFade(LastRunDigitsAlpha, 0.2f, recyclable: true);
+        refs.lastRunPerSign.DOFade(LastRunDigitsAlpha, 0.2f, recyclable: true);
+        refs.lastRun.DOFade(alpha, 0.2f, recyclable: true);
     }
 
     /// <summary>
@@ -230,7 +231,7 @@ public partial class PathController
     {
         var hand = refs.tutorial.transform;
         Tweens.Kill(hand);
-        hand.DOMove(tutorialInitialPos, 1f).SetEase(Ease.InOutBack);
+        hand.DOMove(tutorialInitialPos, 1f, recyclable: true).SetEase(Ease.InOutBack);
     }
 
     /// <summary>Starts the checkpoint sparkles at the end of the path.</summary>
@@ -269,6 +270,6 @@ public partial class PathController
     private static void FadeOut(SpriteRenderer renderer)
     {
         Tweens.Kill(renderer);
-        renderer.DOFade(0f, 0.2f);
+        renderer.DOFade(0f, 0.2f, recyclable: true);
     }
 }
