@@ -62,11 +62,7 @@ internal sealed class PunchTweener : Tweener
 
     internal override void Recycle()
     {
-        onStart = null;
-        onUpdate = null;
-        onComplete = null;
-        target = null;
-        recyclable = false;
+        ForgetLastUse();
         Pool.Push(this);
     }
 

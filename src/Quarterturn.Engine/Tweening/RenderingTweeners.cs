@@ -39,11 +39,7 @@ internal sealed class SpriteFadeTweener : Tweener<float>
 
     internal override void Recycle()
     {
-        onStart = null;
-        onUpdate = null;
-        onComplete = null;
-        target = null;
-        recyclable = false;
+        ForgetLastUse();
         Pool.Push(this);
     }
 
@@ -95,11 +91,7 @@ internal sealed class MaterialColorTweener : Tweener<Color>
 
     internal override void Recycle()
     {
-        onStart = null;
-        onUpdate = null;
-        onComplete = null;
-        target = null;
-        recyclable = false;
+        ForgetLastUse();
         Pool.Push(this);
     }
 

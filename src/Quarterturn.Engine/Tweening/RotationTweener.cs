@@ -60,11 +60,7 @@ internal sealed class RotationTweener : Tweener
 
     internal override void Recycle()
     {
-        onStart = null;
-        onUpdate = null;
-        onComplete = null;
-        target = null;
-        recyclable = false;
+        ForgetLastUse();
         Pool.Push(this);
     }
 

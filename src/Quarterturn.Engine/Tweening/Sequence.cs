@@ -64,11 +64,7 @@ public class Sequence : Tween
         itemsByEnd.Clear();
         lastStart = 0f;
         duration = 0f;
-        onStart = null;
-        onUpdate = null;
-        onComplete = null;
-        target = null;
-        recyclable = false;
+        ForgetLastUse();
     }
 
     internal override Ease KindDefaultEase => Ease.Linear;

@@ -57,12 +57,7 @@ internal sealed class TransformAxisTweener : Tweener<float>
 
     internal override void Recycle()
     {
-        // Nothing of the last use is kept alive by the pool.
-        onStart = null;
-        onUpdate = null;
-        onComplete = null;
-        target = null;
-        recyclable = false;
+        ForgetLastUse();
         Pool.Push(this);
     }
 

@@ -47,11 +47,7 @@ internal sealed class TransformVectorTweener : Tweener<Vector3>
 
     internal override void Recycle()
     {
-        onStart = null;
-        onUpdate = null;
-        onComplete = null;
-        target = null;
-        recyclable = false;
+        ForgetLastUse();
         Pool.Push(this);
     }
 

@@ -223,6 +223,16 @@ public abstract partial class Tween
     {
     }
 
+    /// <summary>Lets go of the callbacks and target of the last use, so that nothing is kept alive by a pool.</summary>
+    internal void ForgetLastUse()
+    {
+        onStart = null;
+        onUpdate = null;
+        onComplete = null;
+        target = null;
+        recyclable = false;
+    }
+
     internal void MarkKilled()
     {
         if (isActive)
