@@ -43,6 +43,7 @@ public static class EngineLoop
         Physics.Physics.Integrate();
         Physics.Physics.UpdateContacts();
 
+        Input.FinishSubmit();
         PointerEvents.Process();
 
         RunStarts();
@@ -75,6 +76,7 @@ public static class EngineLoop
         Physics.Physics.UpdateContacts();
         t = FrameProfile.Lap(1, t);
 
+        Input.FinishSubmit();
         PointerEvents.Process();
         t = FrameProfile.Lap(2, t);
 

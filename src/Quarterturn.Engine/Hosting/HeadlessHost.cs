@@ -63,6 +63,15 @@ public sealed class HeadlessHost
         return Canvas.CanvasToScreen(new Vector2(centre.X, centre.Y));
     }
 
+    /// <summary>A submit key (Space, Enter, gamepad A) is pressed in the next frame.</summary>
+    public void PressSubmit() => script.Enqueue(new InputFrame { pointerPosition = pointer, submitPresses = 1 });
+
+    /// <summary>A focus movement (arrow, Tab, d-pad) in the next frame.</summary>
+    public void Navigate(NavigateDirection direction) => script.Enqueue(new InputFrame { pointerPosition = pointer, navigate = direction });
+
+    /// <summary>The pause key (gamepad Start) is pressed in the next frame.</summary>
+    public void PressPause() => script.Enqueue(new InputFrame { pointerPosition = pointer, pauseDown = true });
+
     /// <summary>The back key goes down in the next frame.</summary>
     public void PressBack() => script.Enqueue(new InputFrame { pointerPosition = pointer, backDown = true });
 

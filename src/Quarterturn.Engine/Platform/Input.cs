@@ -83,7 +83,77 @@ public static class Input
 
     public static bool GetKeyDown(KeyCode key) => key == KeyCode.Escape && frame.backDown;
 
-    internal static void SetFrame(in InputFrame next) => frame = next;
+    /// <summary>Focus movement asked for in this frame.</summary>
+    public static NavigateDirection navigate => frame.navigate;
 
-    internal static void Reset() => frame = default;
+    /// <summary>The pause key (gamepad Start) was pressed in this frame.</summary>
+    public static bool pauseDown => frame.pauseDown;
+
+    /// <summary>Submit presses of this frame that no screen has taken yet.</summary>
+    public static int submitPresses => frame.submitPresses;
+
+    // Submit presses that nothing took become taps at the centre of the window: down in one frame and up in
+    // the next, one press after the other, so that several presses in one frame are all played.
+    private static int pendingKeyTaps;
+    private static bool keyTapHeld;
+    private static bool keyTapReleasedThisFrame;
+
+    /// <summary>
+    /// Takes one of this frame's submit presses (a screen pressed its focused button with it), so that it does
+    /// not also become a tap. Returns false when there is none left.
+    /// </summary>
+    public static bool TakeSubmitPress()
+    {
+        if (frame.submitPresses <= 0)
+        {
+            return false;
+        }
+        frame.submitPresses--;
+        return true;
+    }
+
+    internal static void SetFrame(in InputFrame next)
+    {
+        frame = next;
+        keyTapReleasedThisFrame = false;
+        if (keyTapHeld)
+        {
+            keyTapHeld = false;
+            keyTapReleasedThisFrame = true;
+            if (!frame.pointerDown && !frame.pointerHeld)
+            {
+                frame.pointerUp = true;
+                frame.pointerPosition = CentreOfScreen();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Turns the submit presses that no screen took into centre taps. The loop calls it once a frame, after the
+    /// screens had their chance at the presses and before the pointer reaches the UI; while the real pointer is
+    /// busy the taps wait.
+    /// </summary>
+    internal static void FinishSubmit()
+    {
+        pendingKeyTaps += frame.submitPresses;
+        frame.submitPresses = 0;
+        if (pendingKeyTaps > 0 && !keyTapReleasedThisFrame && !frame.pointerDown && !frame.pointerHeld && !frame.pointerUp)
+        {
+            pendingKeyTaps--;
+            keyTapHeld = true;
+            frame.pointerDown = true;
+            frame.pointerHeld = true;
+            frame.pointerPosition = CentreOfScreen();
+        }
+    }
+
+    private static Vector2 CentreOfScreen() => new(Screen.width / 2f, Screen.height / 2f);
+
+    internal static void Reset()
+    {
+        frame = default;
+        pendingKeyTaps = 0;
+        keyTapHeld = false;
+        keyTapReleasedThisFrame = false;
+    }
 }
