@@ -103,9 +103,17 @@ public sealed partial class ServerController
     /// </summary>
     public bool InternetAvailable() => client is not null && (client.BaseAddress.IsLoopback || Utility.IsInternetAvailable());
 
-    /// <summary>Applies the title data by its keys "MetaDataPath", "MetaDataVersion", "GAConfigs" and "AdmobKey", each only when present.</summary>
+    /// <summary>
+    /// Applies the title data by its keys "MetaDataPath", "MetaDataVersion", "GAConfigs", "AdmobKey" and
+    /// "downloadMetaBeforeGameStart" ("true" or "false"), each only when present.
+    /// </summary>
     public void LoadServerConfigs(IReadOnlyDictionary<string, string> resultData)
     {
+        // Without it a player who already holds a downloaded meta file never gets the next one.
+        if (resultData.TryGetValue("downloadMetaBeforeGameStart", out var replace) && bool.TryParse(replace, out var mustReplace))
+        {
+            downloadMetaBeforeGameStart = mustReplace;
+        }
         if (resultData.TryGetValue("MetaDataPath", out var path))
         {
             metaFilePath = path;

@@ -1,0 +1,112 @@
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+using Quarterturn.Game.App;
+
+namespace Quarterturn.Server;
+
+/// <summary>
+/// Everything the server and its commands are configured with: from the command line (<c>--data-dir DIR</c>,
+/// <c>--postgres CONNECTION</c>, ...), from <c>QUARTERTURN_SERVER_*</c> environment variables, or from the
+/// "Server" section of the ASP.NET configuration.
+/// </summary>
+public sealed class ServerOptions
+{
+    /// <summary>Where the embedded database lives when no PostgreSQL connection is given.</summary>
+    public string DataDirectory { get; init; } = DefaultDataDirectory();
+
+    /// <summary>A PostgreSQL connection string; empty means the embedded SQLite database in <see cref="DataDirectory"/>.</summary>
+    public string PostgresConnection { get; init; } = "";
+
+    /// <summary>The game's title id; sign-ins for any other title are refused.</summary>
+    public string TitleId { get; init; } = GameSettings.Current.BackendTitleId;
+
+    /// <summary>How long a session ticket stays valid.</summary>
+    public TimeSpan TicketLifetime { get; init; } = TimeSpan.FromHours(24);
+
+    /// <summary>Sign-ins one address may make per minute (0: no limit, for load tests only).</summary>
+    public int SignInsPerMinute { get; init; } = 60;
+
+    /// <summary>Requests handled at once; more wait in a queue of the same size, and the rest are refused.</summary>
+    public int ConcurrentRequests { get; init; } = 256;
+
+    /// <summary>The address players reach this server at, for the download links (empty: taken from each request).</summary>
+    public string PublicUrl { get; init; } = "";
+
+    /// <summary>Serve plain http on addresses other than loopback (only behind a proxy that ends TLS).</summary>
+    public bool AllowPlainHttp { get; init; }
+
+    /// <summary>Largest request body taken.</summary>
+    public const int MaxBodyBytes = 16 * 1024;
+
+    /// <summary>Largest meta file that can be published: the most the game downloads.</summary>
+    public const int MaxMetaFileBytes = 1 << 20;
+
+    /// <summary>The SQLite database file.</summary>
+    public string SqlitePath => Path.Combine(DataDirectory, "quarterturn-server.db");
+
+    public bool UsesPostgres => PostgresConnection.Length > 0;
+
+    /// <summary>Reads the options; a value that cannot be read gives an error text instead.</summary>
+    public static ServerOptions Read(IConfiguration configuration, out string? error)
+    {
+        error = null;
+        string? Value(string name, string environment) =>
+            NonEmpty(configuration[name]) ?? NonEmpty(configuration["Server:" + name]) ?? NonEmpty(Environment.GetEnvironmentVariable(environment));
+
+        var defaults = new ServerOptions();
+        var dataDir = Value("data-dir", "QUARTERTURN_SERVER_DATA_DIR");
+        var hours = Value("ticket-hours", "QUARTERTURN_SERVER_TICKET_HOURS");
+        var signIns = Value("sign-ins-per-minute", "QUARTERTURN_SERVER_SIGN_INS_PER_MINUTE");
+        var concurrent = Value("concurrent-requests", "QUARTERTURN_SERVER_CONCURRENT_REQUESTS");
+        var publicUrl = Value("public-url", "QUARTERTURN_SERVER_PUBLIC_URL") ?? "";
+        var plainHttp = Value("allow-plain-http", "QUARTERTURN_SERVER_ALLOW_PLAIN_HTTP");
+
+        double ticketHours = defaults.TicketLifetime.TotalHours;
+        if (hours is not null && (!double.TryParse(hours, NumberStyles.Float, CultureInfo.InvariantCulture, out ticketHours) || ticketHours <= 0 || ticketHours > 24 * 365))
+        {
+            error = $"--ticket-hours must be a number of hours above 0, not \"{hours}\"";
+        }
+        var perMinute = defaults.SignInsPerMinute;
+        if (signIns is not null && (!int.TryParse(signIns, NumberStyles.None, CultureInfo.InvariantCulture, out perMinute)))
+        {
+            error = $"--sign-ins-per-minute must be a whole number (0: no limit), not \"{signIns}\"";
+        }
+        var atOnce = defaults.ConcurrentRequests;
+        if (concurrent is not null && (!int.TryParse(concurrent, NumberStyles.None, CultureInfo.InvariantCulture, out atOnce) || atOnce < 1))
+        {
+            error = $"--concurrent-requests must be a whole number above 0, not \"{concurrent}\"";
+        }
+        if (publicUrl.Length > 0 && !GameSettings.IsBackendAddress(publicUrl))
+        {
+            error = $"--public-url must be an https address (http only for this machine), not \"{publicUrl}\"";
+        }
+        var allowHttp = false;
+        if (plainHttp is not null && !bool.TryParse(plainHttp, out allowHttp))
+        {
+            error = $"--allow-plain-http must be true or false, not \"{plainHttp}\"";
+        }
+
+        return new ServerOptions
+        {
+            DataDirectory = dataDir is null ? defaults.DataDirectory : Path.GetFullPath(dataDir),
+            PostgresConnection = Value("postgres", "QUARTERTURN_SERVER_POSTGRES") ?? "",
+            TitleId = configuration["title-id"] ?? configuration["Server:title-id"] ?? Environment.GetEnvironmentVariable("QUARTERTURN_SERVER_TITLE_ID") ?? defaults.TitleId,
+            TicketLifetime = TimeSpan.FromHours(ticketHours),
+            SignInsPerMinute = perMinute,
+            ConcurrentRequests = atOnce,
+            PublicUrl = publicUrl.Length == 0 || publicUrl.EndsWith('/') ? publicUrl : publicUrl + "/",
+            AllowPlainHttp = allowHttp,
+        };
+    }
+
+    private static string? NonEmpty(string? text) => string.IsNullOrWhiteSpace(text) ? null : text.Trim();
+
+    private static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return Path.Combine(root, "quarterturn-server");
+    }
+}

@@ -1,0 +1,324 @@
+using System.Data.Common;
+using System.Globalization;
+
+namespace Quarterturn.Server.Storage;
+
+/// <summary>A player found or created by a sign-in.</summary>
+public sealed record SignedInPlayer(string PlayerId, DateTimeOffset Created, bool IsNew);
+
+/// <summary>The player a ticket belongs to, or why it does not count.</summary>
+public sealed record SessionLookup(string? PlayerId, bool Expired)
+{
+    public bool Valid => PlayerId is not null && !Expired;
+}
+
+/// <summary>One published meta file.</summary>
+public sealed record MetaVersion(long Version, string Sha256, long Size, int Levels, string Source, DateTimeOffset Published);
+
+/// <summary>
+/// Everything the server keeps: players, session tickets (as hashes only), title data and the published
+/// meta files. The same tables and statements serve SQLite and PostgreSQL; every value reaches the
+/// database as a parameter. Publishing and rollback change the files and the title data that points at
+/// them in one transaction, so a player never reads title data naming a file that is not there.
+/// </summary>
+public abstract partial class ContentStore : IDisposable
+{
+    /// <summary>The title-data keys the game reads for its meta file; only publish and rollback write them.</summary>
+    public const string MetaPathKey = "MetaDataPath";
+    public const string MetaVersionKey = "MetaDataVersion";
+
+    /// <summary>Title-data key that tells the game to replace a meta file it already has when the version differs.</summary>
+    public const string ReplaceCachedMetaKey = "downloadMetaBeforeGameStart";
+
+    /// <summary>The content key of a published meta file: "metaData/" and its version.</summary>
+    public const string MetaKeyPrefix = "metaData/";
+
+    /// <summary>The database for <paramref name="options"/>: PostgreSQL when a connection string is given, else SQLite in the data directory.</summary>
+    public static ContentStore Open(ServerOptions options) =>
+        options.UsesPostgres ? new PostgresContentStore(options.PostgresConnection) : new SqliteContentStore(options.SqlitePath);
+
+    /// <summary>Which database this is, for the log; never the password.</summary>
+    public abstract string Description { get; }
+
+    /// <summary>The column type of file contents.</summary>
+    protected abstract string BlobType { get; }
+
+    protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancel);
+
+    /// <summary>
+    /// Begins a transaction that no other writer of versions or schema runs beside: publishing, rollback
+    /// and migration on any process sharing the database take their turn.
+    /// </summary>
+    protected abstract Task<DbTransaction> BeginExclusiveAsync(DbConnection connection, CancellationToken cancel);
+
+    /// <summary>Begins the transaction of one sign-in.</summary>
+    protected virtual async Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken cancel) =>
+        await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+
+    /// <summary>Lets one in-process writer at a time through, where the database would only make the others wait.</summary>
+    protected virtual ValueTask<IDisposable?> EnterWriterAsync(CancellationToken cancel) => ValueTask.FromResult<IDisposable?>(null);
+
+    public virtual void Dispose() => GC.SuppressFinalize(this);
+
+    /// <summary>True when the database answers.</summary>
+    public async Task<bool> PingAsync(CancellationToken cancel)
+    {
+        try
+        {
+            await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+            await using var command = Command(connection, null, "SELECT 1");
+            return Convert.ToInt64(await command.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture) == 1;
+        }
+        catch (DbException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Finds the player with <paramref name="customId"/>, creating it when asked and missing, and stores a
+    /// session for it under the ticket's hash. Null when the player is missing and not to be created.
+    /// </summary>
+    public async Task<SignedInPlayer?> SignInAsync(string customId, bool create, string ticketHash, DateTimeOffset now, DateTimeOffset expires, CancellationToken cancel)
+    {
+        using var gate = await EnterWriterAsync(cancel).ConfigureAwait(false);
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var transaction = await BeginWriteAsync(connection, cancel).ConfigureAwait(false);
+        var created = false;
+        if (create)
+        {
+            await using var insert = Command(connection, transaction,
+                "INSERT INTO players (id, custom_id, created_at) VALUES (@id, @custom, @now) ON CONFLICT DO NOTHING");
+            Add(insert, "@id", NewPlayerId());
+            Add(insert, "@custom", customId);
+            Add(insert, "@now", now.ToUnixTimeSeconds());
+            created = await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) == 1;
+        }
+        string playerId;
+        long createdAt;
+        await using (var find = Command(connection, transaction, "SELECT id, created_at FROM players WHERE custom_id = @custom"))
+        {
+            Add(find, "@custom", customId);
+            await using var reader = await find.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+            if (!await reader.ReadAsync(cancel).ConfigureAwait(false))
+            {
+                // Missing, or (once in 2^64) a new id that another player already has: nothing is kept.
+                return null;
+            }
+            playerId = reader.GetString(0);
+            createdAt = reader.GetInt64(1);
+        }
+        await using (var session = Command(connection, transaction,
+            "INSERT INTO sessions (ticket_hash, player_id, expires_at) VALUES (@hash, @player, @expires)"))
+        {
+            Add(session, "@hash", ticketHash);
+            Add(session, "@player", playerId);
+            Add(session, "@expires", expires.ToUnixTimeSeconds());
+            await session.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        return new SignedInPlayer(playerId, DateTimeOffset.FromUnixTimeSeconds(createdAt), created);
+    }
+
+    /// <summary>The session stored under <paramref name="ticketHash"/>; no player when there is none.</summary>
+    public async Task<SessionLookup> FindSessionAsync(string ticketHash, DateTimeOffset now, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = Command(connection, null, "SELECT player_id, expires_at FROM sessions WHERE ticket_hash = @hash");
+        Add(command, "@hash", ticketHash);
+        await using var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        if (!await reader.ReadAsync(cancel).ConfigureAwait(false))
+        {
+            return new SessionLookup(null, false);
+        }
+        return new SessionLookup(reader.GetString(0), reader.GetInt64(1) <= now.ToUnixTimeSeconds());
+    }
+
+    /// <summary>Forgets the sessions that have expired; returns how many.</summary>
+    public async Task<int> DeleteExpiredSessionsAsync(DateTimeOffset now, CancellationToken cancel)
+    {
+        using var gate = await EnterWriterAsync(cancel).ConfigureAwait(false);
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = Command(connection, null, "DELETE FROM sessions WHERE expires_at <= @now");
+        Add(command, "@now", now.ToUnixTimeSeconds());
+        return await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+    }
+
+    /// <summary>All title data.</summary>
+    public async Task<Dictionary<string, string>> TitleDataAsync(CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        return await ReadTitleDataAsync(connection, null, cancel).ConfigureAwait(false);
+    }
+
+    /// <summary>Sets the title-data entry <paramref name="name"/>, or removes it when <paramref name="value"/> is null.</summary>
+    public async Task SetTitleDataAsync(string name, string? value, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var transaction = await BeginExclusiveAsync(connection, cancel).ConfigureAwait(false);
+        if (value is null)
+        {
+            await using var delete = Command(connection, transaction, "DELETE FROM title_data WHERE name = @name");
+            Add(delete, "@name", name);
+            await delete.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        else
+        {
+            await PutTitleDataAsync(connection, transaction, name, value, cancel).ConfigureAwait(false);
+        }
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+    }
+
+    /// <summary>The stored meta file <paramref name="version"/> and its hash, or null.</summary>
+    public async Task<(byte[] Content, string Sha256)?> MetaFileAsync(long version, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = Command(connection, null, "SELECT content, sha256 FROM meta_files WHERE version = @version");
+        Add(command, "@version", version);
+        await using var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        if (!await reader.ReadAsync(cancel).ConfigureAwait(false))
+        {
+            return null;
+        }
+        return ((byte[])reader.GetValue(0), reader.GetString(1));
+    }
+
+    /// <summary>True when meta file <paramref name="version"/> is stored.</summary>
+    public async Task<bool> HasMetaFileAsync(long version, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = Command(connection, null, "SELECT COUNT(*) FROM meta_files WHERE version = @version");
+        Add(command, "@version", version);
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture) > 0;
+    }
+
+    /// <summary>
+    /// Stores <paramref name="content"/> as the next version and points the title data at it, in one
+    /// transaction; returns the new version.
+    /// </summary>
+    public async Task<long> PublishAsync(byte[] content, string sha256, int levels, string source, DateTimeOffset now, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var transaction = await BeginExclusiveAsync(connection, cancel).ConfigureAwait(false);
+        long version;
+        await using (var last = Command(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM meta_files"))
+        {
+            version = Convert.ToInt64(await last.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture) + 1;
+        }
+        await using (var insert = Command(connection, transaction,
+            "INSERT INTO meta_files (version, content, sha256, size, levels, source, published_at) VALUES (@version, @content, @sha, @size, @levels, @source, @now)"))
+        {
+            Add(insert, "@version", version);
+            Add(insert, "@content", content);
+            Add(insert, "@sha", sha256);
+            Add(insert, "@size", (long)content.Length);
+            Add(insert, "@levels", (long)levels);
+            Add(insert, "@source", source);
+            Add(insert, "@now", now.ToUnixTimeSeconds());
+            await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await PointAtAsync(connection, transaction, version, cancel).ConfigureAwait(false);
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        return version;
+    }
+
+    /// <summary>Points the title data at the stored <paramref name="version"/>; false when there is no such version.</summary>
+    public async Task<bool> RollbackAsync(long version, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var transaction = await BeginExclusiveAsync(connection, cancel).ConfigureAwait(false);
+        await using (var find = Command(connection, transaction, "SELECT COUNT(*) FROM meta_files WHERE version = @version"))
+        {
+            Add(find, "@version", version);
+            if (Convert.ToInt64(await find.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture) == 0)
+            {
+                return false;
+            }
+        }
+        await PointAtAsync(connection, transaction, version, cancel).ConfigureAwait(false);
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        return true;
+    }
+
+    /// <summary>Every stored version, oldest first, and the one the title data points at (0: none).</summary>
+    public async Task<(IReadOnlyList<MetaVersion> Versions, long Current)> ListAsync(CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        var versions = new List<MetaVersion>();
+        await using (var command = Command(connection, null,
+            "SELECT version, sha256, size, levels, source, published_at FROM meta_files ORDER BY version"))
+        {
+            await using var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+            while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+            {
+                versions.Add(new MetaVersion(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), (int)reader.GetInt64(3),
+                    reader.GetString(4), DateTimeOffset.FromUnixTimeSeconds(reader.GetInt64(5))));
+            }
+        }
+        var data = await ReadTitleDataAsync(connection, null, cancel).ConfigureAwait(false);
+        var current = data.TryGetValue(MetaVersionKey, out var text) && long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : 0;
+        return (versions, current);
+    }
+
+    /// <summary>How many players there are.</summary>
+    public async Task<long> CountPlayersAsync(CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = Command(connection, null, "SELECT COUNT(*) FROM players");
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The content key of meta file <paramref name="version"/>.</summary>
+    public static string MetaKey(long version) => MetaKeyPrefix + version.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The version a content key names, or 0 when it names no meta file.</summary>
+    public static long VersionOfKey(string key) =>
+        key.StartsWith(MetaKeyPrefix, StringComparison.Ordinal)
+        && long.TryParse(key.AsSpan(MetaKeyPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var version)
+        && version > 0 ? version : 0;
+
+    protected static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        return command;
+    }
+
+    protected static void Add(DbCommand command, string name, object value)
+    {
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.Value = value;
+        command.Parameters.Add(parameter);
+    }
+
+    private static async Task<Dictionary<string, string>> ReadTitleDataAsync(DbConnection connection, DbTransaction? transaction, CancellationToken cancel)
+    {
+        var data = new Dictionary<string, string>(StringComparer.Ordinal);
+        await using var command = Command(connection, transaction, "SELECT name, value FROM title_data");
+        await using var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+        {
+            data[reader.GetString(0)] = reader.GetString(1);
+        }
+        return data;
+    }
+
+    private static async Task PointAtAsync(DbConnection connection, DbTransaction transaction, long version, CancellationToken cancel)
+    {
+        await PutTitleDataAsync(connection, transaction, MetaPathKey, MetaKey(version), cancel).ConfigureAwait(false);
+        await PutTitleDataAsync(connection, transaction, MetaVersionKey, version.ToString(CultureInfo.InvariantCulture), cancel).ConfigureAwait(false);
+    }
+
+    private static async Task PutTitleDataAsync(DbConnection connection, DbTransaction transaction, string name, string value, CancellationToken cancel)
+    {
+        await using var command = Command(connection, transaction,
+            "INSERT INTO title_data (name, value) VALUES (@name, @value) ON CONFLICT (name) DO UPDATE SET value = excluded.value");
+        Add(command, "@name", name);
+        Add(command, "@value", value);
+        await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+    }
+
+    private static string NewPlayerId() => Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+}
