@@ -39,7 +39,7 @@ public static class ContentCommands
             {
                 settings[arg[2..equals]] = arg[(equals + 1)..];
             }
-            else if (i + 1 < args.Length)
+            else if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
             {
                 settings[arg[2..]] = args[++i];
             }

@@ -6,10 +6,10 @@ namespace Quarterturn.Server.Web;
 /// Brings the database schema up to date before the server takes its first request, and forgets expired
 /// sessions every ten minutes while it runs.
 /// </summary>
-public sealed partial class StoreLifetime(ContentStore store, TimeProvider clock, ILogger<StoreLifetime> logger) : IHostedLifecycleService, IDisposable
+public sealed partial class StoreLifetime(ContentStore store, TimeProvider clock, ILogger<StoreLifetime> logger) : IHostedLifecycleService
 {
     private static readonly TimeSpan SweepEvery = TimeSpan.FromMinutes(10);
-    private readonly CancellationTokenSource stop = new();
+    private CancellationTokenSource? stop;
     private Task? sweeper;
 
     public async Task StartingAsync(CancellationToken cancellationToken)
@@ -20,6 +20,7 @@ public sealed partial class StoreLifetime(ContentStore store, TimeProvider clock
 
     public Task StartAsync(CancellationToken cancellationToken)
     {
+        stop = new CancellationTokenSource();
         sweeper = SweepAsync(stop.Token);
         return Task.CompletedTask;
     }
@@ -30,16 +31,21 @@ public sealed partial class StoreLifetime(ContentStore store, TimeProvider clock
 
     public async Task StopAsync(CancellationToken cancellationToken)
     {
-        await stop.CancelAsync().ConfigureAwait(false);
+        // Stopped once, however often the host asks.
+        var running = Interlocked.Exchange(ref stop, null);
+        if (running is null)
+        {
+            return;
+        }
+        await running.CancelAsync().ConfigureAwait(false);
         if (sweeper is not null)
         {
             await sweeper.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         }
+        running.Dispose();
     }
 
     public Task StoppedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-
-    public void Dispose() => stop.Dispose();
 
     private async Task SweepAsync(CancellationToken cancel)
     {

@@ -6,7 +6,7 @@ public static class Commands
     public static async Task<(int ExitCode, string Output)> RunAsync(TestDatabase database, params string[] args)
     {
         using var output = new StringWriter();
-        var code = await ContentCommands.RunAsync([.. args, .. database.Arguments], output, output);
+        var code = await ContentCommands.RunAsync([.. database.Arguments, .. args], output, output);
         return (code, output.ToString());
     }
 

@@ -285,10 +285,7 @@ public sealed class ClientEndpointsTests
 
     private static async Task<List<string>> SessionHashesAsync(TestDatabase database)
     {
-        System.Data.Common.DbConnection connection = database.Kind == TestDatabase.Postgres
-            ? new Npgsql.NpgsqlConnection(database.PostgresConnection)
-            : new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + database.Options.SqlitePath);
-        await using (connection)
+        await using (var connection = Storage.ContentStoreTests.Open(database))
         {
             await connection.OpenAsync();
             await using var command = connection.CreateCommand();

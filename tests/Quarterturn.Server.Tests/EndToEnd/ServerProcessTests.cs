@@ -1,0 +1,144 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+using Quarterturn.Server.Tests.Support;
+
+namespace Quarterturn.Server.Tests.EndToEnd;
+
+/// <summary>The server as a process on a loopback port: what it refuses at start, at its door, and across two processes.</summary>
+public sealed class ServerProcessTests
+{
+    [Theory]
+    [InlineData("--urls http://0.0.0.0:{port}", "plain http is served on this machine only")]
+    [InlineData("--urls http://[::]:{port}", "plain http is served on this machine only")]
+    [InlineData("--urls http://127.0.0.1:{port};http://*:{port2}", "http://*:")]
+    [InlineData("--ticket-hours soon", "--ticket-hours must be a number of hours")]
+    [InlineData("--public-url http://backend.example/", "--public-url must be an https address")]
+    [InlineData("pubish levels.csv", "unknown command \"pubish\"")]
+    public void The_server_does_not_start_where_it_would_be_unsafe_or_is_misconfigured(string arguments, string reason)
+    {
+        using var database = TestDatabase.Create(TestDatabase.Sqlite);
+        var args = arguments.Replace("{port}", ServerProcess.FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{port2}", ServerProcess.FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Split(' ');
+
+        var (code, output) = ServerProcess.Run([.. args, .. database.Arguments]);
+
+        Assert.Equal(2, code);
+        Assert.Contains(reason, output, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Oversized_headers_and_bodies_are_refused_at_the_door_and_the_server_goes_on()
+    {
+        using var database = TestDatabase.Create(TestDatabase.Sqlite);
+        using var server = await ServerProcess.StartAsync(database.Arguments);
+        var address = new Uri(server.BaseUrl);
+
+        Assert.StartsWith("HTTP/1.1 431", await RawAsync(address, $"POST /client/get-title-data HTTP/1.1\r\nHost: x\r\nX-Session-Ticket: {new string('t', 20_000)}\r\nContent-Length: 2\r\n\r\n{{}}"), StringComparison.Ordinal);
+        var manyHeaders = string.Concat(Enumerable.Range(0, 100).Select(i => $"X-Filler-{i}: 1\r\n"));
+        Assert.StartsWith("HTTP/1.1 431", await RawAsync(address, $"POST /client/get-title-data HTTP/1.1\r\nHost: x\r\n{manyHeaders}Content-Length: 2\r\n\r\n{{}}"), StringComparison.Ordinal);
+        Assert.StartsWith("HTTP/1.1 413", await RawAsync(address, $"POST /client/login-with-custom-id HTTP/1.1\r\nHost: x\r\nContent-Type: application/json\r\nContent-Length: 100000\r\n\r\n{{"), StringComparison.Ordinal);
+
+        using var client = new HttpClient { BaseAddress = address };
+        // Sent in chunks, with no length announced: cut off at the limit all the same.
+        using var chunked = new HttpRequestMessage(HttpMethod.Post, "/client/login-with-custom-id")
+        {
+            Content = new StreamContent(new MemoryStream(Encoding.ASCII.GetBytes("{\"customId\":\"" + new string('a', 40_000) + "\"}"))),
+        };
+        chunked.Headers.TransferEncodingChunked = true;
+        using var tooLong = await client.SendAsync(chunked);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, tooLong.StatusCode);
+
+        using var signIn = await client.PostAsJsonAsync("/client/login-with-custom-id", new { titleId = "", customId = "after", createAccount = true });
+        Assert.Equal(HttpStatusCode.OK, signIn.StatusCode);
+        Assert.False(server.HasExited);
+    }
+
+    [Fact]
+    public async Task A_flood_of_sign_ins_from_one_address_is_turned_away_without_harm()
+    {
+        using var database = TestDatabase.Create(TestDatabase.Sqlite);
+        using var server = await ServerProcess.StartAsync([.. database.Arguments, "--sign-ins-per-minute", "40"]);
+        using var client = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+
+        var flood = Enumerable.Range(0, 400).Select(async i =>
+        {
+            using var answer = await client.PostAsJsonAsync("/client/login-with-custom-id", new { titleId = "", customId = "flood-" + i, createAccount = true });
+            return answer.StatusCode;
+        });
+        var answers = await Task.WhenAll(flood);
+
+        Assert.Equal(40, answers.Count(a => a == HttpStatusCode.OK));
+        Assert.Equal(360, answers.Count(a => a == HttpStatusCode.TooManyRequests));
+        Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("/health")).StatusCode);
+        using var store = database.OpenStore();
+        Assert.Equal(40, await store.CountPlayersAsync(CancellationToken.None));
+    }
+
+    [PostgresFact]
+    public async Task Two_servers_on_one_database_share_players_sessions_and_publishes()
+    {
+        using var database = TestDatabase.Create(TestDatabase.Postgres);
+        using var first = await ServerProcess.StartAsync([.. database.Arguments, "--sign-ins-per-minute", "0"]);
+        using var second = await ServerProcess.StartAsync([.. database.Arguments, "--sign-ins-per-minute", "0"]);
+        using var a = new HttpClient { BaseAddress = new Uri(first.BaseUrl) };
+        using var b = new HttpClient { BaseAddress = new Uri(second.BaseUrl) };
+
+        var ticket = await SignInAsync(a, "device-a");
+        Assert.Equal("true", (await TitleDataAsync(b, ticket))["downloadMetaBeforeGameStart"]);
+
+        // Published by the command as its own process, on the shared database.
+        var file = MetaFiles.Write(database.Directory, "levels.csv", MetaFiles.WithLevelZero(2, 2, 0, 6));
+        var (code, output) = ServerProcess.Run(["publish", file, .. database.Arguments]);
+        Assert.True(code == 0, output);
+        Assert.Equal("1", (await TitleDataAsync(a, ticket))["MetaDataVersion"]);
+        Assert.Equal("metaData/1", (await TitleDataAsync(b, ticket))["MetaDataPath"]);
+        using var link = await Post(a, "/client/get-content-download-url", ticket, new { key = "metaData/1", httpMethod = "HEAD", throughCdn = true });
+        var url = new Uri(JsonDocument.Parse(await link.Content.ReadAsStringAsync()).RootElement.GetProperty("url").GetString()!);
+        Assert.Equal(MetaFiles.WithLevelZero(2, 2, 0, 6), await b.GetStringAsync(url.AbsolutePath));
+
+        // Both servers at once, the same ids on each: one player per id.
+        var racing = Enumerable.Range(0, 120).Select(i => SignInAsync(i % 2 == 0 ? a : b, "racer-" + (i % 30)));
+        var tickets = await Task.WhenAll(racing);
+        Assert.Equal(120, tickets.Distinct().Count());
+        using var store = database.OpenStore();
+        Assert.Equal(1 + 30, await store.CountPlayersAsync(CancellationToken.None));
+    }
+
+    private static async Task<string> SignInAsync(HttpClient client, string customId)
+    {
+        using var answer = await client.PostAsJsonAsync("/client/login-with-custom-id", new { titleId = "", customId, createAccount = true });
+        answer.EnsureSuccessStatusCode();
+        return JsonDocument.Parse(await answer.Content.ReadAsStringAsync()).RootElement.GetProperty("sessionTicket").GetString()!;
+    }
+
+    private static async Task<Dictionary<string, string>> TitleDataAsync(HttpClient client, string ticket)
+    {
+        using var answer = await Post(client, "/client/get-title-data", ticket, new { keys = (string[]?)null });
+        answer.EnsureSuccessStatusCode();
+        return JsonDocument.Parse(await answer.Content.ReadAsStringAsync()).RootElement.GetProperty("data")
+            .EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString()!);
+    }
+
+    private static Task<HttpResponseMessage> Post(HttpClient client, string path, string ticket, object body)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = JsonContent.Create(body) };
+        request.Headers.Add("X-Session-Ticket", ticket);
+        return client.SendAsync(request);
+    }
+
+    /// <summary>Sends <paramref name="request"/> as it is written and returns the first line of the answer.</summary>
+    private static async Task<string> RawAsync(Uri address, string request)
+    {
+        using var socket = new TcpClient();
+        await socket.ConnectAsync(address.Host, address.Port);
+        var stream = socket.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+        using var reader = new StreamReader(stream, Encoding.ASCII);
+        return await reader.ReadLineAsync() ?? "";
+    }
+}
