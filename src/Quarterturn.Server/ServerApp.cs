@@ -1,4 +1,5 @@
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 using Quarterturn.Server.Storage;
 using Quarterturn.Server.Web;
@@ -52,6 +53,8 @@ public static class ServerApp
     public static void Configure(WebApplicationBuilder builder)
     {
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // A start that fails (no database, a port in use) is told in one line by RunAsync, not as a trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -73,6 +76,17 @@ public static class ServerApp
         services.AddSingleton(provider => ContentStore.Open(provider.GetRequiredService<ServerOptions>()));
         services.AddSingleton(TimeProvider.System);
         services.AddHostedService<StoreLifetime>();
+        services.AddOptions<ForwardedHeadersOptions>().Configure<ServerOptions>((forwarded, options) =>
+        {
+            forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
+            forwarded.ForwardLimit = 1;
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var proxy in options.TrustedProxies)
+            {
+                forwarded.KnownProxies.Add(proxy);
+            }
+        });
         services.AddRateLimiter(_ => { });
         services.AddOptions<RateLimiterOptions>().Configure<ServerOptions>(ConfigureLimits);
     }
@@ -80,6 +94,12 @@ public static class ServerApp
     /// <summary>The middleware and endpoints.</summary>
     public static void Map(WebApplication app)
     {
+        // Only from the proxies named: anyone else's X-Forwarded-For is ignored. (With empty lists the
+        // middleware would believe every caller, so without a proxy it is not used at all.)
+        if (app.Services.GetRequiredService<ServerOptions>().TrustedProxies.Count > 0)
+        {
+            app.UseForwardedHeaders();
+        }
         app.UseMiddleware<RequestLog>();
         app.UseExceptionHandler(failed => failed.Run(context =>
         {

@@ -35,6 +35,12 @@ public sealed class ServerOptions
     /// <summary>Serve plain http on addresses other than loopback (only behind a proxy that ends TLS).</summary>
     public bool AllowPlainHttp { get; init; }
 
+    /// <summary>
+    /// Addresses of the load balancers in front: from them the caller's address and scheme are taken from
+    /// X-Forwarded-For and X-Forwarded-Proto, so that the sign-in limit counts players, not the balancer.
+    /// </summary>
+    public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
+
     /// <summary>Largest request body taken.</summary>
     public const int MaxBodyBytes = 16 * 1024;
 
@@ -80,6 +86,18 @@ public sealed class ServerOptions
         {
             error = $"--public-url must be an https address (http only for this machine), not \"{publicUrl}\"";
         }
+        var proxies = new List<System.Net.IPAddress>();
+        foreach (var text in (Value("trusted-proxy", "QUARTERTURN_SERVER_TRUSTED_PROXY") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (System.Net.IPAddress.TryParse(text, out var proxy))
+            {
+                proxies.Add(proxy);
+            }
+            else
+            {
+                error = $"--trusted-proxy takes IP addresses separated by commas, not \"{text}\"";
+            }
+        }
         var allowHttp = false;
         if (plainHttp is not null && !bool.TryParse(plainHttp, out allowHttp))
         {
@@ -96,6 +114,7 @@ public sealed class ServerOptions
             ConcurrentRequests = atOnce,
             PublicUrl = publicUrl.Length == 0 || publicUrl.EndsWith('/') ? publicUrl : publicUrl + "/",
             AllowPlainHttp = allowHttp,
+            TrustedProxies = proxies,
         };
     }
 

@@ -17,6 +17,7 @@ public sealed class ServerProcessTests
     [InlineData("--ticket-hours soon", "--ticket-hours must be a number of hours")]
     [InlineData("--public-url http://backend.example/", "--public-url must be an https address")]
     [InlineData("pubish levels.csv", "unknown command \"pubish\"")]
+    [InlineData("--trusted-proxy balancer.example", "--trusted-proxy takes IP addresses")]
     public void The_server_does_not_start_where_it_would_be_unsafe_or_is_misconfigured(string arguments, string reason)
     {
         using var database = TestDatabase.Create(TestDatabase.Sqlite);
@@ -77,6 +78,33 @@ public sealed class ServerProcessTests
         Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("/health")).StatusCode);
         using var store = database.OpenStore();
         Assert.Equal(40, await store.CountPlayersAsync(CancellationToken.None));
+    }
+
+    [Theory]
+    [InlineData(false, "10.0.0.1,10.0.0.2,10.0.0.3", 2)]
+    [InlineData(true, "10.0.0.1,10.0.0.2,10.0.0.3", 3)]
+    [InlineData(true, "10.0.0.1,10.0.0.1,10.0.0.1", 2)]
+    public async Task Behind_a_trusted_balancer_the_sign_in_limit_counts_each_player_address(bool trusted, string forwardedFor, int taken)
+    {
+        using var database = TestDatabase.Create(TestDatabase.Sqlite);
+        string[] proxy = trusted ? ["--trusted-proxy", "127.0.0.1"] : [];
+        using var server = await ServerProcess.StartAsync([.. database.Arguments, "--sign-ins-per-minute", "2", .. proxy]);
+        using var client = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+
+        var answers = new List<HttpStatusCode>();
+        foreach (var (address, i) in forwardedFor.Split(',').Select((a, i) => (a, i)))
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/client/login-with-custom-id")
+            {
+                Content = JsonContent.Create(new { titleId = "", customId = "player-" + i, createAccount = true }),
+            };
+            request.Headers.Add("X-Forwarded-For", address);
+            using var answer = await client.SendAsync(request);
+            answers.Add(answer.StatusCode);
+        }
+
+        Assert.Equal(taken, answers.Count(a => a == HttpStatusCode.OK));
+        Assert.Equal(trusted, server.Output.Any(line => line.Contains("from 10.0.0.1", StringComparison.Ordinal)));
     }
 
     [PostgresFact]
