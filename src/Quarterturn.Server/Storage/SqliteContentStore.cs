@@ -44,7 +44,7 @@ public sealed class SqliteContentStore : ContentStore
             await using var setup = connection.CreateCommand();
             // Write-ahead mode stays with the file; the others hold for this connection. A crash loses no
             // committed transaction; a power cut may lose the last few, never the file.
-            setup.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 10000;";
+            setup.CommandText = "PRAGMA busy_timeout = 10000; PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON;";
             await setup.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
             return connection;
         }

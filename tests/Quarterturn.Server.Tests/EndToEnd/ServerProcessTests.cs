@@ -111,8 +111,11 @@ public sealed class ServerProcessTests
     public async Task Two_servers_on_one_database_share_players_sessions_and_publishes()
     {
         using var database = TestDatabase.Create(TestDatabase.Postgres);
-        using var first = await ServerProcess.StartAsync([.. database.Arguments, "--sign-ins-per-minute", "0"]);
-        using var second = await ServerProcess.StartAsync([.. database.Arguments, "--sign-ins-per-minute", "0"]);
+        // Started together on an empty database: one makes the schema, the other waits for it.
+        var starting = new[] { ServerProcess.StartAsync([.. database.Arguments, "--sign-ins-per-minute", "0"]), ServerProcess.StartAsync([.. database.Arguments, "--sign-ins-per-minute", "0"]) };
+        var servers = await Task.WhenAll(starting);
+        using var first = servers[0];
+        using var second = servers[1];
         using var a = new HttpClient { BaseAddress = new Uri(first.BaseUrl) };
         using var b = new HttpClient { BaseAddress = new Uri(second.BaseUrl) };
 
