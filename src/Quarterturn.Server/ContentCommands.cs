@@ -57,6 +57,11 @@ public static class ContentCommands
             return BadArguments;
         }
 
+        if (positional.Count == 0)
+        {
+            await errors.WriteLineAsync(Usage).ConfigureAwait(false);
+            return BadArguments;
+        }
         var command = positional[0];
         var expected = command switch
         {
@@ -183,6 +188,11 @@ public static class ContentCommands
                 await errors.WriteLineAsync("GAConfigs needs both GameKey=...;SecretKey=... (the game refuses it otherwise)").ConfigureAwait(false);
                 return Refused;
             }
+        }
+        if (key == ContentStore.ReplaceCachedMetaKey && value is not null && !bool.TryParse(value, out _))
+        {
+            await errors.WriteLineAsync($"{key} is true or false (the game ignores anything else)").ConfigureAwait(false);
+            return Refused;
         }
         await store.SetTitleDataAsync(key, value, CancellationToken.None).ConfigureAwait(false);
         await output.WriteLineAsync(value is null ? $"{key} removed" : $"{key} set").ConfigureAwait(false);
