@@ -67,7 +67,9 @@ public static class HudTemplate
 
     private static void BuildTutorial(RectTransform hud, GamePlayRefs refs, GamePlayEventHandler handler)
     {
-        refs.tutorialHand = UiKit.Icon("TutorialHand", hud, "hand", new Vector2(0f, 140f), new Vector2(110f, 110f), Palette.White, UiKit.Bottom).gameObject;
+        // Low in the right-hand corner: the lane runs from the lower left through the middle, and the hand must
+        // not hide it while the level is played.
+        refs.tutorialHand = UiKit.Icon("TutorialHand", hud, "hand", new Vector2(-90f, 120f), new Vector2(100f, 100f), Palette.White, new Vector2(1f, 0f)).gameObject;
 
         var tutorial = UiKit.Stretched("Tutorial", hud);
         refs.tutorialContainer = tutorial.gameObject;
