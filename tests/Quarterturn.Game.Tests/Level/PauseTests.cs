@@ -153,3 +153,25 @@ public sealed class PauseTests : IDisposable
         Assert.True(stage.Game.IsPaused);
     }
 }
+
+public sealed class PauseWithBotTests : IDisposable
+{
+    private readonly LevelStage played = new(skipTaps: false);
+
+    public void Dispose() => played.Dispose();
+
+    [Fact]
+    public void The_bot_resumes_from_a_pause_by_focus_loss_and_still_finishes_the_level()
+    {
+        played.Runner.Bot.drivesMenus = true;
+        played.Runner.PrepareLevel(0);
+        var completed = false;
+        EventManager.OnLevelComplete += () => completed = true;
+        GameController.Instance.StartGame();
+        played.Host.RunSeconds(1.5f);
+        EngineLoop.SendApplicationPause(true);
+        played.Host.Step();
+        Assert.True(played.Game.IsPaused);
+        Assert.True(played.Host.RunUntil(() => completed, 60f));
+    }
+}
