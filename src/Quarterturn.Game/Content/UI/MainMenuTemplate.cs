@@ -30,11 +30,8 @@ public static class MainMenuTemplate
         UiKit.Button("Title", root, new Vector2(0f, -260f), new Vector2(520f, 170f), Engine.Rendering.Color.clear, 0f, handler.ApplyHack, UiKit.Top);
         UiKit.Label("Tagline", root, "TAP TO TURN THE BRIDGES", 26f, Palette.White.WithAlpha(0.9f), new Vector2(0f, 320f), new Vector2(560f, 36f), UiKit.Bottom, shadow: true);
 
-        // The whole screen is the play button, so its focus shows as a glow behind the play label.
-        var playFocus = UiKit.Panel("PlayFocus", root, new Vector2(0f, 250f), new Vector2(540f, 92f), Palette.Focus.WithAlpha(0.45f), 46f, UiKit.Bottom);
-        playFocus.raycastTarget = false;
-        playFocus.gameObject.SetActive(false);
-        playButton.focusIndicator = playFocus.gameObject;
+        // The whole screen is the play button, so its focus shows as a ring round the play label.
+        playButton.focusIndicator = UiKit.FocusRing("Play", root, new Vector2(0f, 250f), new Vector2(500f, 86f), 43f, UiKit.Bottom);
         refs.playText = UiKit.Label("PlayText", root, "", 52f, Palette.White, new Vector2(0f, 250f), new Vector2(560f, 70f), UiKit.Bottom, shadow: true);
 
         var settings = UiKit.Button("SettingsButton", root, new Vector2(70f, -170f), new Vector2(92f, 92f), Palette.Glass, 46f, handler.ShowSettings, UiKit.TopLeft);

@@ -92,12 +92,17 @@ public static class UiKit
         return button;
     }
 
-    /// <summary>The focus outline: a gold rounded rectangle a ring's width larger than the button, hidden until focused.</summary>
+    /// <summary>
+    /// The focus outline: a gold rounded rectangle a ring's width larger than the button, with a dark middle
+    /// so that a see-through button shows a ring rather than a gold face; hidden until focused.
+    /// </summary>
     public static GameObject FocusRing(string name, Transform parent, Vector2 position, Vector2 size, float radius, Vector2? anchor = null)
     {
         var ring = Panel(name + "Focus", parent, position, size + new Vector2(2f * FocusRingWidth), Palette.Focus,
             radius > 0f ? radius + FocusRingWidth : 12f, anchor);
         ring.raycastTarget = false;
+        var middle = Panel("Middle", ring.transform, Vector2.Zero, size, Palette.Glass, radius);
+        middle.raycastTarget = false;
         ring.gameObject.SetActive(false);
         return ring.gameObject;
     }
