@@ -86,6 +86,7 @@ public partial class GamePlayController
         ResetPath();
         playerController.InitializeLevel();
         cameraController.InitializeLevel();
+        cameraController.SetCameraValues(GameConstants.cameraStartXValue, GameConstants.cameraStartYValue);
         pathController.AnimateLevelNumbers(GameConstants.levelDigitsYInitialValue, GameConstants.toGoDimAmount, 0.2f, 0f);
         pathController.SetLevelDigitsAlpha(1f, 0.2f, false);
         pathController.SetTapText(true, 1f);
