@@ -159,4 +159,30 @@ public sealed class FocusNavigationTests
         host.Step(3);
         Assert.Equal(["tap", "a"], clicks);
     }
+
+    [Fact]
+    public void Moving_the_focus_and_pressing_buttons_allocates_nothing()
+    {
+        var (host, canvas, clicks) = Stage();
+        var (scope, buttons) = Grid(canvas.transform, clicks);
+        var presses = 0;
+        foreach (var button in buttons)
+        {
+            button.onClick.RemoveAllListeners();
+            button.onClick.AddListener(() => presses++);
+        }
+        NavigateDirection[] moves = [NavigateDirection.Right, NavigateDirection.Down, NavigateDirection.Left, NavigateDirection.Next, NavigateDirection.Previous, NavigateDirection.Up];
+        for (var frame = 0; frame < 400; frame++)
+        {
+            host.Navigate(moves[frame % moves.Length]);
+            host.PressSubmit(2);
+        }
+        host.Step(100);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(700);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(800, presses);
+        Assert.NotNull(scope.focused);
+        Assert.Equal(0L, allocated);
+    }
 }
