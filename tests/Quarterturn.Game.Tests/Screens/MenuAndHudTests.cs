@@ -103,4 +103,19 @@ public sealed class MenuAndHudTests : ScreensFixture
         Click(refs.vibrationButton);
         Assert.Equal(!vibration, GameData.IsVibrationOn);
     }
+
+    [Fact]
+    public void The_hud_tutorial_hand_steps_back_while_a_dialog_is_in_front()
+    {
+        LoadGameToMenu();
+        var hand = GameRefs.Instance.gamePlayRefs.tutorialHand;
+        Assert.True(hand.activeSelf);
+        Click(Find(Views.MainMenu, "SettingsButton"));
+        Assert.False(hand.activeSelf);
+        EventManager.DoFireCloseViewEvent();
+        Assert.True(hand.activeSelf);
+        host.PressBack();
+        host.Step(2);
+        Assert.False(hand.activeSelf);
+    }
 }
