@@ -12,7 +12,7 @@ internal static class IconPainter
     private const int Size = 256;
 
     /// <summary>The names of every picture painted here.</summary>
-    public static readonly string[] Names = ["circle", "star", "coin", "gem", "hand", "logo", "gear", "pause", "close", "sound", "vibration"];
+    public static readonly string[] Names = ["circle", "star", "coin", "gem", "hand", "logo", "gear", "pause", "close", "sound", "vibration", "quicksettings"];
 
     /// <summary>The picture called <paramref name="name"/>; an unknown name gives a plain marker and one log line.</summary>
     public static Image Paint(string name, FontSet fonts) => name switch
@@ -28,6 +28,7 @@ internal static class IconPainter
         "close" => Close(),
         "sound" => Sound(),
         "vibration" => Vibration(),
+        "quicksettings" => QuickSettings(),
         _ => Unknown(name),
     };
 
@@ -142,6 +143,21 @@ internal static class IconPainter
                 MathF.Min(Capsule(p, new(x, 0.3f), new(xo, 0.4f), 0.03f), Capsule(p, new(xo, 0.4f), new(x, 0.5f), 0.03f)),
                 MathF.Min(Capsule(p, new(x, 0.5f), new(xo, 0.6f), 0.03f), Capsule(p, new(xo, 0.6f), new(x, 0.7f), 0.03f))), Rgba(0xFFFFFF));
         }
+        return canvas.ToImage();
+    }
+
+    // The HUD's quick-settings tab: a small speaker with one sound wave beside a small buzzing phone.
+    private static Image QuickSettings()
+    {
+        var canvas = new IconCanvas(Size, Size);
+        Vector2[] speaker = [new(0.04f, 0.41f), new(0.15f, 0.41f), new(0.3f, 0.28f), new(0.3f, 0.72f), new(0.15f, 0.59f), new(0.04f, 0.59f)];
+        canvas.Fill(p => Polygon(p, speaker) - 0.015f, Rgba(0xFFFFFF));
+        canvas.Fill(p => IconCanvas.Arc(p, new(0.31f, 0.5f), 0.13f, 0.055f, 40f, 140f), Rgba(0xFFFFFF));
+        var phone = new Vector2(0.72f, 0.5f);
+        canvas.Fill(p => MathF.Abs(RoundedBox(p, phone, new(0.1f, 0.21f), 0.045f)) - 0.03f, Rgba(0xFFFFFF));
+        canvas.Fill(p => Capsule(p, new(0.69f, 0.65f), new(0.75f, 0.65f), 0.02f), Rgba(0xFFFFFF));
+        canvas.Fill(p => MathF.Min(Capsule(p, new(0.88f, 0.36f), new(0.95f, 0.43f), 0.025f), Capsule(p, new(0.95f, 0.43f), new(0.88f, 0.5f), 0.025f)), Rgba(0xFFFFFF));
+        canvas.Fill(p => MathF.Min(Capsule(p, new(0.88f, 0.5f), new(0.95f, 0.57f), 0.025f), Capsule(p, new(0.95f, 0.57f), new(0.88f, 0.64f), 0.025f)), Rgba(0xFFFFFF));
         return canvas.ToImage();
     }
 

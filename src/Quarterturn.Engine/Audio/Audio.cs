@@ -26,6 +26,11 @@ public interface IAudioOutput
 {
     /// <summary>Plays <paramref name="clip"/> once at <paramref name="volume"/> (0..1), overlapping earlier shots.</summary>
     void PlayOneShot(AudioClip clip, float volume);
+
+    /// <summary>Holds (true) or continues (false) every sound that is playing; an output without voices ignores it.</summary>
+    void SetPaused(bool paused)
+    {
+    }
 }
 
 /// <summary>The output the game plays through; silent until the host sets one.</summary>
@@ -33,7 +38,31 @@ public static class AudioOutput
 {
     public static IAudioOutput Current { get; set; } = new Silent();
 
-    internal static void Reset() => Current = new Silent();
+    private static bool isPaused;
+
+    /// <summary>
+    /// While true the game's sound stands still: playing sounds are held by the output and new shots are not
+    /// played. Set while the game is paused.
+    /// </summary>
+    public static bool paused
+    {
+        get => isPaused;
+        set
+        {
+            if (isPaused == value)
+            {
+                return;
+            }
+            isPaused = value;
+            Current.SetPaused(value);
+        }
+    }
+
+    internal static void Reset()
+    {
+        Current = new Silent();
+        isPaused = false;
+    }
 
     private sealed class Silent : IAudioOutput
     {
@@ -54,7 +83,7 @@ public sealed class AudioSource : Component
 
     public void PlayOneShot(AudioClip shot, float volumeScale = 1f)
     {
-        if (!mute)
+        if (!mute && !AudioOutput.paused)
         {
             AudioOutput.Current.PlayOneShot(shot, Math.Clamp(volume * volumeScale, 0f, 1f));
         }

@@ -14,12 +14,14 @@ namespace Quarterturn.Engine.Hosting;
 /// <summary>
 /// The one place that says what happens in a frame, and in which order:
 /// <list type="number">
-/// <item>input is sampled and the frame's delta time set (at most 0.1 s);</item>
+/// <item>input is sampled and the frame's delta time set (at most 0.1 s, times the time scale);</item>
 /// <item>rigidbodies move, then trigger contacts that began or ended are reported;</item>
-/// <item>the pointer reaches the UI (buttons click on release inside, sliders drag);</item>
+/// <item>keyboard and gamepad reach the front-most focus scope (focus moves, submit presses its button); submit
+/// presses nobody took become centre taps; then the pointer reaches the UI (buttons click on release inside,
+/// sliders drag);</item>
 /// <item><c>Start</c> of behaviours added since the last frame, then <c>Update</c> of every active behaviour in creation order;</item>
 /// <item>frame routines whose wait is over resume, in start order;</item>
-/// <item>tweens advance (their callbacks run here), particles and trails move on;</item>
+/// <item>tweens advance (their callbacks run here; independent ones by unscaled time), particles and trails move on;</item>
 /// <item>objects marked for destruction are destroyed, then a requested scene load happens;</item>
 /// <item>the host draws.</item>
 /// </list>
@@ -43,6 +45,7 @@ public static class EngineLoop
         Physics.Physics.Integrate();
         Physics.Physics.UpdateContacts();
 
+        FocusNavigation.Process();
         Input.FinishSubmit();
         PointerEvents.Process();
 
@@ -51,7 +54,7 @@ public static class EngineLoop
 
         RoutineScheduler.ResumeAll();
 
-        Tweens.Update(Time.deltaTime);
+        Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
         ParticleSystem.SimulateAll();
         TrailRenderer.RecordAll();
 
@@ -76,6 +79,7 @@ public static class EngineLoop
         Physics.Physics.UpdateContacts();
         t = FrameProfile.Lap(1, t);
 
+        FocusNavigation.Process();
         Input.FinishSubmit();
         PointerEvents.Process();
         t = FrameProfile.Lap(2, t);
@@ -87,7 +91,7 @@ public static class EngineLoop
         RoutineScheduler.ResumeAll();
         t = FrameProfile.Lap(4, t);
 
-        Tweens.Update(Time.deltaTime);
+        Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
         ParticleSystem.SimulateAll();
         TrailRenderer.RecordAll();
         t = FrameProfile.Lap(5, t);
@@ -156,6 +160,7 @@ public static class EngineLoop
         Tweens.Reset();
         Physics.Physics.Reset();
         PointerEvents.Reset();
+        FocusNavigation.Reset();
         Input.Reset();
         Time.Reset();
         Application.Reset();

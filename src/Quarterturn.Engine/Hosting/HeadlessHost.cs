@@ -63,8 +63,8 @@ public sealed class HeadlessHost
         return Canvas.CanvasToScreen(new Vector2(centre.X, centre.Y));
     }
 
-    /// <summary>A submit key (Space, Enter, gamepad A) is pressed in the next frame.</summary>
-    public void PressSubmit() => script.Enqueue(new InputFrame { pointerPosition = pointer, submitPresses = 1 });
+    /// <summary>A submit key (Space, Enter, gamepad A) is pressed <paramref name="presses"/> times in the next frame.</summary>
+    public void PressSubmit(int presses = 1) => script.Enqueue(new InputFrame { pointerPosition = pointer, submitPresses = presses });
 
     /// <summary>A focus movement (arrow, Tab, d-pad) in the next frame.</summary>
     public void Navigate(NavigateDirection direction) => script.Enqueue(new InputFrame { pointerPosition = pointer, navigate = direction });

@@ -36,6 +36,7 @@ public sealed class Routine
         nested.Push(body);
         IsRunning = true;
         resumeAt = 0;
+        resumeAtUnscaled = 0;
         resumeFrame = 0;
         waitingFor = null;
         waitingUntil = null;
@@ -46,6 +47,7 @@ public sealed class Routine
     public bool IsRunning { get; private set; } = true;
 
     internal double resumeAt;
+    internal double resumeAtUnscaled;
     internal int resumeFrame;
     internal Routine? waitingFor;
     internal WaitUntil? waitingUntil;
@@ -60,9 +62,9 @@ public sealed class Routine
         waitingLoad = null;
     }
 
-    internal bool ReadyToResume(int frame, double now)
+    internal bool ReadyToResume(int frame, double now, double unscaledNow)
     {
-        if (frame < resumeFrame || now + 1e-6 < resumeAt)
+        if (frame < resumeFrame || now + 1e-6 < resumeAt || unscaledNow + 1e-6 < resumeAtUnscaled)
         {
             return false;
         }
@@ -78,12 +80,13 @@ public sealed class Routine
     }
 
     /// <summary>Runs the routine up to its next yield. Returns false when it has ended.</summary>
-    internal bool Step(int frame, double now)
+    internal bool Step(int frame, double now, double unscaledNow)
     {
         waitingFor = null;
         waitingUntil = null;
         waitingLoad = null;
         resumeAt = 0;
+        resumeAtUnscaled = 0;
         while (IsRunning && nested.Count > 0)
         {
             var top = nested.Peek();
@@ -106,6 +109,10 @@ public sealed class Routine
                 case WaitForSeconds wait:
                     resumeFrame = frame + 1;
                     resumeAt = now + wait.seconds;
+                    return true;
+                case WaitForSecondsRealtime realtime:
+                    resumeFrame = frame + 1;
+                    resumeAtUnscaled = unscaledNow + realtime.seconds;
                     return true;
                 case IEnumerator inner:
                     nested.Push(inner);

@@ -53,7 +53,7 @@ public static class RoutineScheduler
         }
         routine.listed = true;
         Running.Add(routine);
-        routine.Step(Time.frameCount, Time.timeAsDouble);
+        routine.Step(Time.frameCount, Time.timeAsDouble, Time.unscaledTimeAsDouble);
         return routine;
     }
 
@@ -87,14 +87,15 @@ public static class RoutineScheduler
     {
         var frame = Time.frameCount;
         var now = Time.timeAsDouble;
+        var unscaledNow = Time.unscaledTimeAsDouble;
         // Routines started while this runs had their first step already and wait at least a frame.
         var count = Running.Count;
         for (var i = 0; i < count; i++)
         {
             var routine = Running[i];
-            if (routine.IsRunning && routine.ReadyToResume(frame, now))
+            if (routine.IsRunning && routine.ReadyToResume(frame, now, unscaledNow))
             {
-                routine.Step(frame, now);
+                routine.Step(frame, now, unscaledNow);
             }
         }
         var write = 0;

@@ -14,6 +14,20 @@ public sealed class WaitForSeconds
     public float seconds { get; }
 }
 
+/// <summary>
+/// Yielded from a frame routine: resume on the first frame at which this many seconds of unscaled time have
+/// passed, so that the wait runs on while the game is paused (for screens shown over a paused game).
+/// </summary>
+public sealed class WaitForSecondsRealtime
+{
+    public WaitForSecondsRealtime(float seconds)
+    {
+        this.seconds = seconds;
+    }
+
+    public float seconds { get; }
+}
+
 /// <summary>Yielded from a frame routine: resume on the first frame at which the condition holds.</summary>
 public sealed class WaitUntil
 {

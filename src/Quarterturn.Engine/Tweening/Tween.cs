@@ -16,6 +16,7 @@ public abstract partial class Tween
     internal float delay;
     internal bool autoKill = true;
     internal bool recyclable;
+    internal bool independentUpdate;
     internal Action? onStart;
     internal Action? onUpdate;
     internal Action? onComplete;
@@ -203,6 +204,7 @@ public abstract partial class Tween
         delay = 0f;
         autoKill = true;
         recyclable = false;
+        independentUpdate = false;
         onStart = null;
         onUpdate = null;
         onComplete = null;

@@ -62,6 +62,17 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// With <paramref name="isIndependentUpdate"/> true the tween advances by unscaled time, so it plays on while
+    /// the game is paused (<see cref="Platform.Time.timeScale"/> 0); screens shown over a paused game use it.
+    /// Only a top-level tween's setting counts: the items of a sequence follow their sequence.
+    /// </summary>
+    public static T SetUpdate<T>(this T tween, bool isIndependentUpdate) where T : Tween
+    {
+        tween.independentUpdate = isIndependentUpdate;
+        return tween;
+    }
+
     /// <summary>Makes the end value an offset from the start value read at start-up.</summary>
     public static T SetRelative<T>(this T tween, bool relative = true) where T : Tweener
     {

@@ -127,8 +127,8 @@ public static class Tweens
         return tween;
     }
 
-    /// <summary>The tween step of the frame loop.</summary>
-    internal static void Update(float deltaTime)
+    /// <summary>The tween step of the frame loop: game-time tweens by <paramref name="deltaTime"/>, independent ones by <paramref name="unscaledDeltaTime"/>.</summary>
+    internal static void Update(float deltaTime, float unscaledDeltaTime)
     {
         // Only the tweens that existed when the step began; those made by callbacks wait for the next frame.
         var count = Running.Count;
@@ -144,7 +144,7 @@ public static class Tweens
                 tween.MarkKilled();
                 continue;
             }
-            tween.Advance(deltaTime);
+            tween.Advance(tween.independentUpdate ? unscaledDeltaTime : deltaTime);
         }
         Compact();
     }

@@ -11,6 +11,35 @@ public abstract class Selectable : Behaviour
     /// <summary>True while the pointer is held down on it (the renderer shows this).</summary>
     public bool isPressed { get; internal set; }
 
+    /// <summary>
+    /// What shows that keyboard or gamepad focus is on this selectable (an outline, a glow); it is active
+    /// exactly while <see cref="hasFocus"/> is true.
+    /// </summary>
+    public GameObject? focusIndicator;
+
+    private bool focusedNow;
+
+    /// <summary>True while the front-most focus scope has its keyboard and gamepad focus here.</summary>
+    public bool hasFocus
+    {
+        get => focusedNow;
+        internal set
+        {
+            if (focusedNow == value)
+            {
+                return;
+            }
+            focusedNow = value;
+            if (focusIndicator is not null && !focusIndicator.IsDestroyed)
+            {
+                focusIndicator.SetActive(value);
+            }
+        }
+    }
+
+    /// <summary>A submit key pressed it (Space, Enter, gamepad A) while it had the focus.</summary>
+    internal abstract void Submit();
+
     /// <summary>True when it takes the pointer now: interactable, live, and under no group that forbids it.</summary>
     public bool IsInteractable() => interactable && isActiveAndEnabled && CanvasGroup.AllowsInteraction(transform);
 
@@ -30,6 +59,14 @@ public sealed class Button : Selectable
     public Graphic? targetGraphic;
 
     internal override void PointerDown(Vector2 canvasPoint) => isPressed = true;
+
+    internal override void Submit()
+    {
+        if (IsInteractable())
+        {
+            onClick.Invoke();
+        }
+    }
 
     internal override void PointerDrag(Vector2 canvasPoint)
     {

@@ -118,4 +118,9 @@ public sealed class Slider : Selectable
     }
 
     internal override void PointerUp(Vector2 canvasPoint, bool inside) => isPressed = false;
+
+    // A slider has nothing to press; its value is the pointer's to drag.
+    internal override void Submit()
+    {
+    }
 }

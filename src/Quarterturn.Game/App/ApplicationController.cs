@@ -29,6 +29,10 @@ public sealed class ApplicationController : Singleton<ApplicationController>
         {
             EventManager.DoFireBackButtonEvent();
         }
+        if (Input.pauseDown && isGameLoaded)
+        {
+            Gameplay.GamePlayController.Instance.TogglePause();
+        }
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Globalization;
+using Quarterturn.Engine.Mathematics;
+using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.UI;
 using Quarterturn.Game.Remote;
@@ -28,15 +30,24 @@ public sealed class LoadingViewController : Behaviour, IBackendSessionListener
 
     protected override void Start() => StartCoroutine(CreationRoutine());
 
+    /// <summary>How fast the bar fills towards its target, in bar lengths per second (0 to 50 % in a fifth of a second).</summary>
+    public const float FillSpeed = 2.5f;
+
+    // Set once the bar has shown the whole server half in a frame that was drawn; the game scene is asked for
+    // in the frame after, so the player sees the bar reach its half before the boot screen goes.
+    private bool shownServerHalf;
+
     protected override void Update()
     {
-        slider.value = serverProgress * 0.5f + sceneProgress * 0.5f;
+        var target = serverProgress * 0.5f + sceneProgress * 0.5f;
+        slider.value = Mathf.MoveTowards(slider.value, target, FillSpeed * Time.deltaTime);
         progressPercentage.text = ProgressLabel(slider.value);
-        if (serverProgress == 1f && !sceneLoaded)
+        if (serverProgress == 1f && !sceneLoaded && shownServerHalf)
         {
             sceneLoaded = true;
             SceneManager.LoadScene(nextSceneName);
         }
+        shownServerHalf = serverProgress == 1f && slider.value >= target;
     }
 
     /// <summary>The label for a bar value: the percentage truncated towards zero (0.999 shows 99).</summary>
@@ -69,8 +80,13 @@ public sealed class LoadingViewController : Behaviour, IBackendSessionListener
     {
         yield return null;
         slider.value = 0f;
-        serverProgress = BackendBoot.TryStartSession(this) ? 0f : 1f;
         sceneProgress = 0f;
+        // The session reports its first progress (the sign-in sent) while it starts: it must not be overwritten.
+        serverProgress = 0f;
+        if (!BackendBoot.TryStartSession(this))
+        {
+            serverProgress = 1f;
+        }
         sceneLoaded = false;
         slider.gameObject.SetActive(true);
     }

@@ -133,9 +133,8 @@ public sealed class GameController : Singleton<GameController>
 
     public void ScheduleNotifications() => ScheduleDefaultNotification();
 
-    public void ApplicationPause()
-    {
-    }
+    /// <summary>The window lost the focus or was minimised: a level being played pauses.</summary>
+    public void ApplicationPause() => gamePlayController?.PauseGame();
 
     public void ApplicationResume()
     {

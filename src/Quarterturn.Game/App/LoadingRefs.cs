@@ -14,4 +14,8 @@ public sealed class LoadingRefs : Behaviour
     public Image loadingBg = null!;
 
     public GameObject dummyBg = null!;
+
+    /// <summary>The game's logo and tagline over the background; they fade out with it.</summary>
+    public Image? logo;
+    public Text? tagline;
 }

@@ -28,10 +28,12 @@ public sealed class LoadingViewControllerGame
         SetState(true);
     }
 
-    /// <summary>Fades the background out over half a second, then hides the overlay.</summary>
+    /// <summary>Fades the background (and the logo on it) out over half a second, then hides the overlay.</summary>
     public void Close()
     {
         refs.loadingBg.DOFade(0f, 0.5f).OnComplete(hideOverlay);
+        refs.logo?.DOFade(0f, 0.5f);
+        refs.tagline?.DOFade(0f, 0.5f);
     }
 
     /// <summary>Shows or hides the overlay.</summary>

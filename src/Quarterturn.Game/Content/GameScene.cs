@@ -85,6 +85,21 @@ public static class GameScene
         Stretch(background.Rect());
         loading.loadingBg = background.AddComponent<Image>();
 
+        // The game's logo for the second the overlay stands alone, in the same place as on the boot screen.
+        var logo = UIElement.Create("Logo", overlay.transform);
+        logo.Rect().anchoredPosition = new Vector2(0f, 120f);
+        logo.Rect().sizeDelta = new Vector2(560f, 262f);
+        loading.logo = logo.AddComponent<Image>();
+        loading.logo.sprite = Sprite.Icon("logo");
+        loading.logo.raycastTarget = false;
+        var tagline = UIElement.Create("Tagline", overlay.transform);
+        tagline.Rect().anchoredPosition = new Vector2(0f, -40f);
+        tagline.Rect().sizeDelta = new Vector2(560f, 36f);
+        loading.tagline = tagline.AddComponent<Text>();
+        loading.tagline.text = "TAP TO TURN THE BRIDGES";
+        loading.tagline.fontSize = 26f;
+        loading.tagline.shadow = true;
+
         var hint = UIElement.Create("HintText", overlay.transform);
         hint.Rect().anchoredPosition = new Vector2(0f, -360f);
         hint.Rect().sizeDelta = new Vector2(560f, 80f);

@@ -15,6 +15,8 @@ public sealed class Autoplayer : Behaviour
     /// <summary>The least time between seeing that a tap is needed and tapping.</summary>
     public const float ReactionDelay = 0.15f;
 
+    private float pauseWait = -1f;
+
     /// <summary>How far before a bridge the runner counts as on it (its lead probe looks half a unit ahead).</summary>
     private const float EntryMargin = 0.6f;
 
@@ -73,6 +75,13 @@ public sealed class Autoplayer : Behaviour
             BeginLevel(game);
         }
         lastState = state;
+        if (game.IsPaused)
+        {
+            // Nothing moves while paused, and a tap would not be taken: the bot only presses Resume.
+            ResumeFromPause(game);
+            return;
+        }
+        pauseWait = -1f;
         if (state == GameState.Start)
         {
             Play(game);
@@ -147,6 +156,26 @@ public sealed class Autoplayer : Behaviour
             return !inLine;
         }
         return false;
+    }
+
+    // The pause dialog (the window lost its focus, say): Resume after a short look, on the clock that runs while paused.
+    private void ResumeFromPause(GamePlayController game)
+    {
+        if (!drivesMenus || game.IsCountingIn || !GameController.Instance.viewController.IsPauseOpen)
+        {
+            return;
+        }
+        if (pauseWait < 0f)
+        {
+            pauseWait = 0.5f;
+            return;
+        }
+        pauseWait -= Time.unscaledDeltaTime;
+        if (pauseWait <= 0f)
+        {
+            pauseWait = -1f;
+            EventManager.DoFireCloseViewEvent();
+        }
     }
 
     private void DriveMenus(GamePlayController game)

@@ -85,6 +85,8 @@ public partial class GamePlayController : Singleton<GamePlayController>
         EventManager.OnBuddyCollected += BuddyCollected;
         EventManager.OnUpdateScore += UpdateScore;
         EventManager.OnUpdateCameraView += UpdateCameraView;
+        EventManager.OnPauseGame += PauseGame;
+        EventManager.OnResumeGame += ResumeGame;
     }
 
     /// <summary>Takes the handlers off the hub again; they stay for as long as this controller lives.</summary>
@@ -96,6 +98,8 @@ public partial class GamePlayController : Singleton<GamePlayController>
         EventManager.OnBuddyCollected -= BuddyCollected;
         EventManager.OnUpdateScore -= UpdateScore;
         EventManager.OnUpdateCameraView -= UpdateCameraView;
+        EventManager.OnPauseGame -= PauseGame;
+        EventManager.OnResumeGame -= ResumeGame;
     }
 
     protected override void OnDestroy()
@@ -130,7 +134,8 @@ public partial class GamePlayController : Singleton<GamePlayController>
 
     protected override void Update()
     {
-        if (gameState == GameState.Start)
+        // While paused nothing of the level moves, and a tap on the pause dialog turns no bridge.
+        if (gameState == GameState.Start && !isPaused)
         {
             if (Input.GetMouseButtonDown(0))
             {
@@ -233,6 +238,9 @@ public partial class GamePlayController : Singleton<GamePlayController>
 
     public void ShowSettings() => gamePlayViewController.ShowSettings();
 
+    /// <summary>The HUD panel's button: opens the panel, or closes it when it is open.</summary>
+    public void ToggleSettings() => gamePlayViewController.ToggleSettings();
+
     public void HideSettings() => gamePlayViewController.HideSettings();
 
     public void UpdateSfxSettings()
@@ -277,11 +285,6 @@ public partial class GamePlayController : Singleton<GamePlayController>
         StartCoroutine(DestroyAfter(obj, time));
     }
 
-    public void PauseGame() => EventManager.DoFireOpenViewEvent(Views.Pause, null);
-
-    public void ResumeGame()
-    {
-    }
 
     public IEnumerator ShowNextButton()
     {

@@ -271,6 +271,28 @@ public partial class PlayerController : GamePlayStateBaseController
         container.SetParent(null, true);
         container.localRotation = playerInitialRotation;
         container.localPosition = playerInitialPosition;
+        // Put back, not walked back: the trail must not draw a streak from where the runner was.
+        if (player is not null)
+        {
+            player.playerTrail.Clear();
+        }
+    }
+
+    /// <summary>
+    /// The level is given up from the pause dialog: the runner goes back to its start and lets its balloons
+    /// go like after a fall, but no failure is counted, so the level keeps its speed.
+    /// </summary>
+    public void LeaveLevel()
+    {
+        var game = GamePlayController.Instance;
+        game.StopCoroutine(fallingCoroutine);
+        // A centring cut short is simply dropped (a fresh one is made for the next piece).
+        game.StopCoroutine(fixedPositionCoroutine);
+        isFixingPosition = false;
+        isPlayerFalling = false;
+        ResetPlayerPosition();
+        ResetBalloons();
+        isGameOver = true;
     }
 
     /// <summary>One frame of walking: probe ahead, take over the piece found, probe for footing, step or drop.</summary>

@@ -123,7 +123,7 @@ public static partial class AnimationHandler
     private static Sequence BuildSelect(Transform obj, float sizeMultiplier, float duration)
     {
         Finish(selectAnimSeq);
-        obj.DOScale(1f, 0.001f);
+        obj.DOScale(1f, 0.001f).SetUpdate(true);
         var seq = Fresh(ref selectAnimSeq);
         seq.Append(obj.DOPunchScale(new Vector3(sizeMultiplier), duration, 0, 1f).SetEase(Ease.Linear));
         return seq;

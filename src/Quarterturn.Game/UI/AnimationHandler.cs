@@ -189,7 +189,8 @@ public static partial class AnimationHandler
     /// </summary>
     private static Sequence Fresh(ref Sequence slot)
     {
-        slot = Tweens.Sequence();
+        // Screen animations run on unscaled time: the pause dialog slides in and out over a frozen level.
+        slot = Tweens.Sequence().SetUpdate(true);
         return slot;
     }
 }

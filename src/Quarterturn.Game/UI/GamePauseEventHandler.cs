@@ -1,5 +1,6 @@
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
+using Quarterturn.Game.Gameplay;
 
 namespace Quarterturn.Game.UI;
 
@@ -8,6 +9,6 @@ public class GamePauseEventHandler : Behaviour
 {
     public void ResumeGame() => EventManager.DoFireCloseViewEvent();
 
-    /// <summary>Back to the main menu; closing every screen closes (and resumes from) the pause dialog.</summary>
-    public void BackToHome() => GameController.Instance.ShowMainMenu();
+    /// <summary>Back to the main menu: the level is set up afresh, not counted as a failed try.</summary>
+    public void BackToHome() => GamePlayController.Instance.BackToMenu();
 }

@@ -6,7 +6,8 @@ namespace Quarterturn.Game.UI;
 /// <summary>The HUD's buttons, which reach the game through the gameplay controller.</summary>
 public class GamePlayEventHandler : Behaviour
 {
-    public void ShowSettings() => GamePlayController.Instance.ShowSettings();
+    /// <summary>The panel's button opens the panel, or closes it when it is open.</summary>
+    public void ShowSettings() => GamePlayController.Instance.ToggleSettings();
 
     public void ChangeSfxState() => GamePlayController.Instance.UpdateSfxSettings();
 

@@ -22,6 +22,16 @@ public class GamePlayRefs : Behaviour
     public Transform settingsTransform = null!;
     public Image sfxObj = null!;
     public Image vibrationObj = null!;
+
+    /// <summary>The button that opens and closes the HUD settings panel.</summary>
+    public Button settingsButton = null!;
+
+    /// <summary>The panel's sound and vibration switches (their icons are <see cref="sfxObj"/> and <see cref="vibrationObj"/>).</summary>
+    public Button sfxButton = null!;
+    public Button vibrationButton = null!;
+
+    /// <summary>The big count-in numbers shown over the level when it resumes after a pause.</summary>
+    public Text countInText = null!;
     public GameObject tutorialContainer = null!;
     public GameObject tutorialNextButton = null!;
     public GameObject tutorialHand = null!;

@@ -27,6 +27,8 @@ public class GamePlayViewController : BaseController
     public Vector3 animatedGemInitialPos;
 
     private Action? gemLandedCallback;
+    private bool tutorialHandWanted;
+    private bool dialogOpen;
 
     public GamePlayViewController()
     {
@@ -56,17 +58,75 @@ public class GamePlayViewController : BaseController
         seq.Join(gem.DOScale(0.6f, 0.3f, recyclable: true).OnComplete(gemLandedCallback ??= GemLanded));
     }
 
-    /// <summary>Refreshes both switch icons and slides the panel open from its closed place.</summary>
+    /// <summary>True from <see cref="ShowSettings"/> until <see cref="HideSettings"/>: the panel is open or opening.</summary>
+    public bool IsSettingsOpen { get; private set; }
+
+    /// <summary>Refreshes both switch icons from the stored switches and slides the panel open from its closed place.</summary>
     public void ShowSettings()
     {
         UpdateSfxState();
         UpdateVibrationState();
+        IsSettingsOpen = true;
+        SetSwitchesReachable(true);
         var panel = refs.settingsTransform;
+        Tweens.Kill(panel);
         panel.localPosition = new Vector3(settingsInitialXPos, panel.localPosition.Y, 0f);
         panel.DOLocalMoveX(settingsInitialXPos + GameConstants.settingsOpenXValue, 0.2f);
     }
 
-    public void HideSettings() => refs.settingsTransform.DOLocalMoveX(settingsInitialXPos, 0.5f);
+    /// <summary>Slides the panel back to its closed place; its switches are out of reach until it opens again.</summary>
+    public void HideSettings()
+    {
+        IsSettingsOpen = false;
+        SetSwitchesReachable(false);
+        Tweens.Kill(refs.settingsTransform);
+        refs.settingsTransform.DOLocalMoveX(settingsInitialXPos, 0.5f);
+    }
+
+    /// <summary>The panel's button: opens the panel when it is closed and closes it when it is open.</summary>
+    public void ToggleSettings()
+    {
+        if (IsSettingsOpen)
+        {
+            HideSettings();
+        }
+        else
+        {
+            ShowSettings();
+        }
+    }
+
+    private void SetSwitchesReachable(bool state)
+    {
+        if (refs.sfxButton is not null)
+        {
+            refs.sfxButton.interactable = state;
+        }
+        if (refs.vibrationButton is not null)
+        {
+            refs.vibrationButton.interactable = state;
+        }
+    }
+
+    /// <summary>Shows one number of the count-in over the level (it plays on while the game is paused), or hides it for null.</summary>
+    public void ShowCountIn(string? text)
+    {
+        var label = refs.countInText;
+        if (label is null)
+        {
+            return;
+        }
+        Tweens.Kill(label.transform);
+        if (text is null)
+        {
+            label.gameObject.SetActive(false);
+            return;
+        }
+        label.text = text;
+        label.gameObject.SetActive(true);
+        label.transform.localScale = new Vector3(1.35f);
+        label.transform.DOScale(1f, 0.25f).SetUpdate(true);
+    }
 
     public void SetSettingsState(bool state) => refs.settingsContainer.SetActive(state);
 
@@ -74,7 +134,19 @@ public class GamePlayViewController : BaseController
 
     public void UpdateVibrationState() => TintSwitch(refs.vibrationObj, GameData.IsVibrationOn);
 
-    public void SetTutorialHand(bool state) => refs.tutorialHand.SetActive(state);
+    /// <summary>Shows the tutorial hand (while the tutorial is unwatched); it stays hidden while a dialog is in front.</summary>
+    public void SetTutorialHand(bool state)
+    {
+        tutorialHandWanted = state;
+        refs.tutorialHand.SetActive(state && !dialogOpen);
+    }
+
+    /// <summary>A dialog or the settings came to the front (true) or went away: the HUD's hand steps back behind it.</summary>
+    public void SetDialogOpen(bool open)
+    {
+        dialogOpen = open;
+        refs.tutorialHand.SetActive(tutorialHandWanted && !open);
+    }
 
     public void ShowNextButton() => refs.tutorialNextButton.SetActive(true);
 

@@ -1,4 +1,5 @@
 using Quarterturn.Engine.Scenes;
+using Quarterturn.Engine.UI;
 using Quarterturn.Game.App;
 
 namespace Quarterturn.Game.UI;
@@ -17,12 +18,35 @@ public class MainMenuViewController : BaseController
                 ?? throw new InvalidOperationException("the main-menu template has no MainMenuRefs");
             rewardAnimation.Open(refs);
             SetInitialTexts();
+            JoinHudToFocus(obj.GetComponent<FocusScope>());
         }
         SetState(true);
         AnimationHandler.PlayScaleAnim(refs.playText.transform, 0.3f, 1.05f, 1f);
     }
 
     public void Close() => SetState(false);
+
+    // The HUD's quick settings sit over the menu: the keyboard reaches them from the menu too.
+    private static void JoinHudToFocus(FocusScope? scope)
+    {
+        var hud = GameRefs.Instance.gamePlayRefs;
+        if (scope is null || hud is null)
+        {
+            return;
+        }
+        if (hud.settingsButton is not null)
+        {
+            scope.Add(hud.settingsButton);
+        }
+        if (hud.sfxButton is not null)
+        {
+            scope.Add(hud.sfxButton);
+        }
+        if (hud.vibrationButton is not null)
+        {
+            scope.Add(hud.vibrationButton);
+        }
+    }
 
     public void SetState(bool state) => refs.gameObject.SetActive(state);
 

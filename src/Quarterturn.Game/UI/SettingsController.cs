@@ -1,12 +1,14 @@
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
+using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Persistence;
 
 namespace Quarterturn.Game.UI;
 
 /// <summary>
-/// The settings screen: four switches kept as the controller's own copies, read on the first opening and
-/// written back on every change while the screen is open.
+/// The settings screen: four switches, each read from its store when the screen opens and when it is pressed,
+/// and written back alone, so a change made elsewhere (the HUD panel) is never undone from here. The bool
+/// fields mirror the stores as last read.
 /// </summary>
 public class SettingsController : BaseController
 {
@@ -26,6 +28,7 @@ public class SettingsController : BaseController
         settingsViewController = new SettingsViewController();
     }
 
+    /// <summary>Reads all four switches from their stores.</summary>
     public void LoadState()
     {
         var sound = SoundController.Instance;
@@ -35,6 +38,7 @@ public class SettingsController : BaseController
         isVibrationOn = GameData.IsVibrationOn;
     }
 
+    /// <summary>Subscribes the switches and shows every one of them as it is stored.</summary>
     public void Open(GameObject obj, object? viewModel)
     {
         EventManager.OnChangeMusic += OnChangeMusic;
@@ -42,7 +46,11 @@ public class SettingsController : BaseController
         EventManager.OnChangeNotificaitons += OnChangeNotificaitons;
         EventManager.OnChangeVibration += OnChangeVibration;
         settingsViewController.Open(obj, viewModel);
+        LoadState();
+        UpdateSoundView();
+        UpdateMusicView();
         UpdateNotificationsView();
+        UpdateVibrationView();
     }
 
     public void Close()
@@ -56,32 +64,40 @@ public class SettingsController : BaseController
 
     public void OnChangeMusic()
     {
-        isMusicOn = !isMusicOn;
+        var sound = SoundController.Instance;
+        isMusicOn = !sound.MusicState;
         SaveMusicState();
+        UpdateMusicView();
     }
 
     public void OnChangeSound()
     {
-        isSoundOn = !isSoundOn;
-        SaveState();
+        var sound = SoundController.Instance;
+        isSoundOn = !sound.SoundState;
+        sound.SoundState = isSoundOn;
+        UpdateSoundView();
+        RefreshHud();
     }
 
     public void OnChangeNotificaitons()
     {
-        isNotificationsOn = !isNotificationsOn;
+        isNotificationsOn = !GameData.IsNotificationsOn;
+        GameData.IsNotificationsOn = isNotificationsOn;
         UpdateNotificationsView();
-        SaveState();
     }
 
     public void OnChangeVibration()
     {
-        isVibrationOn = !isVibrationOn;
-        SaveState();
+        isVibrationOn = !GameData.IsVibrationOn;
+        GameData.IsVibrationOn = isVibrationOn;
+        UpdateVibrationView();
+        RefreshHud();
     }
 
-    /// <summary>Writes the sound, notifications and vibration copies to their stores.</summary>
+    /// <summary>Reads the sound, notifications and vibration switches afresh and writes them back unchanged.</summary>
     public void SaveState()
     {
+        LoadState();
         SoundController.Instance.SoundState = isSoundOn;
         GameData.IsNotificationsOn = isNotificationsOn;
         GameData.IsVibrationOn = isVibrationOn;
@@ -91,18 +107,17 @@ public class SettingsController : BaseController
 
     public void UpdateNotificationsView() => settingsViewController.UpdateNotificationsView(isNotificationsOn);
 
-    /// <summary>Does nothing: the sound knob keeps what the screen shows.</summary>
-    public void UpdateMusicView()
-    {
-    }
+    public void UpdateMusicView() => settingsViewController.UpdateMusicView(isMusicOn);
 
-    /// <summary>Does nothing: the music knob keeps what the screen shows.</summary>
-    public void UpdateSoundView()
-    {
-    }
+    public void UpdateSoundView() => settingsViewController.UpdateSoundView(isSoundOn);
 
-    /// <summary>Does nothing: the vibration knob keeps what the screen shows.</summary>
-    public void UpdateVibrationView()
+    public void UpdateVibrationView() => settingsViewController.UpdateVibrationView(isVibrationOn);
+
+    // The HUD panel shows the same two switches.
+    private static void RefreshHud()
     {
+        var hud = GamePlayController.Instance.gamePlayViewController;
+        hud?.UpdateSfxState();
+        hud?.UpdateVibrationState();
     }
 }

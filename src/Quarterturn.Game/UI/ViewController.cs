@@ -3,6 +3,7 @@ using Quarterturn.Engine.Resources;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.UI;
 using Quarterturn.Game.App;
+using Quarterturn.Game.Gameplay;
 
 namespace Quarterturn.Game.UI;
 
@@ -24,6 +25,10 @@ public class ViewController
     public ConfirmationDialogController? confirmationDialogController;
     public RateUsController? rateUsController;
     public LevelEndController? levelEndController;
+
+    // The view objects of the open screens, in the order of viewStack, so that closing one also takes the
+    // keyboard and gamepad away from it while its closing animation still plays.
+    private readonly Stack<RectTransform> openViews = new();
 
     public ViewController()
     {
@@ -62,8 +67,11 @@ public class ViewController
         }
         view.SetAsLastSibling();
         var controller = GetController(id);
+        SetFocusable(view, true);
         controller.Open(view.gameObject, viewModel);
         viewStack.Push(controller);
+        openViews.Push(view);
+        ScreensChanged();
     }
 
     /// <summary>Closes the front-most screen; nothing happens when none is open.</summary>
@@ -74,7 +82,34 @@ public class ViewController
             return;
         }
         restrictBackButton = false;
+        if (openViews.Count == viewStack.Count)
+        {
+            SetFocusable(openViews.Pop(), false);
+        }
         viewStack.Pop().Close();
+        ScreensChanged();
+    }
+
+    /// <summary>True while a screen other than the main menu is the front-most one (a dialog or the settings).</summary>
+    public bool IsDialogOpen => viewStack.Count > 0 && viewStack.Peek() is not MainMenuController;
+
+    /// <summary>True while the pause dialog is the front-most screen.</summary>
+    public bool IsPauseOpen => viewStack.Count > 0 && viewStack.Peek() is GamePauseController;
+
+    private static void SetFocusable(RectTransform view, bool state)
+    {
+        var scope = view.gameObject.GetComponent<FocusScope>();
+        if (scope is not null)
+        {
+            scope.enabled = state;
+        }
+    }
+
+    // The HUD is drawn over every screen: what it shows for play steps back while a dialog is in front.
+    private void ScreensChanged()
+    {
+        var gamePlay = GamePlayController.Instance;
+        gamePlay.gamePlayViewController?.SetDialogOpen(IsDialogOpen);
     }
 
     /// <summary>The back key: quit request on the menu alone, otherwise close the front screen, or pause during play.</summary>

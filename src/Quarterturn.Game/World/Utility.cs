@@ -20,7 +20,8 @@ public static class Utility
 
     /// <summary>
     /// A whole number from a cell: empty or "-" is 0, and only the part before the first "." counts (12.9 is
-    /// 12). Anything else that is not a number throws a <see cref="FormatException"/>.
+    /// 12, and so is a version-like 12.9.5: what follows the first "." is digits and points). Anything else
+    /// that is not a number throws a <see cref="FormatException"/>.
     /// </summary>
     public static int ToInt(string text)
     {
@@ -36,7 +37,7 @@ public static class Utility
             var fraction = trimmed.AsSpan(dot + 1);
             foreach (var c in fraction)
             {
-                if (!char.IsAsciiDigit(c))
+                if (!char.IsAsciiDigit(c) && c != '.')
                 {
                     throw new FormatException($"\"{text}\" is not a number");
                 }

@@ -25,6 +25,12 @@ public sealed class GameplayTests : IDisposable
         Assert.InRange(Time.timeAsDouble - overAt, 0.85 - 1e-3, 0.85 + 1.5 / 60.0);
         Assert.Equal(1, PlayerData.GameOverCount);
         Assert.Equal(System.Numerics.Vector3.Zero, stage.RunnerPosition);
+        // Put back, not walked back: the first menu frame draws no streak from where the runner fell.
+        var trail = stage.Game.playerController.player!.playerTrail;
+        for (var i = 0; i < trail.PositionCount; i++)
+        {
+            Assert.True(System.Numerics.Vector3.Distance(trail.GetPoint(i).Position, trail.transform.position) < 0.5f);
+        }
         Assert.Single(stage.Game.pathController.listPath);
     }
 

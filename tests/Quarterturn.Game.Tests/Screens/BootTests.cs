@@ -21,7 +21,7 @@ public sealed class BootTests : IDisposable
         Assert.Equal(label, LoadingViewController.ProgressLabel(value));
 
     [Fact]
-    public void The_boot_scene_shows_0_then_50_and_requests_the_game_scene_once()
+    public void The_boot_bar_fills_from_0_through_every_step_to_50_in_a_drawn_frame_then_requests_the_game_scene_once()
     {
         var host = new HeadlessHost();
         GameContent.Register();
@@ -36,13 +36,23 @@ public sealed class BootTests : IDisposable
         host.Step();
         Assert.Equal("LOADING...  0%", label.text);
         Assert.False(bar.gameObject.activeSelf);
-        host.Step();
-        Assert.True(bar.gameObject.activeSelf);
-        Assert.Equal(0, gameSceneLoads);
-        host.Step();
-        Assert.Equal("LOADING...  50%", label.text);
-        Assert.Equal(0.5f, bar.value);
+        // Each frame ends with the boot screen still up (so it is drawn) until the game scene was asked for.
+        var shown = new List<string>();
+        while (gameSceneLoads == 0 && shown.Count < 60)
+        {
+            host.Step();
+            if (gameSceneLoads == 0)
+            {
+                shown.Add(label.text);
+            }
+        }
         Assert.Equal(1, gameSceneLoads);
+        Assert.True(bar.gameObject.activeSelf);
+        Assert.Equal("LOADING...  50%", shown[^1]);
+        var percentages = shown.ConvertAll(static s => int.Parse(s[LoadingViewController.LabelPrefix.Length..^1], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(percentages.OrderBy(static p => p), percentages);
+        Assert.Contains(percentages, static p => p is > 0 and < 50);
+        Assert.InRange(shown.Count, 5, 20);
         host.Step(5);
         Assert.Equal(1, gameSceneLoads);
         Assert.Equal(GameConstants.GameSceneName, SceneManager.GetActiveScene().name);

@@ -81,4 +81,41 @@ public sealed class MenuAndHudTests : ScreensFixture
         Assert.Equal(hud.settingsInitialXPos, hud.refs.settingsTransform.localPosition.X, 3);
         Assert.False(Tweens.IsTweening(hud.refs.settingsTransform));
     }
+
+    [Fact]
+    public void The_hud_panel_button_opens_and_closes_the_panel_and_its_switches_are_out_of_reach_while_closed()
+    {
+        LoadGameToMenu();
+        var refs = GameRefs.Instance.gamePlayRefs;
+        var closedX = refs.settingsTransform.localPosition.X;
+        var openX = closedX + GameConstants.settingsOpenXValue;
+        var vibration = GameData.IsVibrationOn;
+        Click(refs.vibrationButton); // off-screen while closed: nothing
+        Assert.Equal(vibration, GameData.IsVibrationOn);
+
+        foreach (var expected in new[] { openX, closedX, openX })
+        {
+            Click(refs.settingsButton);
+            host.RunSeconds(0.6f);
+            Assert.Equal(expected, refs.settingsTransform.localPosition.X, 3);
+            Assert.Equal(expected == openX, refs.sfxButton.interactable && refs.vibrationButton.interactable);
+        }
+        Click(refs.vibrationButton);
+        Assert.Equal(!vibration, GameData.IsVibrationOn);
+    }
+
+    [Fact]
+    public void The_hud_tutorial_hand_steps_back_while_a_dialog_is_in_front()
+    {
+        LoadGameToMenu();
+        var hand = GameRefs.Instance.gamePlayRefs.tutorialHand;
+        Assert.True(hand.activeSelf);
+        Click(Find(Views.MainMenu, "SettingsButton"));
+        Assert.False(hand.activeSelf);
+        EventManager.DoFireCloseViewEvent();
+        Assert.True(hand.activeSelf);
+        host.PressBack();
+        host.Step(2);
+        Assert.False(hand.activeSelf);
+    }
 }

@@ -56,7 +56,7 @@ public sealed class ViewStackTests : ScreensFixture
     }
 
     [Fact]
-    public void Back_during_play_raises_pause_and_changes_nothing_else()
+    public void Back_during_play_raises_pause_once_and_opens_the_pause_dialog()
     {
         LoadGameToMenu();
         GameController.Instance.StartGame();
@@ -65,7 +65,7 @@ public sealed class ViewStackTests : ScreensFixture
         host.PressBack();
         host.Step(2);
         Assert.Equal(1, pauses);
-        Assert.Empty(Manager.viewStack);
+        Assert.Equal([typeof(GamePauseController)], StackFromBottom());
         Assert.False(Manager.isMainMenuOpen);
     }
 

@@ -113,6 +113,8 @@ public sealed class BackendSessionTests : IDisposable
         var clock = Stopwatch.StartNew();
         host.Step(2);
         Assert.True(boot.serverProgress < 1f, "the bar did not wait for the session");
+        // The session's first report (the sign-in sent) comes while it starts, and is kept.
+        Assert.True(boot.serverProgress >= 0.2f, $"the first report was lost: {boot.serverProgress}");
         while (SceneManager.CurrentScene.name != GameConstants.GameSceneName && clock.Elapsed < TimeSpan.FromSeconds(30))
         {
             host.Step();

@@ -20,12 +20,14 @@ public sealed class UtilityTests : IDisposable
     [InlineData("-7.8", -7)]
     [InlineData(".5", 0)]
     [InlineData(" 3 ", 3)]
+    [InlineData("12.9.5", 12)]
+    [InlineData("1.2.3", 1)]
     public void ToInt_reads_the_part_before_the_point(string text, int expected) => Assert.Equal(expected, Utility.ToInt(text));
 
     [Theory]
     [InlineData("abc")]
     [InlineData("1,5")]
-    [InlineData("1.2.3")]
+    [InlineData("1.2x")]
     [InlineData("3000000000")]
     public void ToInt_rejects_what_is_not_a_whole_number(string text) => Assert.Throws<FormatException>(() => Utility.ToInt(text));
 

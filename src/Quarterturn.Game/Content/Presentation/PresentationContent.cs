@@ -97,10 +97,12 @@ public static class PresentationContent
         container.transform.localPosition = ReadoutPlace;
         container.transform.localEulerAngles = FacingCamera;
         pieces.lastRunContainer = container;
-        pieces.lastRun = Label(container.transform, "LastRun", Sprite.Text("LAST RUN"), new Vector3(0f, 5.6f, 0f), 0.7f, 0f);
-        pieces.lastRunPerD1 = Label(container.transform, "LastRunPerD1", Sprite.Digit(0), new Vector3(-0.95f, 4.3f, 0f), 1.5f, 0f);
-        pieces.lastRunPerD2 = Label(container.transform, "LastRunPerD2", Sprite.Digit(0), new Vector3(0.05f, 4.3f, 0f), 1.5f, 0f);
-        pieces.lastRunPerSign = Label(container.transform, "LastRunPerSign", Sprite.Text("%"), new Vector3(1.1f, 4.3f, 0f), 1.1f, 0f);
+        // One row, "LAST RUN 42%", at the height of the percentage: a label above it would sit on the number's
+        // "TO GO" once the number shows after the tutorial.
+        pieces.lastRun = Label(container.transform, "LastRun", Sprite.Text("LAST RUN"), new Vector3(-2.55f, 4.3f, 0f), 0.85f, 0f);
+        pieces.lastRunPerD1 = Label(container.transform, "LastRunPerD1", Sprite.Digit(0), new Vector3(0.45f, 4.3f, 0f), 1.5f, 0f);
+        pieces.lastRunPerD2 = Label(container.transform, "LastRunPerD2", Sprite.Digit(0), new Vector3(1.45f, 4.3f, 0f), 1.5f, 0f);
+        pieces.lastRunPerSign = Label(container.transform, "LastRunPerSign", Sprite.Text("%"), new Vector3(2.5f, 4.3f, 0f), 1.1f, 0f);
         container.SetActive(false);
     }
 

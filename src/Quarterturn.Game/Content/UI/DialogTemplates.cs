@@ -20,6 +20,9 @@ public static class DialogTemplates
         refs.descText = UiKit.Label("Description", box, "", 26f, Palette.InkSoft, new Vector2(0f, 40f), new Vector2(500f, 100f));
         refs.button1Text = UiKit.CaptionButton("No", box, new Vector2(-125f, -130f), new Vector2(220f, 96f), Palette.Slate, handler.NoPressed);
         refs.button2Text = UiKit.CaptionButton("Yes", box, new Vector2(125f, -130f), new Vector2(220f, 96f), Palette.Coral, handler.YesPressed);
+        // The focus starts on the first (no) button: a dialog that asks before something final, like quitting,
+        // must not do it on a stray Enter; the second button is one arrow or Tab away.
+        UiKit.Focusable(root, UiKit.ButtonOf(refs.button1Text), UiKit.ButtonOf(refs.button2Text));
         root.gameObject.SetActive(false);
         return root.gameObject;
     }
@@ -41,6 +44,7 @@ public static class DialogTemplates
         refs.closeButton = button;
         refs.continueButtonObj = button.transform;
         refs.continueText = UiKit.Label("ContinueText", button.transform, "", 36f, Palette.White, Vector2.Zero, new Vector2(420f, 60f));
+        UiKit.Focusable(root, button);
         root.gameObject.SetActive(false);
         return root.gameObject;
     }
@@ -63,6 +67,7 @@ public static class DialogTemplates
         var later = UiKit.Button("Later", box, new Vector2(0f, -230f), new Vector2(260f, 76f), Palette.CardShade, 38f, handler.RateUsLater);
         refs.noThanksObj = later.gameObject;
         refs.laterText = UiKit.Label("LaterText", later.transform, "", 28f, Palette.InkSoft, Vector2.Zero, new Vector2(240f, 44f));
+        UiKit.Focusable(root, UiKit.ButtonOf(refs.rateUsText), later);
         root.gameObject.SetActive(false);
         return root.gameObject;
     }
@@ -77,6 +82,7 @@ public static class DialogTemplates
         refs.header = UiKit.Label("Header", box, "", 50f, Palette.Ink, new Vector2(0f, 160f), new Vector2(480f, 66f));
         refs.resumeText = UiKit.CaptionButton("Resume", box, new Vector2(0f, 10f), new Vector2(400f, 104f), Palette.Green, handler.ResumeGame, 38f);
         refs.homeText = UiKit.CaptionButton("Home", box, new Vector2(0f, -130f), new Vector2(400f, 104f), Palette.Blue, handler.BackToHome, 38f);
+        UiKit.Focusable(root, UiKit.ButtonOf(refs.resumeText), UiKit.ButtonOf(refs.homeText));
         root.gameObject.SetActive(false);
         return root.gameObject;
     }

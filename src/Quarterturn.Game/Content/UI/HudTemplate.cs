@@ -33,6 +33,8 @@ public static class HudTemplate
         BuildSettingsPanel(hud, refs, handler);
         BuildTutorial(hud, refs, handler);
         BuildProgression(hud, refs);
+        refs.countInText = UiKit.Label("CountIn", hud, "", 220f, Palette.White, new Vector2(0f, 120f), new Vector2(400f, 260f), shadow: true);
+        refs.countInText.gameObject.SetActive(false);
         return refs;
     }
 
@@ -47,21 +49,27 @@ public static class HudTemplate
         panel.rectTransform.anchoredPosition = new Vector2(-TabWidth, 0f);
         refs.settingsTransform = panel.transform;
 
+        // The tab's own picture (a speaker with buzz lines): the gear belongs to the menu's settings screen.
         var tab = UiKit.Button("Open", panel.transform, new Vector2(TabWidth / 2f + 2f, 0f), new Vector2(76f, 76f), Palette.White.WithAlpha(0.12f), 38f, handler.ShowSettings, UiKit.Left);
-        UiKit.Icon("Gear", tab.transform, "gear", Vector2.Zero, new Vector2(46f, 46f), Palette.White);
-        refs.sfxObj = Switch(panel.transform, "Sound", "sound", TabWidth + 68f, handler.ChangeSfxState);
-        refs.vibrationObj = Switch(panel.transform, "Vibration", "vibration", TabWidth + 172f, handler.ChangeVibrationState);
+        UiKit.Icon("QuickSettings", tab.transform, "quicksettings", Vector2.Zero, new Vector2(50f, 50f), Palette.White);
+        refs.settingsButton = tab;
+        (refs.sfxObj, refs.sfxButton) = Switch(panel.transform, "Sound", "sound", TabWidth + 68f, handler.ChangeSfxState);
+        (refs.vibrationObj, refs.vibrationButton) = Switch(panel.transform, "Vibration", "vibration", TabWidth + 172f, handler.ChangeVibrationState);
     }
 
-    private static Image Switch(Transform panel, string name, string icon, float x, Action onClick)
+    private static (Image Icon, Button Button) Switch(Transform panel, string name, string icon, float x, Action onClick)
     {
         var button = UiKit.Button(name, panel, new Vector2(x, 0f), new Vector2(80f, 80f), Palette.White.WithAlpha(0.12f), 40f, onClick, UiKit.Left);
-        return UiKit.Icon(name + "Icon", button.transform, icon, Vector2.Zero, new Vector2(50f, 50f), Palette.White);
+        // Out of reach until the panel slides open.
+        button.interactable = false;
+        return (UiKit.Icon(name + "Icon", button.transform, icon, Vector2.Zero, new Vector2(50f, 50f), Palette.White), button);
     }
 
     private static void BuildTutorial(RectTransform hud, GamePlayRefs refs, GamePlayEventHandler handler)
     {
-        refs.tutorialHand = UiKit.Icon("TutorialHand", hud, "hand", new Vector2(0f, 140f), new Vector2(110f, 110f), Palette.White, UiKit.Bottom).gameObject;
+        // Low in the right-hand corner: the lane runs from the lower left through the middle, and the hand must
+        // not hide it while the level is played.
+        refs.tutorialHand = UiKit.Icon("TutorialHand", hud, "hand", new Vector2(-90f, 120f), new Vector2(100f, 100f), Palette.White, new Vector2(1f, 0f)).gameObject;
 
         var tutorial = UiKit.Stretched("Tutorial", hud);
         refs.tutorialContainer = tutorial.gameObject;

@@ -23,16 +23,25 @@ public static class MainMenuTemplate
 
         var play = UiKit.Stretched("PlayButton", root).gameObject;
         play.AddComponent<Image>().color = Engine.Rendering.Color.clear;
-        play.AddComponent<Button>().onClick.AddListener(handler.Play);
+        var playButton = play.AddComponent<Button>();
+        playButton.onClick.AddListener(handler.Play);
 
         // The logo stands on the path, so the hidden button over it is see-through; the tagline sits above the play text.
         UiKit.Button("Title", root, new Vector2(0f, -260f), new Vector2(520f, 170f), Engine.Rendering.Color.clear, 0f, handler.ApplyHack, UiKit.Top);
         UiKit.Label("Tagline", root, "TAP TO TURN THE BRIDGES", 26f, Palette.White.WithAlpha(0.9f), new Vector2(0f, 320f), new Vector2(560f, 36f), UiKit.Bottom, shadow: true);
 
+        // The whole screen is the play button, so its focus shows as a ring round the play label.
+        playButton.focusIndicator = UiKit.FocusRing("Play", root, new Vector2(0f, 250f), new Vector2(500f, 86f), 43f, UiKit.Bottom);
         refs.playText = UiKit.Label("PlayText", root, "", 52f, Palette.White, new Vector2(0f, 250f), new Vector2(560f, 70f), UiKit.Bottom, shadow: true);
 
         var settings = UiKit.Button("SettingsButton", root, new Vector2(70f, -170f), new Vector2(92f, 92f), Palette.Glass, 46f, handler.ShowSettings, UiKit.TopLeft);
         UiKit.Icon("Gear", settings.transform, "gear", Vector2.Zero, new Vector2(54f, 54f), Palette.White);
+
+        // Submit keys tap (play) while nothing is focused; arrows and Tab reach the settings buttons, and the
+        // HUD's quick settings join them when the menu first opens.
+        var scope = UiKit.Focusable(root, playButton, settings);
+        scope.primary = null;
+        scope.takesUnfocusedSubmit = false;
 
         // The cash counter is the coins' landing place; the game awards no coins, so it shows nothing.
         var cash = UiKit.Node("Cash", root, new Vector2(70f, -270f), new Vector2(92f, 60f), UiKit.TopLeft);

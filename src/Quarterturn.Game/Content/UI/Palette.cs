@@ -18,4 +18,7 @@ public static class Palette
     public static readonly Color Glass = Color.FromHex("#1E1B3ACC");
     public static readonly Color Backdrop = Color.FromHex("#0D0B1F8C");
     public static readonly Color White = Color.white;
+
+    /// <summary>The outline round the button that has keyboard or gamepad focus.</summary>
+    public static readonly Color Focus = Color.FromHex("#FFC83D");
 }

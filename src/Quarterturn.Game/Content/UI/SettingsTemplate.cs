@@ -32,10 +32,15 @@ public static class SettingsTemplate
 
         refs.rateUsText = UiKit.CaptionButton("RateUs", box, new Vector2(-125f, -320f), new Vector2(230f, 92f), Palette.Coral, handler.RateUs, 30f);
         refs.supportText = UiKit.CaptionButton("Support", box, new Vector2(125f, -320f), new Vector2(230f, 92f), Palette.Blue, handler.Support, 30f);
+        UiKit.Focusable(root, SwitchOf(refs.soundToggleObj), SwitchOf(refs.musicToggleObj), SwitchOf(refs.notificationsToggleObj),
+            SwitchOf(refs.vibrationToggleObj), UiKit.ButtonOf(refs.rateUsText), UiKit.ButtonOf(refs.supportText), refs.closeButton);
 
         root.gameObject.SetActive(false);
         return root.gameObject;
     }
+
+    // The knob sits on the track, which sits on the switch button.
+    private static Button SwitchOf(Transform knob) => knob.parent!.parent!.gameObject.GetComponent<Button>()!;
 
     /// <summary>A caption and, under it, a dark pill that is the switch button: OFF, the track with its knob, ON.</summary>
     private static (Text Caption, Transform Knob, Text On, Text Off) Row(RectTransform box, string name, float y, Action onClick)

@@ -74,14 +74,52 @@ public static class UiKit
         return image;
     }
 
-    /// <summary>A rounded button that runs <paramref name="onClick"/> when clicked.</summary>
+    /// <summary>Width of the focus outline round a button, in canvas units.</summary>
+    public const float FocusRingWidth = 7f;
+
+    /// <summary>
+    /// A rounded button that runs <paramref name="onClick"/> when clicked, with a gold outline behind it that
+    /// shows while keyboard or gamepad focus is on it.
+    /// </summary>
     public static Button Button(string name, Transform parent, Vector2 position, Vector2 size, Color color, float radius, Action onClick, Vector2? anchor = null)
     {
+        var ring = FocusRing(name, parent, position, size, radius, anchor);
         var image = Panel(name, parent, position, size, color, radius, anchor);
         var button = image.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         button.onClick.AddListener(onClick);
+        button.focusIndicator = ring;
         return button;
+    }
+
+    /// <summary>
+    /// The focus outline: a gold rounded rectangle a ring's width larger than the button, with a dark middle
+    /// so that a see-through button shows a ring rather than a gold face; hidden until focused.
+    /// </summary>
+    public static GameObject FocusRing(string name, Transform parent, Vector2 position, Vector2 size, float radius, Vector2? anchor = null)
+    {
+        var ring = Panel(name + "Focus", parent, position, size + new Vector2(2f * FocusRingWidth), Palette.Focus,
+            radius > 0f ? radius + FocusRingWidth : 12f, anchor);
+        ring.raycastTarget = false;
+        var middle = Panel("Middle", ring.transform, Vector2.Zero, size, Palette.Glass, radius);
+        middle.raycastTarget = false;
+        ring.gameObject.SetActive(false);
+        return ring.gameObject;
+    }
+
+    /// <summary>The button a caption made by <see cref="CaptionButton"/> sits on.</summary>
+    public static Button ButtonOf(Text caption) => caption.transform.parent!.gameObject.GetComponent<Button>()!;
+
+    /// <summary>Adds a focus scope to a screen's root: its buttons in Tab order, the first being where the focus starts.</summary>
+    public static FocusScope Focusable(RectTransform root, params Selectable[] buttons)
+    {
+        var scope = root.gameObject.AddComponent<FocusScope>();
+        foreach (var button in buttons)
+        {
+            scope.Add(button);
+        }
+        scope.primary = buttons.Length > 0 ? buttons[0] : null;
+        return scope;
     }
 
     /// <summary>A rounded button with a centred caption; returns the caption.</summary>
