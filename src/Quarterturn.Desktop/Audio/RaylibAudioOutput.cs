@@ -13,6 +13,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     private const int VoicesPerClip = 4;
     private readonly Dictionary<AudioClip, Voices> pools = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Sound> held = [];
     private readonly bool ready;
 
     public RaylibAudioOutput()
@@ -54,6 +55,35 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.StopSound(sound);
         Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
         Raylib.PlaySound(sound);
+    }
+
+    /// <summary>Holds every voice that is playing (pause) or lets the held ones go on where they stood.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (!ready)
+        {
+            return;
+        }
+        if (!paused)
+        {
+            foreach (var sound in held)
+            {
+                Raylib.ResumeSound(sound);
+            }
+            held.Clear();
+            return;
+        }
+        foreach (var voices in pools.Values)
+        {
+            foreach (var sound in voices.Sounds)
+            {
+                if (Raylib.IsSoundPlaying(sound))
+                {
+                    Raylib.PauseSound(sound);
+                    held.Add(sound);
+                }
+            }
+        }
     }
 
     public void Dispose()
