@@ -1,5 +1,4 @@
 using Quarterturn.Engine.Audio;
-using Quarterturn.Engine.Physics;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Resources;

@@ -97,19 +97,3 @@ public sealed class Camera : Component
         return transform.position + transform.TransformDirection(local);
     }
 }
-
-/// <summary>A light. The renderer uses the first directional light it finds and the ambient colour.</summary>
-public sealed class Light : Component
-{
-    public bool enabled = true;
-
-    public Color color = Color.white;
-
-    public float intensity = 1f;
-}
-
-/// <summary>Scene-wide drawing settings.</summary>
-public static class RenderSettings
-{
-    public static Color ambientLight = new(0.55f, 0.55f, 0.6f);
-}

@@ -13,14 +13,3 @@ public sealed class WaitForSeconds
 
     public float seconds { get; }
 }
-
-/// <summary>Yielded from a frame routine: resume on the first frame at which the condition holds.</summary>
-public sealed class WaitUntil
-{
-    public WaitUntil(Func<bool> condition)
-    {
-        this.condition = condition;
-    }
-
-    public Func<bool> condition { get; }
-}

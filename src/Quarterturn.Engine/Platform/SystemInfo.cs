@@ -1,0 +1,54 @@
+using System.Runtime.InteropServices;
+using Quarterturn.Engine.Storage;
+
+namespace Quarterturn.Engine.Platform;
+
+/// <summary>Facts about the machine.</summary>
+public static class SystemInfo
+{
+    private static string? deviceId;
+
+    public static string operatingSystem => RuntimeInformation.OSDescription;
+
+    public static string deviceModel => $"{RuntimeInformation.OSArchitecture} desktop";
+
+    public static string deviceName => Environment.MachineName;
+
+    /// <summary>A stable id of this installation, made once and kept in the data directory.</summary>
+    public static string deviceUniqueIdentifier
+    {
+        get
+        {
+            if (deviceId is not null)
+            {
+                return deviceId;
+            }
+            var path = Path.Combine(AppDirectories.DataDirectory, "device-id");
+            try
+            {
+                if (File.Exists(path))
+                {
+                    var stored = File.ReadAllText(path).Trim();
+                    if (stored.Length == 32 && stored.All(Uri.IsHexDigit))
+                    {
+                        return deviceId = stored;
+                    }
+                }
+                var made = Guid.NewGuid().ToString("N");
+                Directory.CreateDirectory(AppDirectories.DataDirectory);
+                File.WriteAllText(path, made);
+                return deviceId = made;
+            }
+            catch (IOException)
+            {
+                return deviceId = Guid.NewGuid().ToString("N");
+            }
+            catch (UnauthorizedAccessException)
+            {
+                return deviceId = Guid.NewGuid().ToString("N");
+            }
+        }
+    }
+
+    internal static void Reset() => deviceId = null;
+}

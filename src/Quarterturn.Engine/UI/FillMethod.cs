@@ -1,0 +1,8 @@
+namespace Quarterturn.Engine.UI;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial360,
+}

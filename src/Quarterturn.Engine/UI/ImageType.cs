@@ -1,0 +1,7 @@
+namespace Quarterturn.Engine.UI;
+
+public enum ImageType
+{
+    Simple,
+    Filled,
+}
