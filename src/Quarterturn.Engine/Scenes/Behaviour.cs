@@ -14,9 +14,7 @@ namespace Quarterturn.Engine.Scenes;
 public abstract class Behaviour : Component
 {
     private bool enabledSelf = true;
-    private bool awoken;
-    internal bool awakePending;
-    internal bool started;
+    private BehaviourState state;
     internal bool queuedForStart;
     internal int updateOrder;
 
@@ -45,6 +43,10 @@ public abstract class Behaviour : Component
             }
         }
     }
+
+    private bool awoken => state >= BehaviourState.Awake;
+
+    private bool started => state == BehaviourState.Started;
 
     /// <summary>True when enabled and on an object active in the hierarchy.</summary>
     public bool isActiveAndEnabled => enabledSelf && !IsDestroyed && gameObject.activeInHierarchy;
@@ -125,7 +127,7 @@ public abstract class Behaviour : Component
         }
         if (World.AwakeDeferred)
         {
-            awakePending = true;
+            state = BehaviourState.AwakeHeldBack;
             World.PendingAwake.Add(this);
         }
         else if (gameObject.activeInHierarchy)
@@ -137,7 +139,10 @@ public abstract class Behaviour : Component
     /// <summary>Runs the Awake held back by a build, if the object is active by now.</summary>
     internal void RunPendingAwake()
     {
-        awakePending = false;
+        if (state == BehaviourState.AwakeHeldBack)
+        {
+            state = BehaviourState.Attached;
+        }
         if (!awoken && !IsDestroyed && gameObject.activeInHierarchy)
         {
             RunAwake();
@@ -146,7 +151,7 @@ public abstract class Behaviour : Component
 
     internal void OnHierarchyActiveChanged(bool active)
     {
-        if (awakePending)
+        if (state == BehaviourState.AwakeHeldBack)
         {
             return;
         }
@@ -171,7 +176,7 @@ public abstract class Behaviour : Component
 
     private void RunAwake()
     {
-        awoken = true;
+        state = BehaviourState.Awake;
         Awake();
         if (enabledSelf && !IsDestroyed && gameObject.activeInHierarchy)
         {
@@ -196,7 +201,7 @@ public abstract class Behaviour : Component
         {
             return;
         }
-        started = true;
+        state = BehaviourState.Started;
         Start();
         var routine = StartRoutine();
         if (routine is not null && isActiveAndEnabled)
