@@ -157,15 +157,7 @@ public static class Tweens
             Running[i].MarkKilled();
         }
         Running.Clear();
-        TransformAxisTweener.ClearPool();
-        TransformVectorTweener.ClearPool();
-        SpriteFadeTweener.ClearPool();
-        MaterialColorTweener.ClearPool();
-        RotationTweener.ClearPool();
-        PunchTweener.ClearPool();
-        Tweening.Sequence.ClearPool();
-        JumpSequence.ClearPool();
-        SequenceCallback.ClearPool();
+        TweenPool.ClearAll();
     }
 
     private static void Compact()
