@@ -18,7 +18,8 @@ public static class Physics
     private static int bodySetVersion = -1;
     private static int colliderSetVersion = -1;
 
-    public static Vector3 gravity = new(0f, -9.81f, 0f);
+    /// <summary>The acceleration of non-kinematic rigidbodies and of particles (scaled by their gravity modifier), in units per second squared.</summary>
+    public static Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
 
     /// <summary>
     /// The nearest enabled, active, non-trigger collider that the ray from <paramref name="origin"/> along

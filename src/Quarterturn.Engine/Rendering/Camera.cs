@@ -48,6 +48,8 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>Width over height of the screen the camera draws to.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A camera's own property; every camera draws to the one screen.")]
     public float aspect => Screen.width / (float)Screen.height;
 
     internal override void OnAttached() => World.Cameras.Add(this);

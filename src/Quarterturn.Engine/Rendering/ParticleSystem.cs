@@ -56,7 +56,7 @@ public sealed class ParticleSystem : Component
     public float coneAngle = 180f;
     public float shapeRadius;
     /// <summary>Size at the end of life as a fraction of the start size.</summary>
-    public float sizeOverLifetime = 0f;
+    public float sizeOverLifetime;
 
     public bool isPlaying => playing;
 

@@ -112,6 +112,7 @@ public abstract class Behaviour : Component
     public Routine StartCoroutine(IEnumerator routine, Routine? reuse) => RoutineScheduler.Start(gameObject, this, routine, reuse);
 
     /// <summary>Stops a routine by its handle; a handle of a routine that has ended is ignored.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Stopped through the behaviour that started it, like the other routine operations.")]
     public void StopCoroutine(Routine? routine) => RoutineScheduler.Stop(routine);
 
     /// <summary>Stops every routine this behaviour started.</summary>

@@ -157,7 +157,7 @@ public static class TransformShortcuts
     public static Sequence DOJump(this Transform transform, Vector3 endValue, float jumpPower, int numJumps, float duration, bool recyclable) =>
         Tweens.Register(JumpSequence.Take(transform, false, endValue, jumpPower, numJumps, duration, recyclable));
 
-    private static Tweener Punch(Transform transform, PunchTweener.Kind kind, Vector3 punch, float duration, int vibrato, float elasticity, bool recyclable)
+    private static PunchTweener Punch(Transform transform, PunchTweener.Kind kind, Vector3 punch, float duration, int vibrato, float elasticity, bool recyclable)
     {
         var tween = Tweens.Register(PunchTweener.Take(transform, kind, punch, duration, vibrato, elasticity, recyclable));
         if (!(duration > 0f))

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quarterturn.Engine.Scenes;
 
 namespace Quarterturn.Engine.UI;
 
