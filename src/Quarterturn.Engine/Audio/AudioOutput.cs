@@ -10,6 +10,7 @@ public interface IAudioOutput
 /// <summary>The output the game plays through; silent until the host sets one.</summary>
 public static class AudioOutput
 {
+    /// <summary>Where sound goes: the host's device, or silence (the default, and in tests).</summary>
     public static IAudioOutput Current { get; set; } = new Silent();
 
     internal static void Reset() => Current = new Silent();

@@ -67,9 +67,15 @@ public static class Physics
         return true;
     }
 
+    /// <summary>
+    /// As <see cref="Raycast(Vector3, Vector3, out RaycastHit, float)"/>, with the distance before the hit.
+    /// </summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
         Raycast(origin, direction, out hit, maxDistance);
 
+    /// <summary>
+    /// As <see cref="Raycast(Vector3, Vector3, out RaycastHit, float)"/>, along <paramref name="ray"/>.
+    /// </summary>
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
         Raycast(ray.origin, ray.direction, out hit, maxDistance);
 

@@ -6,10 +6,13 @@ namespace Quarterturn.Engine.Physics;
 /// <summary>Marks the object that takes part in trigger contacts; a non-kinematic one moves by its velocity.</summary>
 public sealed class Rigidbody : Component
 {
+    /// <summary>A kinematic body is moved only by its transform; it still takes part in trigger contacts.</summary>
     public bool isKinematic;
 
+    /// <summary>Whether gravity adds to the velocity of a non-kinematic body.</summary>
     public bool useGravity = true;
 
+    /// <summary>Units per second that a non-kinematic body moves by each frame.</summary>
     public Vector3 velocity;
 
     /// <summary>Adds a change of velocity at once (the only force the game needs).</summary>

@@ -5,10 +5,19 @@ namespace Quarterturn.Engine.Platform;
 /// <summary>The platforms the game can report.</summary>
 public enum RuntimePlatform
 {
+    /// <summary>A Linux desktop (the platform the game runs on).</summary>
     LinuxPlayer,
+
+    /// <summary>A Windows desktop.</summary>
     WindowsPlayer,
+
+    /// <summary>A macOS desktop.</summary>
     OSXPlayer,
+
+    /// <summary>An Android device.</summary>
     Android,
+
+    /// <summary>An iPhone or iPad.</summary>
     IPhonePlayer,
 }
 
@@ -18,22 +27,28 @@ public static class Application
     /// <summary>The frame rate the host aims for.</summary>
     public static int targetFrameRate { get; set; } = 60;
 
+    /// <summary>The game's name as the player sees it.</summary>
     public static string productName { get; set; } = "Quarterturn";
 
+    /// <summary>The maker's name.</summary>
     public static string companyName { get; set; } = "Quarterturn";
 
     /// <summary>The bundle identifier.</summary>
     public static string identifier { get; set; } = "com.quarterturn.game";
 
+    /// <summary>The game's version text.</summary>
     public static string version { get; set; } = "1.0.0";
 
+    /// <summary>The platform the game is running on.</summary>
     public static RuntimePlatform platform =>
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
         : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
         : RuntimePlatform.LinuxPlayer;
 
+    /// <summary>Always false: there is no editor.</summary>
     public static bool isEditor => false;
 
+    /// <summary>False while the window has lost the foreground.</summary>
     public static bool isFocused { get; internal set; } = true;
 
     /// <summary>Where stored data lives (the preference store, achievements, the log).</summary>

@@ -6,6 +6,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly StreamWriter writer;
     private long lastFlush = Environment.TickCount64;
 
+    /// <summary>Appends to the log file at <paramref name="path"/>, making its directory when needed.</summary>
     public FileLogSink(string path)
     {
         var directory = Path.GetDirectoryName(path);
@@ -16,6 +17,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), bufferSize: 1 << 16);
     }
 
+    /// <summary>Appends the line to the file's buffer.</summary>
     public void WriteLine(string line)
     {
         writer.Write(line);
@@ -28,7 +30,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>Writes the buffered lines to the file.</summary>
     public void Flush() => writer.Flush();
 
+    /// <summary>Flushes and closes the file.</summary>
     public void Dispose() => writer.Dispose();
 }

@@ -3,8 +3,10 @@ namespace Quarterturn.Engine.Platform;
 /// <summary>Where log lines go besides the in-memory tail.</summary>
 public interface ILogSink
 {
+    /// <summary>Writes one line of the log.</summary>
     void WriteLine(string line);
 
+    /// <summary>Writes out whatever is buffered.</summary>
     void Flush();
 }
 
@@ -23,6 +25,7 @@ public static class Log
     /// <summary>How many lines have been written since the last reset.</summary>
     public static long LineCount { get; private set; }
 
+    /// <summary>Adds one plain line to the log: to every sink and to the in-memory tail.</summary>
     public static void Write(string line)
     {
         LineCount++;
@@ -62,10 +65,13 @@ public static class Log
         return false;
     }
 
+    /// <summary>Sends every later line to <paramref name="sink"/> too.</summary>
     public static void AddSink(ILogSink sink) => Sinks.Add(sink);
 
+    /// <summary>Stops sending lines to <paramref name="sink"/>.</summary>
     public static void RemoveSink(ILogSink sink) => Sinks.Remove(sink);
 
+    /// <summary>Flushes every sink.</summary>
     public static void Flush()
     {
         for (var i = 0; i < Sinks.Count; i++)

@@ -8,10 +8,13 @@ public static class SystemInfo
 {
     private static string? deviceId;
 
+    /// <summary>The operating system's description.</summary>
     public static string operatingSystem => RuntimeInformation.OSDescription;
 
+    /// <summary>The kind of device (its processor architecture on a desktop).</summary>
     public static string deviceModel => $"{RuntimeInformation.OSArchitecture} desktop";
 
+    /// <summary>The machine's name.</summary>
     public static string deviceName => Environment.MachineName;
 
     /// <summary>A stable id of this installation, made once and kept in the data directory.</summary>

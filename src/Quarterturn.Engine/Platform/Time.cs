@@ -12,6 +12,7 @@ public static class Time
     /// <summary>Game seconds since the engine started (the sum of every frame's delta time).</summary>
     public static float time => (float)timeAsDouble;
 
+    /// <summary>Seconds of game time since the start, as a double (no rounding drift over long runs).</summary>
     public static double timeAsDouble { get; private set; }
 
     /// <summary>The frame number, 1 in the first frame.</summary>

@@ -11,12 +11,17 @@ public sealed class Prefab
 {
     private readonly Func<Transform?, GameObject> build;
 
+    /// <summary>
+    /// A template called <paramref name="name"/> whose copies <paramref name="build"/> makes under the parent it is
+    /// given.
+    /// </summary>
     public Prefab(string name, Func<Transform?, GameObject> build)
     {
         this.name = name;
         this.build = build;
     }
 
+    /// <summary>The template's name.</summary>
     public string name { get; }
 
     /// <summary>
@@ -53,5 +58,6 @@ public sealed class Prefab
         return obj;
     }
 
+    /// <summary>The template's name.</summary>
     public override string ToString() => name;
 }

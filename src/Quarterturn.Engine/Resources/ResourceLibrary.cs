@@ -6,8 +6,14 @@ public static class ResourceLibrary
     private static readonly Dictionary<string, Prefab> Prefabs = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Func<string>> Texts = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Makes <paramref name="prefab"/> loadable at <paramref name="path"/>, replacing what was there.
+    /// </summary>
     public static void Register(string path, Prefab prefab) => Prefabs[path] = prefab;
 
+    /// <summary>
+    /// Makes the text that <paramref name="text"/> gives loadable at <paramref name="path"/>, replacing what was there.
+    /// </summary>
     public static void RegisterText(string path, Func<string> text) => Texts[path] = text;
 
     /// <summary>The template at <paramref name="path"/>, or null when there is none.</summary>

@@ -6,10 +6,12 @@ namespace Quarterturn.Engine.Routines;
 /// </summary>
 public sealed class WaitForSeconds
 {
+    /// <summary>A wait of <paramref name="seconds"/> of game time, reusable by any number of routines.</summary>
     public WaitForSeconds(float seconds)
     {
         this.seconds = seconds;
     }
 
+    /// <summary>Seconds of game time the wait lasts.</summary>
     public float seconds { get; }
 }

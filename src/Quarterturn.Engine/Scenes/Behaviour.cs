@@ -51,14 +51,19 @@ public abstract class Behaviour : Component
     /// <summary>True when enabled and on an object active in the hierarchy.</summary>
     public bool isActiveAndEnabled => enabledSelf && !IsDestroyed && gameObject.activeInHierarchy;
 
+    /// <summary>
+    /// Runs once, when the behaviour is first on an active object (after a build has finished, for built trees).
+    /// </summary>
     protected virtual void Awake()
     {
     }
 
+    /// <summary>Runs whenever the behaviour becomes enabled on an active object, after <see cref="Awake"/>.</summary>
     protected virtual void OnEnable()
     {
     }
 
+    /// <summary>Runs once, before the first <see cref="Update"/>.</summary>
     protected virtual void Start()
     {
     }
@@ -69,14 +74,19 @@ public abstract class Behaviour : Component
     /// </summary>
     protected virtual IEnumerator? StartRoutine() => null;
 
+    /// <summary>Runs once a frame while the behaviour is enabled and its object active.</summary>
     protected virtual void Update()
     {
     }
 
+    /// <summary>
+    /// Runs whenever the behaviour stops being enabled on an active object, and before it is destroyed.
+    /// </summary>
     protected virtual void OnDisable()
     {
     }
 
+    /// <summary>Runs once when the behaviour or its object is destroyed, if it was ever awake.</summary>
     protected virtual void OnDestroy()
     {
     }

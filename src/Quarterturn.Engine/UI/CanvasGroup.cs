@@ -5,10 +5,13 @@ namespace Quarterturn.Engine.UI;
 /// <summary>Fades (and can switch off) a whole subtree of UI.</summary>
 public sealed class CanvasGroup : Component
 {
+    /// <summary>Opacity of everything in the group, multiplied into each graphic's own.</summary>
     public float alpha = 1f;
 
+    /// <summary>Whether the group's buttons and sliders respond.</summary>
     public bool interactable = true;
 
+    /// <summary>Whether the group's graphics catch the pointer.</summary>
     public bool blocksRaycasts = true;
 
     /// <summary>False when a group on <paramref name="node"/> or above it forbids interaction.</summary>

@@ -5,10 +5,13 @@ namespace Quarterturn.Engine.UI;
 /// <summary>A coloured (optionally rounded) rectangle, or a sprite, optionally filled part-way.</summary>
 public sealed class Image : Graphic
 {
+    /// <summary>The sprite drawn; without one the image is a plain rectangle of its colour.</summary>
     public Sprite? sprite;
 
+    /// <summary>Drawn whole, or filled part-way.</summary>
     public ImageType type = ImageType.Simple;
 
+    /// <summary>Which way a filled image grows.</summary>
     public FillMethod fillMethod = FillMethod.Horizontal;
 
     private float fill = 1f;
