@@ -58,6 +58,21 @@ for step in "${steps[@]}"; do
     fi
 done
 
+# Once every step has run, the architecture notes no longer need to say that the moves are still to come.
+if [ ${#steps[@]} -eq 7 ] && grep -q '<!-- before-moves' docs/architecture.md 2>/dev/null; then
+    python3 - <<'PY'
+import re
+p = 'docs/architecture.md'
+s = open(p, encoding='utf-8').read()
+s = re.sub(r'<!-- before-moves.*?<!-- /before-moves -->\n\n?', '', s, flags=re.S)
+open(p, 'w', encoding='utf-8').write(s)
+PY
+    git add docs/architecture.md
+    if [ $commit -eq 1 ]; then
+        git commit -q -m "docs/architecture.md: the moves are done"
+    fi
+fi
+
 if [ $test -eq 1 ]; then
     for project in tests/Quarterturn.Engine.Tests tests/Quarterturn.Game.Tests; do
         dotnet test "$project" -c Release --no-build -v q -nologo
