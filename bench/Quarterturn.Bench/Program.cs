@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Quarterturn.Bench;
 
 /// <summary>

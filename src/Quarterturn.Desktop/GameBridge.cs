@@ -1,4 +1,3 @@
-using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Content;
@@ -23,15 +22,17 @@ internal static class GameBridge
     }
 
     /// <summary>Makes the bot that plays by itself in the window (--autoplay).</summary>
-    public static IAutoplay? StartAutoplay() => new GameAutoplay();
+    public static IAutoplay StartAutoplay() => new GameAutoplay();
 
     /// <summary>
     /// Plays levels <paramref name="first"/> to <paramref name="last"/> headless with the bot, printing one
-    /// line per level and a closing "N passed, M failed" line; returns the exit code, or null when the game
-    /// cannot do this yet.
+    /// line per level and a closing "N passed, M failed" line; returns the exit code.
     /// </summary>
-    public static int? RunLevels(int first, int last, TextWriter output) =>
+    public static int RunLevels(int first, int last, TextWriter output) =>
         HeadlessLevelRunner.Run(first, last, skipTaps: false, output) == 0 ? 0 : 1;
+
+    /// <summary>The number of the game's last level (levels count from 0), for checking --levels.</summary>
+    public static int LastLevel => GameConstants.MaxLevels;
 
     /// <summary>True once the game has finished loading and shows its main menu (for --bench).</summary>
     public static bool IsMainMenuUp()
@@ -46,16 +47,16 @@ internal static class GameBridge
 
     /// <summary>
     /// Checks the meta file at <paramref name="path"/> and prints what is wrong with it, by line; returns
-    /// the exit code, or null when the game cannot do this yet.
+    /// the exit code.
     /// </summary>
-    public static int? ValidateMeta(string path, TextWriter output) => MetaValidation.Run(path, output);
+    public static int ValidateMeta(string path, TextWriter output) => MetaValidation.Run(path, output);
 }
 
 /// <summary>A bot that plays like a user: each frame it may add its own taps to what the player did.</summary>
 internal interface IAutoplay
 {
     /// <summary>Called once a frame after the player's input is sampled and before the frame runs.</summary>
-    void Apply(ref InputFrame input);
+    void Apply();
 }
 
 /// <summary>
@@ -67,7 +68,7 @@ internal sealed class GameAutoplay : IAutoplay
 {
     private Autoplayer? bot;
 
-    public void Apply(ref InputFrame input)
+    public void Apply()
     {
         if (bot || SceneManager.CurrentScene.name != GameConstants.GameSceneName)
         {

@@ -27,7 +27,7 @@ internal static class Program
         }
         if (options.ValidateMetaPath is not null)
         {
-            return GameBridge.ValidateMeta(options.ValidateMetaPath, Console.Out) ?? NotAvailable("--validate-meta");
+            return GameBridge.ValidateMeta(options.ValidateMetaPath, Console.Out);
         }
         if (options.BackendUrl is not null && !GameBridge.UseBackend(options.BackendUrl, out var backendError))
         {
@@ -65,13 +65,6 @@ internal static class Program
 
     private const string LogFileName = "quarterturn.log";
 
-    /// <summary>One line for an option whose game side is not built yet; the exit code for it.</summary>
-    public static int NotAvailable(string option)
-    {
-        Console.Error.WriteLine($"quarterturn: {option} is not available yet");
-        return ExitCodes.BadArguments;
-    }
-
     private static int Run(HostOptions options)
     {
         var seed = options.Seed ?? Environment.TickCount;
@@ -80,15 +73,7 @@ internal static class Program
         Screen.SetSize(options.Width, options.Height);
         var first = GameBridge.RegisterScenes();
         SceneManager.LoadSceneImmediate(first);
-        IAutoplay? autoplay = null;
-        if (options.Autoplay)
-        {
-            autoplay = GameBridge.StartAutoplay();
-            if (autoplay is null && options.Levels is null)
-            {
-                return NotAvailable("--autoplay");
-            }
-        }
+        var autoplay = options.Autoplay ? GameBridge.StartAutoplay() : null;
         return options.Headless ? HeadlessRun.Run(options, autoplay) : DesktopHost.Run(options, autoplay);
     }
 

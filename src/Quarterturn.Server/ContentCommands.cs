@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.Extensions.Configuration;
 using Quarterturn.Game.App;
 using Quarterturn.Game.World;
 using Quarterturn.Server.Storage;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Extensions.Configuration;
 using Quarterturn.Game.App;
 
 namespace Quarterturn.Server;

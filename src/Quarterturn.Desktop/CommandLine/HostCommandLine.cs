@@ -228,7 +228,7 @@ internal sealed class HostCommandLine
     }
 
     // The game clamps a higher level to its last one, so "level 100" would quietly replay level 99.
-    private static readonly int LastLevel = Quarterturn.Game.App.GameConstants.MaxLevels;
+    private static readonly int LastLevel = GameBridge.LastLevel;
 
     private static (int First, int Last)? ParseLevels(ArgumentResult result)
     {

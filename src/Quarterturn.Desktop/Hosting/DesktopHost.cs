@@ -62,7 +62,7 @@ internal static class DesktopHost
             {
                 window.ToggleFullscreen();
             }
-            autoplay?.Apply(ref frame);
+            autoplay?.Apply();
             if (!closing)
             {
                 EngineLoop.Step(delta, frame);

@@ -10,14 +10,13 @@ internal static class HeadlessRun
     {
         if (options.Levels is { } levels)
         {
-            return GameBridge.RunLevels(levels.First, levels.Last, Console.Out) ?? Program.NotAvailable("--levels");
+            return GameBridge.RunLevels(levels.First, levels.Last, Console.Out);
         }
         var host = new HeadlessHost(1f / 60f, options.Width, options.Height);
         var frames = options.Frames ?? 0;
-        var input = default(Quarterturn.Engine.Platform.InputFrame);
         for (var i = 0; i < frames; i++)
         {
-            autoplay?.Apply(ref input);
+            autoplay?.Apply();
             host.Step();
         }
         EngineLoop.SendApplicationQuit();

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Quarterturn.Desktop.Rendering;
 using Quarterturn.Engine.Platform;
-using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.UI;
 using Raylib_cs;
-using Transform = Quarterturn.Engine.Scenes.Transform;
 using EngineColor = Quarterturn.Engine.Rendering.Color;
+using Transform = Quarterturn.Engine.Scenes.Transform;
 using UIImage = Quarterturn.Engine.UI.Image;
 using UIText = Quarterturn.Engine.UI.Text;
 

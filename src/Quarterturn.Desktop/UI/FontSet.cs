@@ -16,7 +16,7 @@ internal sealed unsafe class FontSet : IDisposable
 
     /// <summary>
     /// Starts rasterising the font found at <paramref name="path"/> (null: none) on a worker thread, so that
-    /// it runs while the window opens; <see cref="FontSet(Task{PreparedFont[]?})"/> finishes on the main thread.
+    /// it runs while the window opens; <see cref="FontSet(Task{PreparedFont[]})"/> finishes on the main thread.
     /// </summary>
     public static Task<PreparedFont[]?> Prepare(Func<string?> path) => Task.Run(() => PrepareAll(path()));
 

@@ -17,13 +17,16 @@ public sealed class Animator : Behaviour
     /// <summary>Playback speed of every state.</summary>
     public float speed = 1f;
 
+    /// <summary>Makes <paramref name="clip"/> playable as the state <paramref name="stateName"/>.</summary>
     public void AddState(string stateName, AnimationClip clip) => states[stateName] = new AnimationState(clip);
 
     /// <summary>A trigger that moves to <paramref name="stateName"/> from any state.</summary>
     public void AddTrigger(string triggerName, string stateName) => triggers[triggerName] = stateName;
 
+    /// <summary>The name of the state playing, or null before the first is played.</summary>
     public string? CurrentState { get; private set; }
 
+    /// <summary>Whether a state called <paramref name="stateName"/> has been added.</summary>
     public bool HasState(string stateName) => states.ContainsKey(stateName);
 
     /// <summary>Plays the named state from its start.</summary>
@@ -38,6 +41,9 @@ public sealed class Animator : Behaviour
         state.time = 0f;
     }
 
+    /// <summary>
+    /// Plays the state the trigger leads to, unless that state is already playing; an unknown trigger does nothing.
+    /// </summary>
     public void SetTrigger(string triggerName)
     {
         if (triggers.TryGetValue(triggerName, out var stateName) && stateName != CurrentState)
@@ -46,10 +52,13 @@ public sealed class Animator : Behaviour
         }
     }
 
+    /// <summary>Sets a named switch of the animator.</summary>
     public void SetBool(string parameter, bool value) => bools[parameter] = value;
 
+    /// <summary>The named switch; false when it has never been set.</summary>
     public bool GetBool(string parameter) => bools.TryGetValue(parameter, out var value) && value;
 
+    /// <summary>Advances the playing state and poses the model.</summary>
     protected override void Update()
     {
         if (current is null)

@@ -1,5 +1,4 @@
 using Quarterturn.Engine.Audio;
-using Quarterturn.Engine.Physics;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Resources;
@@ -33,43 +32,8 @@ public static class EngineLoop
     /// <summary>Runs steps 1–7 of one frame.</summary>
     public static void Step(float rawDeltaTime, in InputFrame input)
     {
-        if (FrameProfile.Enabled)
-        {
-            ProfiledStep(rawDeltaTime, input);
-            return;
-        }
-        Input.SetFrame(input);
-        Time.BeginFrame(rawDeltaTime);
-        Canvas.FitAll();
-
-        Physics.Physics.Integrate();
-        Physics.Physics.UpdateContacts();
-
-        FocusNavigation.Process();
-        Input.FinishSubmit();
-        PointerEvents.Process();
-
-        RunStarts();
-        RunUpdates();
-
-        RoutineScheduler.ResumeAll();
-
-        Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
-        ParticleSystem.SimulateAll();
-        TrailRenderer.RecordAll();
-
-        DestroyPending();
-        StepSceneLoads();
-        if (SceneManager.TryRunPendingLoad())
-        {
-            CompactAll();
-        }
-    }
-
-    // The same frame, timed phase by phase.
-    private static void ProfiledStep(float rawDeltaTime, in InputFrame input)
-    {
-        var t = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Each lap books the time since the previous one to its phase; with profiling off a lap is one flag test.
+        var t = FrameProfile.Begin();
         Input.SetFrame(input);
         Time.BeginFrame(rawDeltaTime);
         Canvas.FitAll();
@@ -102,8 +66,7 @@ public static class EngineLoop
         {
             CompactAll();
         }
-        FrameProfile.Lap(6, t);
-        FrameProfile.Frames++;
+        FrameProfile.End(6, t);
     }
 
     /// <summary>Tells every behaviour that the application lost or regained the foreground.</summary>

@@ -37,11 +37,31 @@ internal static class FrameProfile
     public static double MicrosPerFrame(int phase) =>
         Frames == 0 ? 0 : Ticks[phase] * 1_000_000.0 / Stopwatch.Frequency / Frames;
 
-    /// <summary>Adds the time since <paramref name="since"/> to <paramref name="phase"/> and returns now.</summary>
+    /// <summary>The timestamp a frame's first lap counts from (0 while profiling is off).</summary>
+    public static long Begin() => Enabled ? Stopwatch.GetTimestamp() : 0;
+
+    /// <summary>
+    /// Adds the time since <paramref name="since"/> to <paramref name="phase"/> and returns now; does nothing
+    /// while profiling is off.
+    /// </summary>
     public static long Lap(int phase, long since)
     {
+        if (!Enabled || since == 0)
+        {
+            return 0;
+        }
         var now = Stopwatch.GetTimestamp();
         Ticks[phase] += now - since;
         return now;
+    }
+
+    /// <summary>Books the frame's last phase and counts the frame, when the frame was profiled.</summary>
+    public static void End(int phase, long since)
+    {
+        if (Enabled && since != 0)
+        {
+            Lap(phase, since);
+            Frames++;
+        }
     }
 }

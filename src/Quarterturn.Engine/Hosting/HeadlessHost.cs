@@ -14,6 +14,9 @@ public sealed class HeadlessHost
     private readonly Queue<InputFrame> script = new();
     private Vector2 pointer;
 
+    /// <summary>
+    /// A host that steps frames of <paramref name="deltaTime"/> seconds on a screen of the given size, with no window.
+    /// </summary>
     public HeadlessHost(float deltaTime = 1f / 60f, int screenWidth = 540, int screenHeight = 960)
     {
         this.deltaTime = deltaTime;
@@ -21,6 +24,7 @@ public sealed class HeadlessHost
         pointer = new Vector2(screenWidth / 2f, screenHeight / 2f);
     }
 
+    /// <summary>The length of every frame this host steps, in seconds.</summary>
     public float deltaTime { get; }
 
     /// <summary>Frames stepped by this host.</summary>
@@ -75,6 +79,7 @@ public sealed class HeadlessHost
     /// <summary>The back key goes down in the next frame.</summary>
     public void PressBack() => script.Enqueue(new InputFrame { pointerPosition = pointer, backDown = true });
 
+    /// <summary>Runs <paramref name="frames"/> whole frames with the input staged for the next one.</summary>
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)

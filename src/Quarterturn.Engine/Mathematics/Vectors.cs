@@ -5,6 +5,10 @@ namespace Quarterturn.Engine.Mathematics;
 /// <summary>Vector helpers that System.Numerics leaves out.</summary>
 public static class Vectors
 {
+    /// <summary>
+    /// <paramref name="current"/> moved in a straight line towards <paramref name="target"/> by at most
+    /// <paramref name="maxDistanceDelta"/>, never past it.
+    /// </summary>
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistanceDelta)
     {
         var delta = target - current;
@@ -16,8 +20,16 @@ public static class Vectors
         return current + delta / distance * maxDistanceDelta;
     }
 
+    /// <summary>
+    /// The point <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/>, with
+    /// <paramref name="t"/> kept within 0 and 1.
+    /// </summary>
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Mathf.Clamp01(t));
 
+    /// <summary>
+    /// The point <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/>, extrapolated
+    /// outside 0..1.
+    /// </summary>
     public static Vector3 LerpUnclamped(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
 
     /// <summary>The vector form of <see cref="Mathf.SmoothDamp"/>.</summary>
@@ -48,9 +60,12 @@ public static class Vectors
         return result;
     }
 
+    /// <summary>The distance between two points.</summary>
     public static float Distance(Vector3 a, Vector3 b) => Vector3.Distance(a, b);
 
+    /// <summary>The two vectors multiplied component by component.</summary>
     public static Vector3 Scale(Vector3 a, Vector3 b) => a * b;
 
+    /// <summary>A vector with all three components <paramref name="value"/>.</summary>
     public static Vector3 Uniform(float value) => new(value, value, value);
 }

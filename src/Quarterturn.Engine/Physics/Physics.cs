@@ -18,7 +18,8 @@ public static class Physics
     private static int bodySetVersion = -1;
     private static int colliderSetVersion = -1;
 
-    public static Vector3 gravity = new(0f, -9.81f, 0f);
+    /// <summary>The acceleration of non-kinematic rigidbodies and of particles (scaled by their gravity modifier), in units per second squared.</summary>
+    public static Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
 
     /// <summary>
     /// The nearest enabled, active, non-trigger collider that the ray from <paramref name="origin"/> along
@@ -66,9 +67,15 @@ public static class Physics
         return true;
     }
 
+    /// <summary>
+    /// As <see cref="Raycast(Vector3, Vector3, out RaycastHit, float)"/>, with the distance before the hit.
+    /// </summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
         Raycast(origin, direction, out hit, maxDistance);
 
+    /// <summary>
+    /// As <see cref="Raycast(Vector3, Vector3, out RaycastHit, float)"/>, along <paramref name="ray"/>.
+    /// </summary>
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
         Raycast(ray.origin, ray.direction, out hit, maxDistance);
 

@@ -1,15 +1,23 @@
 using Quarterturn.Engine.Storage;
-using System.Runtime.InteropServices;
 
 namespace Quarterturn.Engine.Platform;
 
 /// <summary>The platforms the game can report.</summary>
 public enum RuntimePlatform
 {
+    /// <summary>A Linux desktop (the platform the game runs on).</summary>
     LinuxPlayer,
+
+    /// <summary>A Windows desktop.</summary>
     WindowsPlayer,
+
+    /// <summary>A macOS desktop.</summary>
     OSXPlayer,
+
+    /// <summary>An Android device.</summary>
     Android,
+
+    /// <summary>An iPhone or iPad.</summary>
     IPhonePlayer,
 }
 
@@ -19,22 +27,28 @@ public static class Application
     /// <summary>The frame rate the host aims for.</summary>
     public static int targetFrameRate { get; set; } = 60;
 
+    /// <summary>The game's name as the player sees it.</summary>
     public static string productName { get; set; } = "Quarterturn";
 
+    /// <summary>The maker's name.</summary>
     public static string companyName { get; set; } = "Quarterturn";
 
     /// <summary>The bundle identifier.</summary>
     public static string identifier { get; set; } = "com.quarterturn.game";
 
+    /// <summary>The game's version text.</summary>
     public static string version { get; set; } = "1.0.0";
 
+    /// <summary>The platform the game is running on.</summary>
     public static RuntimePlatform platform =>
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
         : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
         : RuntimePlatform.LinuxPlayer;
 
+    /// <summary>Always false: there is no editor.</summary>
     public static bool isEditor => false;
 
+    /// <summary>False while the window has lost the foreground.</summary>
     public static bool isFocused { get; internal set; } = true;
 
     /// <summary>Where stored data lives (the preference store, achievements, the log).</summary>
@@ -58,54 +72,4 @@ public static class Application
         targetFrameRate = 60;
         isFocused = true;
     }
-}
-
-/// <summary>Facts about the machine.</summary>
-public static class SystemInfo
-{
-    private static string? deviceId;
-
-    public static string operatingSystem => RuntimeInformation.OSDescription;
-
-    public static string deviceModel => $"{RuntimeInformation.OSArchitecture} desktop";
-
-    public static string deviceName => Environment.MachineName;
-
-    /// <summary>A stable id of this installation, made once and kept in the data directory.</summary>
-    public static string deviceUniqueIdentifier
-    {
-        get
-        {
-            if (deviceId is not null)
-            {
-                return deviceId;
-            }
-            var path = Path.Combine(AppDirectories.DataDirectory, "device-id");
-            try
-            {
-                if (File.Exists(path))
-                {
-                    var stored = File.ReadAllText(path).Trim();
-                    if (stored.Length == 32 && stored.All(Uri.IsHexDigit))
-                    {
-                        return deviceId = stored;
-                    }
-                }
-                var made = Guid.NewGuid().ToString("N");
-                Directory.CreateDirectory(AppDirectories.DataDirectory);
-                File.WriteAllText(path, made);
-                return deviceId = made;
-            }
-            catch (IOException)
-            {
-                return deviceId = Guid.NewGuid().ToString("N");
-            }
-            catch (UnauthorizedAccessException)
-            {
-                return deviceId = Guid.NewGuid().ToString("N");
-            }
-        }
-    }
-
-    internal static void Reset() => deviceId = null;
 }

@@ -10,6 +10,7 @@ public static class GameRandom
 
     private static Random generator = new(DefaultSeed);
 
+    /// <summary>Starts the random sequence again from <paramref name="seed"/>, so that a run can be repeated.</summary>
     public static void InitState(int seed) => generator = new Random(seed);
 
     /// <summary>A whole number from <paramref name="minInclusive"/> up to but not including <paramref name="maxExclusive"/>.</summary>

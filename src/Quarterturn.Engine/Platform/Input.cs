@@ -77,10 +77,15 @@ public static class Input
     /// <summary>Button 0 (the primary button or a touch) went down in this frame.</summary>
     public static bool GetMouseButtonDown(int button) => button == 0 && frame.pointerDown;
 
+    /// <summary>True in the frame the pointer was released; only button 0 (the pointer) exists.</summary>
     public static bool GetMouseButtonUp(int button) => button == 0 && frame.pointerUp;
 
+    /// <summary>True while the pointer is held down; only button 0 (the pointer) exists.</summary>
     public static bool GetMouseButton(int button) => button == 0 && pointerHeld;
 
+    /// <summary>
+    /// True in the frame the back key went down; only <see cref="KeyCode.Escape"/> (the back key) is known.
+    /// </summary>
     public static bool GetKeyDown(KeyCode key) => key == KeyCode.Escape && frame.backDown;
 
     /// <summary>Focus movement asked for in this frame.</summary>

@@ -3,8 +3,10 @@ namespace Quarterturn.Engine.Platform;
 /// <summary>Where log lines go besides the in-memory tail.</summary>
 public interface ILogSink
 {
+    /// <summary>Writes one line of the log.</summary>
     void WriteLine(string line);
 
+    /// <summary>Writes out whatever is buffered.</summary>
     void Flush();
 }
 
@@ -23,6 +25,7 @@ public static class Log
     /// <summary>How many lines have been written since the last reset.</summary>
     public static long LineCount { get; private set; }
 
+    /// <summary>Adds one plain line to the log: to every sink and to the in-memory tail.</summary>
     public static void Write(string line)
     {
         LineCount++;
@@ -62,10 +65,13 @@ public static class Log
         return false;
     }
 
+    /// <summary>Sends every later line to <paramref name="sink"/> too.</summary>
     public static void AddSink(ILogSink sink) => Sinks.Add(sink);
 
+    /// <summary>Stops sending lines to <paramref name="sink"/>.</summary>
     public static void RemoveSink(ILogSink sink) => Sinks.Remove(sink);
 
+    /// <summary>Flushes every sink.</summary>
     public static void Flush()
     {
         for (var i = 0; i < Sinks.Count; i++)
@@ -82,45 +88,4 @@ public static class Log
         tailCount = 0;
         LineCount = 0;
     }
-}
-
-/// <summary>A buffered log file, flushed every second of writing and at exit.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter writer;
-    private long lastFlush = Environment.TickCount64;
-
-    public FileLogSink(string path)
-    {
-        var directory = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(directory))
-        {
-            Directory.CreateDirectory(directory);
-        }
-        writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), bufferSize: 1 << 16);
-    }
-
-    public void WriteLine(string line)
-    {
-        writer.Write(line);
-        writer.Write('\n');
-        var now = Environment.TickCount64;
-        if (now - lastFlush > 1000)
-        {
-            lastFlush = now;
-            writer.Flush();
-        }
-    }
-
-    public void Flush() => writer.Flush();
-
-    public void Dispose() => writer.Dispose();
-}
-
-/// <summary>Every log line on standard error (for --verbose).</summary>
-public sealed class ConsoleLogSink : ILogSink
-{
-    public void WriteLine(string line) => Console.Error.WriteLine(line);
-
-    public void Flush() => Console.Error.Flush();
 }

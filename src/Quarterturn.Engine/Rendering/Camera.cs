@@ -7,22 +7,28 @@ namespace Quarterturn.Engine.Rendering;
 /// <summary>A camera looking along its object's +Z, perspective or orthographic.</summary>
 public sealed class Camera : Component
 {
+    /// <summary>Whether the camera draws.</summary>
     public bool enabled = true;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
 
+    /// <summary>True for a parallel projection, false for perspective.</summary>
     public bool orthographic;
 
     /// <summary>Half the vertical size of the view, in world units, when orthographic.</summary>
     public float orthographicSize = 5f;
 
+    /// <summary>Nothing nearer than this is drawn.</summary>
     public float nearClipPlane = 0.3f;
 
+    /// <summary>Nothing farther than this is drawn.</summary>
     public float farClipPlane = 1000f;
 
+    /// <summary>The colour the screen is cleared to before drawing.</summary>
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
 
+    /// <summary>Cameras draw in order of depth, the lowest first.</summary>
     public int depth;
 
     /// <summary>The enabled camera with the lowest depth on an active object, or null.</summary>
@@ -48,6 +54,8 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>Width over height of the screen the camera draws to.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A camera's own property; every camera draws to the one screen.")]
     public float aspect => Screen.width / (float)Screen.height;
 
     internal override void OnAttached() => World.Cameras.Add(this);
@@ -96,20 +104,4 @@ public sealed class Camera : Component
         }
         return transform.position + transform.TransformDirection(local);
     }
-}
-
-/// <summary>A light. The renderer uses the first directional light it finds and the ambient colour.</summary>
-public sealed class Light : Component
-{
-    public bool enabled = true;
-
-    public Color color = Color.white;
-
-    public float intensity = 1f;
-}
-
-/// <summary>Scene-wide drawing settings.</summary>
-public static class RenderSettings
-{
-    public static Color ambientLight = new(0.55f, 0.55f, 0.6f);
 }

@@ -22,6 +22,9 @@ public sealed class Material
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// A material called <paramref name="name"/> drawn with <paramref name="shader"/>, with no properties set.
+    /// </summary>
     public Material(string name, ShaderKind shader = ShaderKind.Lit)
     {
         this.name = name;
@@ -42,8 +45,10 @@ public sealed class Material
         }
     }
 
+    /// <summary>The material's name.</summary>
     public string name;
 
+    /// <summary>How surfaces with this material are shaded.</summary>
     public ShaderKind shader;
 
     /// <summary>The main colour ("_Color").</summary>
@@ -53,20 +58,27 @@ public sealed class Material
         set => colors["_Color"] = value;
     }
 
+    /// <summary>The named colour property; transparent black when it has never been set.</summary>
     public Color GetColor(string property) => colors.TryGetValue(property, out var value) ? value : Color.clear;
 
+    /// <summary>Sets the named colour property.</summary>
     public void SetColor(string property, Color value) => colors[property] = value;
 
+    /// <summary>Whether the named colour property has been set.</summary>
     public bool HasColor(string property) => colors.ContainsKey(property);
 
+    /// <summary>The named number property; 0 when it has never been set.</summary>
     public float GetFloat(string property) => floats.TryGetValue(property, out var value) ? value : 0f;
 
+    /// <summary>Sets the named number property.</summary>
     public void SetFloat(string property, float value) => floats[property] = value;
 
+    /// <summary>Whether the named number property has been set.</summary>
     public bool HasFloat(string property) => floats.ContainsKey(property);
 
     /// <summary>True when the colour's alpha is below 1 or the shader blends.</summary>
     public bool IsTransparent => shader == ShaderKind.Transparent || color.a < 0.999f;
 
+    /// <summary>The material's name.</summary>
     public override string ToString() => name;
 }

@@ -7,11 +7,22 @@ namespace Quarterturn.Engine.Rendering;
 /// <summary>One live particle.</summary>
 public struct Particle
 {
+    /// <summary>Where the particle is, in world space.</summary>
     public Vector3 position;
+
+    /// <summary>Units per second the particle moves by.</summary>
     public Vector3 velocity;
+
+    /// <summary>Seconds since the particle was emitted.</summary>
     public float age;
+
+    /// <summary>Seconds the particle lives.</summary>
     public float lifetime;
+
+    /// <summary>The particle's size at emission.</summary>
     public float size;
+
+    /// <summary>The particle's colour.</summary>
     public Color color;
 }
 
@@ -29,10 +40,14 @@ public sealed class ParticleSystem : Component
     private bool wasActive;
     private uint seed = 2166136261u;
 
+    /// <summary>A particle system with room for 256 live particles.</summary>
     public ParticleSystem() : this(256)
     {
     }
 
+    /// <summary>
+    /// A particle system with room for <paramref name="capacity"/> live particles; more are not emitted.
+    /// </summary>
     public ParticleSystem(int capacity)
     {
         particles = new Particle[capacity];
@@ -40,31 +55,54 @@ public sealed class ParticleSystem : Component
 
     /// <summary>How long one cycle lasts; with <see cref="loop"/> false, emission stops after it.</summary>
     public float duration = 1f;
+
+    /// <summary>Whether emission starts a new cycle at the end of the last.</summary>
     public bool loop;
     /// <summary>Plays whenever the object becomes active (first in the frame after it is made).</summary>
     public bool playOnAwake;
+
+    /// <summary>Particles emitted at once when the system starts playing.</summary>
     public int burstCount = 20;
+
+    /// <summary>Particles emitted per second while playing.</summary>
     public float rateOverTime;
+
+    /// <summary>Seconds each particle lives.</summary>
     public float startLifetime = 1f;
+
+    /// <summary>Units per second of each particle at emission.</summary>
     public float startSpeed = 3f;
+
+    /// <summary>Size of each particle at emission.</summary>
     public float startSize = 0.2f;
+
+    /// <summary>Colour of each particle at emission.</summary>
     public Color startColor = Color.white;
     /// <summary>Second colour: each particle takes a random mix of the two.</summary>
     public Color startColor2 = Color.white;
+
+    /// <summary>How strongly gravity pulls the particles; 0 lets them fly straight.</summary>
     public float gravityModifier;
     /// <summary>Half-angle of the emission cone about local +Y, in degrees; 180 throws in every direction.</summary>
     public float coneAngle = 180f;
+
+    /// <summary>Particles start within a sphere of this radius around the system.</summary>
     public float shapeRadius;
     /// <summary>Size at the end of life as a fraction of the start size.</summary>
-    public float sizeOverLifetime = 0f;
+    public float sizeOverLifetime;
 
+    /// <summary>
+    /// True from <see cref="Play"/> until <see cref="Stop"/> or the end of a cycle that does not loop.
+    /// </summary>
     public bool isPlaying => playing;
 
     /// <summary>True while any particle is alive or emission goes on.</summary>
     public bool IsAlive => playing || count > 0;
 
+    /// <summary>The live particles, for drawing.</summary>
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
+    /// <summary>Starts a cycle: the burst is emitted at once, then the steady rate.</summary>
     public void Play()
     {
         playing = true;
@@ -73,6 +111,9 @@ public sealed class ParticleSystem : Component
         Emit(burstCount);
     }
 
+    /// <summary>
+    /// Stops emitting; the live particles finish their lives, or go at once with <paramref name="clear"/>.
+    /// </summary>
     public void Stop(bool clear = false)
     {
         playing = false;
@@ -82,6 +123,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>Removes every live particle.</summary>
     public void Clear() => count = 0;
 
     /// <summary>Throws out <paramref name="amount"/> particles at once.</summary>

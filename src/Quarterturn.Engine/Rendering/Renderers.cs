@@ -25,13 +25,16 @@ public enum MeshKind
 /// <summary>Draws a primitive mesh with a material.</summary>
 public sealed class MeshRenderer : Component
 {
+    /// <summary>Whether the mesh is drawn.</summary>
     public bool enabled = true;
 
+    /// <summary>The shape drawn.</summary>
     public MeshKind mesh = MeshKind.Box;
 
     /// <summary>The material; it is shared, not copied (see <see cref="Material"/>).</summary>
     public Material? material;
 
+    /// <summary>The material the mesh is drawn with (shared with every renderer that uses it).</summary>
     public Material? sharedMaterial
     {
         get => material;
@@ -61,14 +64,18 @@ public sealed class MeshRenderer : Component
 /// <summary>Draws a sprite as a flat textured quad in the world, facing −Z of its object.</summary>
 public sealed class SpriteRenderer : Component
 {
+    /// <summary>Whether the sprite is drawn.</summary>
     public bool enabled = true;
 
+    /// <summary>The sprite drawn; nothing is drawn without one.</summary>
     public Sprite? sprite;
 
+    /// <summary>The tint and opacity of the sprite.</summary>
     public Color color = Color.white;
 
     /// <summary>Height of the quad in world units; the width follows the sprite's aspect.</summary>
     public float size = 1f;
 
+    /// <summary>Sprites are drawn in order of this number, the lowest first.</summary>
     public int sortingOrder;
 }

@@ -13,24 +13,31 @@ public sealed class TrailRenderer : Component
     private int head;
     private int count;
 
+    /// <summary>Whether the trail is drawn.</summary>
     public bool enabled = true;
 
     /// <summary>How long a point of the ribbon lives, in seconds.</summary>
     public float time = 0.5f;
 
+    /// <summary>Whether the trail takes new points as its object moves.</summary>
     public bool emitting = true;
 
+    /// <summary>Width at the head of the trail.</summary>
     public float startWidth = 0.3f;
 
+    /// <summary>Width at the tail of the trail.</summary>
     public float endWidth;
 
+    /// <summary>Colour at the head of the trail.</summary>
     public Color startColor = Color.white;
 
+    /// <summary>Colour at the tail of the trail.</summary>
     public Color endColor = Color.white.WithAlpha(0f);
 
     /// <summary>The smallest distance between two recorded points.</summary>
     public float minVertexDistance = 0.1f;
 
+    /// <summary>How many points the trail holds now.</summary>
     public int PositionCount => count;
 
     /// <summary>The i-th point, oldest first, with its age in seconds.</summary>
@@ -40,6 +47,7 @@ public sealed class TrailRenderer : Component
         return (points[slot], Time.time - stamps[slot]);
     }
 
+    /// <summary>Forgets every point, so the trail starts afresh from where the object is.</summary>
     public void Clear() => count = 0;
 
     internal override void OnAttached() => World.Trails.Add(this);

@@ -11,12 +11,17 @@ public sealed class Prefab
 {
     private readonly Func<Transform?, GameObject> build;
 
+    /// <summary>
+    /// A template called <paramref name="name"/> whose copies <paramref name="build"/> makes under the parent it is
+    /// given.
+    /// </summary>
     public Prefab(string name, Func<Transform?, GameObject> build)
     {
         this.name = name;
         this.build = build;
     }
 
+    /// <summary>The template's name.</summary>
     public string name { get; }
 
     /// <summary>
@@ -53,28 +58,6 @@ public sealed class Prefab
         return obj;
     }
 
+    /// <summary>The template's name.</summary>
     public override string ToString() => name;
-}
-
-/// <summary>Templates and texts by resource path ("Views/MainMenu", "Files/metaData").</summary>
-public static class ResourceLibrary
-{
-    private static readonly Dictionary<string, Prefab> Prefabs = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Func<string>> Texts = new(StringComparer.Ordinal);
-
-    public static void Register(string path, Prefab prefab) => Prefabs[path] = prefab;
-
-    public static void RegisterText(string path, Func<string> text) => Texts[path] = text;
-
-    /// <summary>The template at <paramref name="path"/>, or null when there is none.</summary>
-    public static Prefab? Load(string path) => Prefabs.TryGetValue(path, out var prefab) ? prefab : null;
-
-    /// <summary>The text at <paramref name="path"/>, or null when there is none.</summary>
-    public static string? LoadText(string path) => Texts.TryGetValue(path, out var text) ? text() : null;
-
-    internal static void Reset()
-    {
-        Prefabs.Clear();
-        Texts.Clear();
-    }
 }

@@ -57,8 +57,10 @@ public static class RoutineScheduler
         return routine;
     }
 
+    /// <summary>Stops <paramref name="routine"/>; null or a routine that has ended is ignored.</summary>
     public static void Stop(Routine? routine) => routine?.Stop();
 
+    /// <summary>Stops every routine hosted by <paramref name="host"/>.</summary>
     public static void StopAllOn(GameObject host)
     {
         for (var i = 0; i < Running.Count; i++)

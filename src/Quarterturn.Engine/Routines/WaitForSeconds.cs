@@ -6,35 +6,12 @@ namespace Quarterturn.Engine.Routines;
 /// </summary>
 public sealed class WaitForSeconds
 {
+    /// <summary>A wait of <paramref name="seconds"/> of game time, reusable by any number of routines.</summary>
     public WaitForSeconds(float seconds)
     {
         this.seconds = seconds;
     }
 
+    /// <summary>Seconds of game time the wait lasts.</summary>
     public float seconds { get; }
-}
-
-/// <summary>
-/// Yielded from a frame routine: resume on the first frame at which this many seconds of unscaled time have
-/// passed, so that the wait runs on while the game is paused (for screens shown over a paused game).
-/// </summary>
-public sealed class WaitForSecondsRealtime
-{
-    public WaitForSecondsRealtime(float seconds)
-    {
-        this.seconds = seconds;
-    }
-
-    public float seconds { get; }
-}
-
-/// <summary>Yielded from a frame routine: resume on the first frame at which the condition holds.</summary>
-public sealed class WaitUntil
-{
-    public WaitUntil(Func<bool> condition)
-    {
-        this.condition = condition;
-    }
-
-    public Func<bool> condition { get; }
 }

@@ -14,9 +14,7 @@ namespace Quarterturn.Engine.Scenes;
 public abstract class Behaviour : Component
 {
     private bool enabledSelf = true;
-    private bool awoken;
-    internal bool awakePending;
-    internal bool started;
+    private BehaviourState state;
     internal bool queuedForStart;
     internal int updateOrder;
 
@@ -46,17 +44,26 @@ public abstract class Behaviour : Component
         }
     }
 
+    private bool awoken => state >= BehaviourState.Awake;
+
+    private bool started => state == BehaviourState.Started;
+
     /// <summary>True when enabled and on an object active in the hierarchy.</summary>
     public bool isActiveAndEnabled => enabledSelf && !IsDestroyed && gameObject.activeInHierarchy;
 
+    /// <summary>
+    /// Runs once, when the behaviour is first on an active object (after a build has finished, for built trees).
+    /// </summary>
     protected virtual void Awake()
     {
     }
 
+    /// <summary>Runs whenever the behaviour becomes enabled on an active object, after <see cref="Awake"/>.</summary>
     protected virtual void OnEnable()
     {
     }
 
+    /// <summary>Runs once, before the first <see cref="Update"/>.</summary>
     protected virtual void Start()
     {
     }
@@ -67,14 +74,19 @@ public abstract class Behaviour : Component
     /// </summary>
     protected virtual IEnumerator? StartRoutine() => null;
 
+    /// <summary>Runs once a frame while the behaviour is enabled and its object active.</summary>
     protected virtual void Update()
     {
     }
 
+    /// <summary>
+    /// Runs whenever the behaviour stops being enabled on an active object, and before it is destroyed.
+    /// </summary>
     protected virtual void OnDisable()
     {
     }
 
+    /// <summary>Runs once when the behaviour or its object is destroyed, if it was ever awake.</summary>
     protected virtual void OnDestroy()
     {
     }
@@ -110,6 +122,7 @@ public abstract class Behaviour : Component
     public Routine StartCoroutine(IEnumerator routine, Routine? reuse) => RoutineScheduler.Start(gameObject, this, routine, reuse);
 
     /// <summary>Stops a routine by its handle; a handle of a routine that has ended is ignored.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Stopped through the behaviour that started it, like the other routine operations.")]
     public void StopCoroutine(Routine? routine) => RoutineScheduler.Stop(routine);
 
     /// <summary>Stops every routine this behaviour started.</summary>
@@ -125,7 +138,7 @@ public abstract class Behaviour : Component
         }
         if (World.AwakeDeferred)
         {
-            awakePending = true;
+            state = BehaviourState.AwakeHeldBack;
             World.PendingAwake.Add(this);
         }
         else if (gameObject.activeInHierarchy)
@@ -137,7 +150,10 @@ public abstract class Behaviour : Component
     /// <summary>Runs the Awake held back by a build, if the object is active by now.</summary>
     internal void RunPendingAwake()
     {
-        awakePending = false;
+        if (state == BehaviourState.AwakeHeldBack)
+        {
+            state = BehaviourState.Attached;
+        }
         if (!awoken && !IsDestroyed && gameObject.activeInHierarchy)
         {
             RunAwake();
@@ -146,7 +162,7 @@ public abstract class Behaviour : Component
 
     internal void OnHierarchyActiveChanged(bool active)
     {
-        if (awakePending)
+        if (state == BehaviourState.AwakeHeldBack)
         {
             return;
         }
@@ -171,7 +187,7 @@ public abstract class Behaviour : Component
 
     private void RunAwake()
     {
-        awoken = true;
+        state = BehaviourState.Awake;
         Awake();
         if (enabledSelf && !IsDestroyed && gameObject.activeInHierarchy)
         {
@@ -196,7 +212,7 @@ public abstract class Behaviour : Component
         {
             return;
         }
-        started = true;
+        state = BehaviourState.Started;
         Start();
         var routine = StartRoutine();
         if (routine is not null && isActiveAndEnabled)

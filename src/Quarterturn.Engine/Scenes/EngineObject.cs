@@ -10,6 +10,7 @@ public abstract class EngineObject
 {
     private static int nextInstanceId;
 
+    /// <summary>Gives the new object its instance id.</summary>
     protected EngineObject()
     {
         InstanceId = ++nextInstanceId;
@@ -92,6 +93,7 @@ public abstract class EngineObject
 
     internal abstract void DestroyNow();
 
+    /// <summary>Equal when both are the same object, or when each is either null or destroyed.</summary>
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         var aNone = a is null || a.IsDestroyed;
@@ -103,12 +105,15 @@ public abstract class EngineObject
         return ReferenceEquals(a, b);
     }
 
+    /// <summary>The opposite of equality: a destroyed object equals null.</summary>
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
     /// <summary>True while the object exists.</summary>
     public static implicit operator bool(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
+    /// <summary>The same as ==: a destroyed object equals null.</summary>
     public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && IsDestroyed;
 
+    /// <summary>The instance id.</summary>
     public override int GetHashCode() => InstanceId;
 }

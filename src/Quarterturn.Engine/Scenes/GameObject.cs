@@ -12,6 +12,9 @@ public sealed class GameObject : EngineObject
     private readonly List<Component> components = new(4);
     private bool activeSelfFlag = true;
 
+    /// <summary>
+    /// A new active object called <paramref name="name"/> at the scene root, with only its transform.
+    /// </summary>
     public GameObject(string name = "GameObject") : this(name, static owner => new Transform(owner))
     {
     }
@@ -28,6 +31,9 @@ public sealed class GameObject : EngineObject
         World.Objects.Add(this);
     }
 
+    /// <summary>
+    /// A new object called <paramref name="name"/> under <paramref name="parent"/>, keeping a local position of zero.
+    /// </summary>
     public GameObject(string name, Transform? parent) : this(name)
     {
         if (parent is not null)
@@ -36,16 +42,19 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>The object's name.</summary>
     public string name;
 
     /// <summary>The engine tag ("Untagged" unless set).</summary>
     public string tag = "Untagged";
 
+    /// <summary>How the object shows in the scene hierarchy.</summary>
     public HideFlags hideFlags;
 
     /// <summary>The prefab this object is a copy of, if it is the root of one; copying the object rebuilds it.</summary>
     public Prefab? sourcePrefab { get; internal set; }
 
+    /// <summary>The object's transform, made with it.</summary>
     public Transform transform { get; }
 
     /// <summary>The scene this object was made in; it goes away when that scene is unloaded.</summary>
@@ -62,8 +71,10 @@ public sealed class GameObject : EngineObject
 
     internal List<Component> ComponentList => components;
 
+    /// <summary>Whether the object carries the tag <paramref name="value"/>.</summary>
     public bool CompareTag(string value) => tag == value;
 
+    /// <summary>Activates or deactivates the object itself; its children follow in the hierarchy.</summary>
     public void SetActive(bool value)
     {
         if (activeSelfFlag == value)
@@ -106,6 +117,9 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>
+    /// Adds a new component of type <typeparamref name="T"/>; a behaviour on an active object wakes at once.
+    /// </summary>
     public T AddComponent<T>() where T : Component, new()
     {
         var component = new T();
@@ -127,6 +141,7 @@ public sealed class GameObject : EngineObject
         component.OnAttached();
     }
 
+    /// <summary>The first component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         for (var i = 0; i < components.Count; i++)
@@ -139,12 +154,19 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> on this object, and whether there is one.
+    /// </summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component is not null;
     }
 
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> on this object or below it, depth first; inactive objects
+    /// only with <paramref name="includeInactive"/>.
+    /// </summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy)
@@ -168,6 +190,10 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>
+    /// Every component of type <typeparamref name="T"/> on this object and below it, depth first; inactive objects only
+    /// with <paramref name="includeInactive"/>.
+    /// </summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -175,6 +201,9 @@ public sealed class GameObject : EngineObject
         return list;
     }
 
+    /// <summary>
+    /// As the other form, into <paramref name="results"/> (cleared first) so that nothing is allocated.
+    /// </summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy)
@@ -195,6 +224,9 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> on this object or one of its parents, nearest first.
+    /// </summary>
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = transform; t is not null; t = t.parent)
@@ -233,5 +265,6 @@ public sealed class GameObject : EngineObject
         IsDestroyed = true;
     }
 
+    /// <summary>The object's name.</summary>
     public override string ToString() => name;
 }

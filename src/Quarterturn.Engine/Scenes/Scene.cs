@@ -11,10 +11,13 @@ public sealed class Scene
         this.buildIndex = buildIndex;
     }
 
+    /// <summary>The scene's name, by which it is loaded.</summary>
     public string name { get; }
 
+    /// <summary>The scene's place in the list of registered scenes.</summary>
     public int buildIndex { get; }
 
+    /// <summary>The objects at the root of the scene.</summary>
     public IReadOnlyList<GameObject> RootObjects => roots;
 
     internal void AddRoot(GameObject obj)

@@ -13,6 +13,7 @@ public static class SceneManager
     /// <summary>The scene new objects belong to.</summary>
     public static Scene CurrentScene => current;
 
+    /// <summary>The scene loaded last.</summary>
     public static Scene GetActiveScene() => current;
 
     /// <summary>Registers a scene builder; the order of registration gives the build index.</summary>
@@ -29,6 +30,7 @@ public static class SceneManager
         Registered.Add((name, build));
     }
 
+    /// <summary>How many scenes are registered.</summary>
     public static int SceneCount => Registered.Count;
 
     /// <summary>The name of the scene registered at <paramref name="buildIndex"/> (0 is the one the game starts with).</summary>
@@ -121,10 +123,13 @@ public sealed class SceneLoadOperation
         this.sceneName = sceneName;
     }
 
+    /// <summary>The scene this operation loads.</summary>
     public string sceneName { get; }
 
+    /// <summary>How far the load has come, 0 to 1.</summary>
     public float progress { get; internal set; }
 
+    /// <summary>True once the scene has been loaded.</summary>
     public bool isDone { get; internal set; }
 
     /// <summary>While false, the load waits at 0.9 and the scene is not switched.</summary>

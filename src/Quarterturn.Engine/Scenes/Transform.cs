@@ -36,6 +36,7 @@ public partial class Transform : Component
         }
     }
 
+    /// <summary>The rotation relative to the parent.</summary>
     public Quaternion localRotation
     {
         get => localRotationValue;
@@ -46,6 +47,7 @@ public partial class Transform : Component
         }
     }
 
+    /// <summary>The scale relative to the parent.</summary>
     public Vector3 localScale
     {
         get => localScaleValue;
@@ -56,6 +58,7 @@ public partial class Transform : Component
         }
     }
 
+    /// <summary>The parent transform, or null at the scene root; setting it keeps the world position.</summary>
     public Transform? parent
     {
         get => parentTransform;
@@ -76,15 +79,18 @@ public partial class Transform : Component
         }
     }
 
+    /// <summary>How many children the transform has.</summary>
     public int childCount => children.Count;
 
     internal List<Transform> ChildList => children;
 
+    /// <summary>The child at <paramref name="index"/> in sibling order.</summary>
     public Transform GetChild(int index) => children[index];
 
     /// <summary>The direct children in sibling order, for <c>foreach</c> without allocating.</summary>
     public ChildEnumerator GetEnumerator() => new(this);
 
+    /// <summary>The position in world space.</summary>
     public Vector3 position
     {
         get
@@ -99,6 +105,7 @@ public partial class Transform : Component
         set => localPosition = parentTransform is null ? value : parentTransform.InverseTransformPoint(value);
     }
 
+    /// <summary>The rotation in world space.</summary>
     public Quaternion rotation
     {
         get
@@ -172,8 +179,10 @@ public partial class Transform : Component
         return SafeDivide(unrotated, localScale);
     }
 
+    /// <summary><paramref name="direction"/> turned from local space to world space (scale not applied).</summary>
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);
 
+    /// <summary><paramref name="direction"/> turned from world space to local space (scale not applied).</summary>
     public Vector3 InverseTransformDirection(Vector3 direction) =>
         Vector3.Transform(direction, Quaternion.Conjugate(rotation));
 
@@ -204,6 +213,7 @@ public partial class Transform : Component
         rotation = EulerAngles.LookRotation(direction, worldUp ?? Vector3.UnitY);
     }
 
+    /// <summary>Turns the transform so that its forward axis points at <paramref name="target"/>.</summary>
     public void LookAt(Transform target) => LookAt(target.position);
 
     /// <summary>
@@ -262,12 +272,16 @@ public partial class Transform : Component
         gameObject.RefreshActiveInHierarchy();
     }
 
+    /// <summary>The transform's place among its parent's children.</summary>
     public int GetSiblingIndex()
     {
         var list = parentTransform is null ? null : parentTransform.children;
         return list is null ? gameObject.scene.RootIndexOf(gameObject) : World.IndexOfReference(list, this);
     }
 
+    /// <summary>
+    /// Moves the transform to place <paramref name="index"/> among its siblings (kept within their count).
+    /// </summary>
     public void SetSiblingIndex(int index)
     {
         if (parentTransform is null)
@@ -280,8 +294,10 @@ public partial class Transform : Component
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
+    /// <summary>Moves the transform first among its siblings.</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
+    /// <summary>Moves the transform last among its siblings.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>True when this transform is <paramref name="other"/> or below it.</summary>
@@ -326,8 +342,10 @@ public partial class Transform : Component
             index = -1;
         }
 
+        /// <summary>The child at the enumerator's place.</summary>
         public readonly Transform Current => owner.children[index];
 
+        /// <summary>Moves to the next child; false after the last.</summary>
         public bool MoveNext() => ++index < owner.children.Count;
     }
 

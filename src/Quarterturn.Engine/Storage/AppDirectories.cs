@@ -10,10 +10,12 @@ public static class AppDirectories
     private const string Folder = "quarterturn";
     private static string? overrideRoot;
 
+    /// <summary>Where the store, the log and screenshots live.</summary>
     public static string DataDirectory => overrideRoot is not null
         ? Path.Combine(overrideRoot, "data")
         : Path.Combine(XdgDirectory("XDG_DATA_HOME", Path.Combine(".local", "share")), Folder);
 
+    /// <summary>Where the meta cache file lives.</summary>
     public static string CacheDirectory => overrideRoot is not null
         ? Path.Combine(overrideRoot, "cache")
         : Path.Combine(XdgDirectory("XDG_CACHE_HOME", ".cache"), Folder);

@@ -17,18 +17,26 @@ public sealed class FilePreferenceStorage : IPreferenceStorage
     private readonly string path;
     private bool lastWriteFailed;
 
+    /// <summary>
+    /// A store kept in the file at <paramref name="path"/>, read at once (an unreadable file is set aside and the store
+    /// starts empty).
+    /// </summary>
     public FilePreferenceStorage(string path)
     {
         this.path = path;
         Load();
     }
 
+    /// <summary>The file the store is kept in.</summary>
     public string FilePath => path;
 
+    /// <summary>Whether there is an entry for <paramref name="key"/>.</summary>
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>The entry for <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var value) ? value : defaultValue;
 
+    /// <summary>Sets the entry for <paramref name="key"/>; when that changes it, the file is replaced.</summary>
     public void SetString(string key, string value)
     {
         if (values.TryGetValue(key, out var old) && old == value)
@@ -39,6 +47,7 @@ public sealed class FilePreferenceStorage : IPreferenceStorage
         Write();
     }
 
+    /// <summary>Removes the entry for <paramref name="key"/> and replaces the file.</summary>
     public void DeleteKey(string key)
     {
         if (values.Remove(key))
@@ -47,12 +56,14 @@ public sealed class FilePreferenceStorage : IPreferenceStorage
         }
     }
 
+    /// <summary>Removes every entry and replaces the file.</summary>
     public void DeleteAll()
     {
         values.Clear();
         Write();
     }
 
+    /// <summary>Replaces the file with the entries as they are.</summary>
     public void Save() => Write();
 
     private void Load()

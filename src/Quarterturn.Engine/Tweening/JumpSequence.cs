@@ -10,7 +10,7 @@ namespace Quarterturn.Engine.Tweening;
 /// </summary>
 internal sealed class JumpSequence : Sequence
 {
-    private static readonly Stack<JumpSequence> Pool = new(8);
+    private static readonly TweenPool<JumpSequence> Pool = new(8);
 
     private Transform transform;
     private bool local;
@@ -31,7 +31,7 @@ internal sealed class JumpSequence : Sequence
     /// </summary>
     internal static JumpSequence Take(Transform transform, bool local, Vector3 endValue, float jumpPower, int numJumps, float duration, bool recyclable)
     {
-        if (!recyclable || !Pool.TryPop(out var jump))
+        if (!Pool.TryTake(recyclable, out var jump))
         {
             jump = new JumpSequence(transform);
         }
@@ -52,13 +52,10 @@ internal sealed class JumpSequence : Sequence
         return jump;
     }
 
-    /// <summary>Empties the pool (the engine is being reset).</summary>
-    internal static new void ClearPool() => Pool.Clear();
-
     internal override void Recycle()
     {
         ReleaseItems();
-        Pool.Push(this);
+        Pool.Give(this);
     }
 
     internal override Ease KindDefaultEase => Ease.OutQuad;

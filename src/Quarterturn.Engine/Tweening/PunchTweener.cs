@@ -12,7 +12,7 @@ namespace Quarterturn.Engine.Tweening;
 /// </summary>
 internal sealed class PunchTweener : Tweener
 {
-    private static readonly Stack<PunchTweener> Pool = new(8);
+    private static readonly TweenPool<PunchTweener> Pool = new(8);
 
     private Transform transform;
     private Kind kind;
@@ -40,7 +40,7 @@ internal sealed class PunchTweener : Tweener
     /// </summary>
     internal static PunchTweener Take(Transform transform, Kind kind, Vector3 punch, float duration, int vibrato, float elasticity, bool recyclable)
     {
-        if (!recyclable || !Pool.TryPop(out var tweener))
+        if (!Pool.TryTake(recyclable, out var tweener))
         {
             tweener = new PunchTweener(transform, duration);
         }
@@ -57,14 +57,7 @@ internal sealed class PunchTweener : Tweener
         return tweener;
     }
 
-    /// <summary>Empties the pool (the engine is being reset).</summary>
-    internal static void ClearPool() => Pool.Clear();
-
-    internal override void Recycle()
-    {
-        ForgetLastUse();
-        Pool.Push(this);
-    }
+    internal override void Recycle() => Pool.Give(this);
 
     private void Shape(Vector3 punch, int vibrato, float elasticity)
     {

@@ -25,6 +25,9 @@ public static class RenderingShortcuts
     public static Tweener<float> DOFade(this Material material, float endValue, float duration) =>
         Tweens.To(() => material.color.a, a => material.color = material.color.WithAlpha(a), endValue, duration).SetTarget(material);
 
+    /// <summary>
+    /// Tweens the sprite's opacity to <paramref name="endValue"/> over <paramref name="duration"/> seconds.
+    /// </summary>
     public static Tweener<float> DOFade(this SpriteRenderer renderer, float endValue, float duration) =>
         renderer.DOFade(endValue, duration, recyclable: false);
 
@@ -32,6 +35,9 @@ public static class RenderingShortcuts
     public static Tweener<float> DOFade(this SpriteRenderer renderer, float endValue, float duration, bool recyclable) =>
         Tweens.Register(SpriteFadeTweener.Take(renderer, endValue, duration, recyclable));
 
+    /// <summary>
+    /// Tweens the sprite's colour to <paramref name="endValue"/> over <paramref name="duration"/> seconds.
+    /// </summary>
     public static Tweener<Color> DOColor(this SpriteRenderer renderer, Color endValue, float duration) =>
         Tweens.To(() => renderer.color, c => renderer.color = c, endValue, duration).SetTarget(renderer);
 }

@@ -8,7 +8,7 @@ namespace Quarterturn.Engine.Tweening;
 /// </summary>
 internal sealed class SpriteFadeTweener : Tweener<float>
 {
-    private static readonly Stack<SpriteFadeTweener> Pool = new(8);
+    private static readonly TweenPool<SpriteFadeTweener> Pool = new(32);
 
     private SpriteRenderer renderer;
 
@@ -20,7 +20,7 @@ internal sealed class SpriteFadeTweener : Tweener<float>
     /// <summary>A new fade, or for a <paramref name="recyclable"/> one a free one from the pool when there is one.</summary>
     public static SpriteFadeTweener Take(SpriteRenderer renderer, float endValue, float duration, bool recyclable)
     {
-        if (!recyclable || !Pool.TryPop(out var tweener))
+        if (!Pool.TryTake(recyclable, out var tweener))
         {
             tweener = new SpriteFadeTweener(renderer, endValue, duration);
         }
@@ -34,14 +34,7 @@ internal sealed class SpriteFadeTweener : Tweener<float>
         return tweener;
     }
 
-    /// <summary>Empties the pool (the engine is being reset).</summary>
-    public static void ClearPool() => Pool.Clear();
-
-    internal override void Recycle()
-    {
-        ForgetLastUse();
-        Pool.Push(this);
-    }
+    internal override void Recycle() => Pool.Give(this);
 
     internal override float ReadValue() => renderer.color.a;
 
@@ -60,7 +53,7 @@ internal sealed class SpriteFadeTweener : Tweener<float>
 /// </summary>
 internal sealed class MaterialColorTweener : Tweener<Color>
 {
-    private static readonly Stack<MaterialColorTweener> Pool = new(4);
+    private static readonly TweenPool<MaterialColorTweener> Pool = new(4);
 
     private Material material;
 
@@ -72,7 +65,7 @@ internal sealed class MaterialColorTweener : Tweener<Color>
     /// <summary>A new colour tween, or for a <paramref name="recyclable"/> one a free one from the pool when there is one.</summary>
     public static MaterialColorTweener Take(Material material, Color endValue, float duration, bool recyclable)
     {
-        if (!recyclable || !Pool.TryPop(out var tweener))
+        if (!Pool.TryTake(recyclable, out var tweener))
         {
             tweener = new MaterialColorTweener(material, endValue, duration);
         }
@@ -86,14 +79,7 @@ internal sealed class MaterialColorTweener : Tweener<Color>
         return tweener;
     }
 
-    /// <summary>Empties the pool (the engine is being reset).</summary>
-    public static void ClearPool() => Pool.Clear();
-
-    internal override void Recycle()
-    {
-        ForgetLastUse();
-        Pool.Push(this);
-    }
+    internal override void Recycle() => Pool.Give(this);
 
     internal override Color ReadValue() => material.color;
 

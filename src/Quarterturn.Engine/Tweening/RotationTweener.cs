@@ -10,7 +10,7 @@ namespace Quarterturn.Engine.Tweening;
 /// </summary>
 internal sealed class RotationTweener : Tweener
 {
-    private static readonly Stack<RotationTweener> Pool = new(16);
+    private static readonly TweenPool<RotationTweener> Pool = new(64);
 
     private Transform transform;
     private bool local;
@@ -35,7 +35,7 @@ internal sealed class RotationTweener : Tweener
     /// </summary>
     internal static RotationTweener Take(Transform transform, bool local, Vector3 angles, float duration, RotateMode mode, bool recyclable)
     {
-        if (!recyclable || !Pool.TryPop(out var tweener))
+        if (!Pool.TryTake(recyclable, out var tweener))
         {
             tweener = new RotationTweener(transform, local, angles, duration, mode);
         }
@@ -55,14 +55,7 @@ internal sealed class RotationTweener : Tweener
         return tweener;
     }
 
-    /// <summary>Empties the pool (the engine is being reset).</summary>
-    internal static void ClearPool() => Pool.Clear();
-
-    internal override void Recycle()
-    {
-        ForgetLastUse();
-        Pool.Push(this);
-    }
+    internal override void Recycle() => Pool.Give(this);
 
     internal override void Startup()
     {

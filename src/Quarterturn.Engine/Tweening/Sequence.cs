@@ -11,7 +11,7 @@ public class Sequence : Tween
     // going backward, so that either way an item is met when the playhead reaches its near edge.
     private readonly List<Tween> items = new();
     private readonly List<Tween> itemsByEnd = new();
-    private static readonly Stack<Sequence> Pool = new(16);
+    private static readonly TweenPool<Sequence> Pool = new(32);
 
     private float lastStart;
 
@@ -25,7 +25,7 @@ public class Sequence : Tween
     /// </summary>
     internal static Sequence Take(bool recyclable)
     {
-        if (!recyclable || !Pool.TryPop(out var sequence))
+        if (!Pool.TryTake(recyclable, out var sequence))
         {
             sequence = new Sequence();
         }
@@ -37,13 +37,10 @@ public class Sequence : Tween
         return sequence;
     }
 
-    /// <summary>Empties the pool (the engine is being reset).</summary>
-    internal static void ClearPool() => Pool.Clear();
-
     internal override void Recycle()
     {
         ReleaseItems();
-        Pool.Push(this);
+        Pool.Give(this);
     }
 
     /// <summary>

@@ -4,7 +4,7 @@ namespace Quarterturn.Engine.Tweening;
 internal sealed class SequenceCallback : Tween
 {
     // Callback items are only ever held by their sequence, so every one goes back here with it.
-    private static readonly Stack<SequenceCallback> Pool = new(16);
+    private static readonly TweenPool<SequenceCallback> Pool = new(16);
 
     private Action? callback;
 
@@ -15,7 +15,7 @@ internal sealed class SequenceCallback : Tween
     /// <summary>A callback item for <paramref name="action"/>, from the pool when there is a free one.</summary>
     internal static SequenceCallback Take(Action action)
     {
-        if (Pool.TryPop(out var item))
+        if (Pool.TryTake(true, out var item))
         {
             item.ResetTween();
         }
@@ -28,14 +28,11 @@ internal sealed class SequenceCallback : Tween
         return item;
     }
 
-    /// <summary>Empties the pool (the engine is being reset).</summary>
-    internal static void ClearPool() => Pool.Clear();
-
     internal override void Recycle()
     {
         callback = null;
         parent = null;
-        Pool.Push(this);
+        Pool.Give(this);
     }
 
     internal override void Startup()

@@ -9,7 +9,7 @@ namespace Quarterturn.Engine.Tweening;
 /// </summary>
 internal sealed class TransformAxisTweener : Tweener<float>
 {
-    private static readonly Stack<TransformAxisTweener> Pool = new(16);
+    private static readonly TweenPool<TransformAxisTweener> Pool = new(64);
 
     private Transform transform;
     private Property property;
@@ -37,7 +37,7 @@ internal sealed class TransformAxisTweener : Tweener<float>
     /// </summary>
     public static TransformAxisTweener Take(Transform transform, Property property, int axis, float endValue, float duration, bool recyclable)
     {
-        if (!recyclable || !Pool.TryPop(out var tweener))
+        if (!Pool.TryTake(recyclable, out var tweener))
         {
             tweener = new TransformAxisTweener(transform, property, axis, endValue, duration);
         }
@@ -52,14 +52,7 @@ internal sealed class TransformAxisTweener : Tweener<float>
         return tweener;
     }
 
-    /// <summary>Empties the pool (the engine is being reset).</summary>
-    public static void ClearPool() => Pool.Clear();
-
-    internal override void Recycle()
-    {
-        ForgetLastUse();
-        Pool.Push(this);
-    }
+    internal override void Recycle() => Pool.Give(this);
 
     internal override float ReadValue() => Component(Read(), axis);
 

@@ -6,6 +6,9 @@ namespace Quarterturn.Engine.Tweening;
 /// <summary>Tweens of a transform's position, scale and rotation; each one's target is the transform.</summary>
 public static class TransformShortcuts
 {
+    /// <summary>
+    /// Tweens the world position to <paramref name="endValue"/> over <paramref name="duration"/> seconds.
+    /// </summary>
     public static Tweener<Vector3> DOMove(this Transform transform, Vector3 endValue, float duration) =>
         transform.DOMove(endValue, duration, recyclable: false);
 
@@ -13,6 +16,9 @@ public static class TransformShortcuts
     public static Tweener<Vector3> DOMove(this Transform transform, Vector3 endValue, float duration, bool recyclable) =>
         Tweens.Register(TransformVectorTweener.Take(transform, TransformAxisTweener.Property.Position, endValue, duration, recyclable));
 
+    /// <summary>
+    /// Tweens the world position's X to <paramref name="endValue"/> over <paramref name="duration"/> seconds.
+    /// </summary>
     public static Tweener<float> DOMoveX(this Transform transform, float endValue, float duration) =>
         transform.DOMoveX(endValue, duration, recyclable: false);
 
@@ -20,6 +26,9 @@ public static class TransformShortcuts
     public static Tweener<float> DOMoveX(this Transform transform, float endValue, float duration, bool recyclable) =>
         Tweens.Register(TransformAxisTweener.Take(transform, TransformAxisTweener.Property.Position, 0, endValue, duration, recyclable)).SetTarget(transform);
 
+    /// <summary>
+    /// Tweens the world position's Y to <paramref name="endValue"/> over <paramref name="duration"/> seconds.
+    /// </summary>
     public static Tweener<float> DOMoveY(this Transform transform, float endValue, float duration) =>
         transform.DOMoveY(endValue, duration, recyclable: false);
 
@@ -27,6 +36,9 @@ public static class TransformShortcuts
     public static Tweener<float> DOMoveY(this Transform transform, float endValue, float duration, bool recyclable) =>
         Tweens.Register(TransformAxisTweener.Take(transform, TransformAxisTweener.Property.Position, 1, endValue, duration, recyclable)).SetTarget(transform);
 
+    /// <summary>
+    /// Tweens the world position's Z to <paramref name="endValue"/> over <paramref name="duration"/> seconds.
+    /// </summary>
     public static Tweener<float> DOMoveZ(this Transform transform, float endValue, float duration) =>
         transform.DOMoveZ(endValue, duration, recyclable: false);
 
@@ -34,6 +46,9 @@ public static class TransformShortcuts
     public static Tweener<float> DOMoveZ(this Transform transform, float endValue, float duration, bool recyclable) =>
         Tweens.Register(TransformAxisTweener.Take(transform, TransformAxisTweener.Property.Position, 2, endValue, duration, recyclable)).SetTarget(transform);
 
+    /// <summary>
+    /// Tweens the local position to <paramref name="endValue"/> over <paramref name="duration"/> seconds.
+    /// </summary>
     public static Tweener<Vector3> DOLocalMove(this Transform transform, Vector3 endValue, float duration) =>
         transform.DOLocalMove(endValue, duration, recyclable: false);
 
@@ -41,6 +56,9 @@ public static class TransformShortcuts
     public static Tweener<Vector3> DOLocalMove(this Transform transform, Vector3 endValue, float duration, bool recyclable) =>
         Tweens.Register(TransformVectorTweener.Take(transform, TransformAxisTweener.Property.LocalPosition, endValue, duration, recyclable));
 
+    /// <summary>
+    /// Tweens the local position's X to <paramref name="endValue"/> over <paramref name="duration"/> seconds.
+    /// </summary>
     public static Tweener<float> DOLocalMoveX(this Transform transform, float endValue, float duration) =>
         transform.DOLocalMoveX(endValue, duration, recyclable: false);
 
@@ -48,6 +66,9 @@ public static class TransformShortcuts
     public static Tweener<float> DOLocalMoveX(this Transform transform, float endValue, float duration, bool recyclable) =>
         Tweens.Register(TransformAxisTweener.Take(transform, TransformAxisTweener.Property.LocalPosition, 0, endValue, duration, recyclable)).SetTarget(transform);
 
+    /// <summary>
+    /// Tweens the local position's Y to <paramref name="endValue"/> over <paramref name="duration"/> seconds.
+    /// </summary>
     public static Tweener<float> DOLocalMoveY(this Transform transform, float endValue, float duration) =>
         transform.DOLocalMoveY(endValue, duration, recyclable: false);
 
@@ -55,6 +76,9 @@ public static class TransformShortcuts
     public static Tweener<float> DOLocalMoveY(this Transform transform, float endValue, float duration, bool recyclable) =>
         Tweens.Register(TransformAxisTweener.Take(transform, TransformAxisTweener.Property.LocalPosition, 1, endValue, duration, recyclable)).SetTarget(transform);
 
+    /// <summary>
+    /// Tweens the local position's Z to <paramref name="endValue"/> over <paramref name="duration"/> seconds.
+    /// </summary>
     public static Tweener<float> DOLocalMoveZ(this Transform transform, float endValue, float duration) =>
         transform.DOLocalMoveZ(endValue, duration, recyclable: false);
 
@@ -70,6 +94,9 @@ public static class TransformShortcuts
     public static Tweener<Vector3> DOScale(this Transform transform, float endValue, float duration, bool recyclable) =>
         transform.DOScale(new Vector3(endValue), duration, recyclable);
 
+    /// <summary>
+    /// Tweens the local scale to <paramref name="endValue"/> over <paramref name="duration"/> seconds.
+    /// </summary>
     public static Tweener<Vector3> DOScale(this Transform transform, Vector3 endValue, float duration) =>
         transform.DOScale(endValue, duration, recyclable: false);
 
@@ -77,6 +104,9 @@ public static class TransformShortcuts
     public static Tweener<Vector3> DOScale(this Transform transform, Vector3 endValue, float duration, bool recyclable) =>
         Tweens.Register(TransformVectorTweener.Take(transform, TransformAxisTweener.Property.LocalScale, endValue, duration, recyclable));
 
+    /// <summary>
+    /// Tweens the local scale's X to <paramref name="endValue"/> over <paramref name="duration"/> seconds.
+    /// </summary>
     public static Tweener<float> DOScaleX(this Transform transform, float endValue, float duration) =>
         transform.DOScaleX(endValue, duration, recyclable: false);
 
@@ -84,6 +114,9 @@ public static class TransformShortcuts
     public static Tweener<float> DOScaleX(this Transform transform, float endValue, float duration, bool recyclable) =>
         Tweens.Register(TransformAxisTweener.Take(transform, TransformAxisTweener.Property.LocalScale, 0, endValue, duration, recyclable)).SetTarget(transform);
 
+    /// <summary>
+    /// Tweens the local scale's Y to <paramref name="endValue"/> over <paramref name="duration"/> seconds.
+    /// </summary>
     public static Tweener<float> DOScaleY(this Transform transform, float endValue, float duration) =>
         transform.DOScaleY(endValue, duration, recyclable: false);
 
@@ -91,6 +124,9 @@ public static class TransformShortcuts
     public static Tweener<float> DOScaleY(this Transform transform, float endValue, float duration, bool recyclable) =>
         Tweens.Register(TransformAxisTweener.Take(transform, TransformAxisTweener.Property.LocalScale, 1, endValue, duration, recyclable)).SetTarget(transform);
 
+    /// <summary>
+    /// Tweens the local scale's Z to <paramref name="endValue"/> over <paramref name="duration"/> seconds.
+    /// </summary>
     public static Tweener<float> DOScaleZ(this Transform transform, float endValue, float duration) =>
         transform.DOScaleZ(endValue, duration, recyclable: false);
 
@@ -157,7 +193,7 @@ public static class TransformShortcuts
     public static Sequence DOJump(this Transform transform, Vector3 endValue, float jumpPower, int numJumps, float duration, bool recyclable) =>
         Tweens.Register(JumpSequence.Take(transform, false, endValue, jumpPower, numJumps, duration, recyclable));
 
-    private static Tweener Punch(Transform transform, PunchTweener.Kind kind, Vector3 punch, float duration, int vibrato, float elasticity, bool recyclable)
+    private static PunchTweener Punch(Transform transform, PunchTweener.Kind kind, Vector3 punch, float duration, int vibrato, float elasticity, bool recyclable)
     {
         var tween = Tweens.Register(PunchTweener.Take(transform, kind, punch, duration, vibrato, elasticity, recyclable));
         if (!(duration > 0f))

@@ -9,7 +9,7 @@ namespace Quarterturn.Engine.Tweening;
 /// </summary>
 internal sealed class TransformVectorTweener : Tweener<Vector3>
 {
-    private static readonly Stack<TransformVectorTweener> Pool = new(16);
+    private static readonly TweenPool<TransformVectorTweener> Pool = new(64);
 
     private Transform transform;
     private TransformAxisTweener.Property property;
@@ -27,7 +27,7 @@ internal sealed class TransformVectorTweener : Tweener<Vector3>
     /// </summary>
     public static TransformVectorTweener Take(Transform transform, TransformAxisTweener.Property property, Vector3 endValue, float duration, bool recyclable)
     {
-        if (!recyclable || !Pool.TryPop(out var tweener))
+        if (!Pool.TryTake(recyclable, out var tweener))
         {
             tweener = new TransformVectorTweener(transform, property, endValue, duration);
         }
@@ -42,14 +42,7 @@ internal sealed class TransformVectorTweener : Tweener<Vector3>
         return tweener;
     }
 
-    /// <summary>Empties the pool (the engine is being reset).</summary>
-    public static void ClearPool() => Pool.Clear();
-
-    internal override void Recycle()
-    {
-        ForgetLastUse();
-        Pool.Push(this);
-    }
+    internal override void Recycle() => Pool.Give(this);
 
     internal override Vector3 ReadValue() => property switch
     {

@@ -101,7 +101,7 @@ public abstract partial class Tween
             {
                 return true;
             }
-            started = true;
+            state = TweenState.Playing;
             Startup();
             if (!silent && onStart is not null)
             {

@@ -26,14 +26,22 @@ public abstract partial class Tween
     internal float sequencedStart;
 
     // State.
-    internal bool isActive = true;
+    internal TweenState state;
     internal bool isPaused;
-    internal bool started;
     internal bool isComplete;
     internal int cycle;
     internal float position;
     internal float elapsedDelay;
     internal int version;
+
+    // Counts the uses of a pooled tween object; a handle taken in an earlier use no longer matches.
+    internal int generation;
+
+    /// <summary>False once the tween has been killed (by hand, by target, or on completion with auto-kill).</summary>
+    internal bool isActive => state != TweenState.Killed;
+
+    /// <summary>True once the tween has read its start values, until it is killed.</summary>
+    internal bool started => state == TweenState.Playing;
 
     /// <summary>The object this tween animates (a transform, material, graphic …); kill and complete by target look at it.</summary>
     public object? target { get; internal set; }
@@ -85,6 +93,12 @@ public abstract partial class Tween
             return tween;
         }
     }
+
+    /// <summary>
+    /// A handle to this use of the tween. Once the tween is killed, and after its object has been recycled
+    /// for another tween, the handle is dead and everything done through it does nothing.
+    /// </summary>
+    public TweenHandle Handle => new(this, generation);
 
     /// <summary>True once the tween has reached the end of its last loop.</summary>
     public bool IsComplete() => isComplete;
@@ -210,9 +224,8 @@ public abstract partial class Tween
         onComplete = null;
         parent = null;
         sequencedStart = 0f;
-        isActive = true;
+        state = TweenState.Waiting;
         isPaused = false;
-        started = false;
         isComplete = false;
         cycle = 0;
         position = 0f;
@@ -239,7 +252,7 @@ public abstract partial class Tween
     {
         if (isActive)
         {
-            isActive = false;
+            state = TweenState.Killed;
             version++;
         }
     }

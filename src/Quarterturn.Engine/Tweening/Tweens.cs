@@ -26,12 +26,24 @@ public static class Tweens
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
         Register(new FloatTweener(getter, setter, endValue, duration));
 
+    /// <summary>
+    /// Tweens whatever <paramref name="getter"/> reads and <paramref name="setter"/> writes to
+    /// <paramref name="endValue"/> over <paramref name="duration"/> seconds.
+    /// </summary>
     public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
         Register(new Vector2Tweener(getter, setter, endValue, duration));
 
+    /// <summary>
+    /// Tweens whatever <paramref name="getter"/> reads and <paramref name="setter"/> writes to
+    /// <paramref name="endValue"/> over <paramref name="duration"/> seconds.
+    /// </summary>
     public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
         Register(new Vector3Tweener(getter, setter, endValue, duration));
 
+    /// <summary>
+    /// Tweens whatever <paramref name="getter"/> reads and <paramref name="setter"/> writes to
+    /// <paramref name="endValue"/> over <paramref name="duration"/> seconds.
+    /// </summary>
     public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
         Register(new ColorTweener(getter, setter, endValue, duration));
 
@@ -157,15 +169,7 @@ public static class Tweens
             Running[i].MarkKilled();
         }
         Running.Clear();
-        TransformAxisTweener.ClearPool();
-        TransformVectorTweener.ClearPool();
-        SpriteFadeTweener.ClearPool();
-        MaterialColorTweener.ClearPool();
-        RotationTweener.ClearPool();
-        PunchTweener.ClearPool();
-        Tweening.Sequence.ClearPool();
-        JumpSequence.ClearPool();
-        SequenceCallback.ClearPool();
+        TweenPool.ClearAll();
     }
 
     private static void Compact()

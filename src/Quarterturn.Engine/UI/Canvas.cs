@@ -12,7 +12,10 @@ namespace Quarterturn.Engine.UI;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
+    /// <summary>Canvas units across the screen, whatever its width in pixels.</summary>
     public const float ReferenceWidth = 640f;
+
+    /// <summary>Canvas units down a screen of the reference shape.</summary>
     public const float ReferenceHeight = 1136f;
 
     /// <summary>Canvases with a higher order are drawn later, on top, and get the pointer first.</summary>

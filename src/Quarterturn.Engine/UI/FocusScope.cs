@@ -91,8 +91,10 @@ public sealed class FocusScope : Behaviour
         return null;
     }
 
+    /// <summary>A scope switched on starts again from its primary button.</summary>
     protected override void OnEnable() => startAfresh = true;
 
+    /// <summary>A scope switched off lets go of its focus (the ring goes).</summary>
     protected override void OnDisable() => Focus(null);
 
     internal override void OnAttached()

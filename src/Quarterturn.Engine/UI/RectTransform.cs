@@ -6,12 +6,16 @@ namespace Quarterturn.Engine.UI;
 /// <summary>An axis-aligned rectangle: position of its lower-left corner and size.</summary>
 public readonly record struct Rect(float x, float y, float width, float height)
 {
+    /// <summary>The right edge.</summary>
     public float xMax => x + width;
 
+    /// <summary>The top edge.</summary>
     public float yMax => y + height;
 
+    /// <summary>The middle point.</summary>
     public Vector2 center => new(x + width / 2f, y + height / 2f);
 
+    /// <summary>Whether <paramref name="point"/> lies inside or on the edge.</summary>
     public bool Contains(Vector2 point) => point.X >= x && point.X <= xMax && point.Y >= y && point.Y <= yMax;
 }
 
@@ -30,10 +34,13 @@ public sealed class RectTransform : Transform
     {
     }
 
+    /// <summary>The lower-left anchor, as a fraction of the parent's rectangle.</summary>
     public Vector2 anchorMin = new(0.5f, 0.5f);
 
+    /// <summary>The upper-right anchor, as a fraction of the parent's rectangle.</summary>
     public Vector2 anchorMax = new(0.5f, 0.5f);
 
+    /// <summary>The point of the rectangle that sits at its anchored position, as a fraction of its size.</summary>
     public Vector2 pivot = new(0.5f, 0.5f);
 
     /// <summary>Size beyond what the anchors span (the plain size when both anchors are equal).</summary>
@@ -143,6 +150,9 @@ public sealed class RectTransform : Transform
 /// <summary>Makes UI elements: game objects whose transform is a <see cref="RectTransform"/>.</summary>
 public static class UIElement
 {
+    /// <summary>
+    /// A new object called <paramref name="name"/> with a rectangle transform, under <paramref name="parent"/>.
+    /// </summary>
     public static GameObject Create(string name, Transform? parent = null)
     {
         var obj = new GameObject(name, static owner => new RectTransform(owner));
@@ -157,5 +167,6 @@ public static class UIElement
     public static RectTransform Rect(this GameObject obj) =>
         obj.transform as RectTransform ?? throw new InvalidOperationException($"\"{obj.name}\" is not a UI element");
 
+    /// <summary>The rectangle transform of the component's object.</summary>
     public static RectTransform Rect(this Component component) => component.gameObject.Rect();
 }

@@ -6,6 +6,7 @@ namespace Quarterturn.Engine.UI;
 /// <summary>Something the pointer can press.</summary>
 public abstract class Selectable : Behaviour
 {
+    /// <summary>Whether the control responds to the pointer.</summary>
     public bool interactable = true;
 
     /// <summary>True while the pointer is held down on it (the renderer shows this).</summary>
@@ -53,6 +54,7 @@ public abstract class Selectable : Behaviour
 /// <summary>Fires <see cref="onClick"/> when the pointer is released over it after being pressed on it.</summary>
 public sealed class Button : Selectable
 {
+    /// <summary>Raised when the button is clicked: pressed and released inside.</summary>
     public UIEvent onClick { get; } = new();
 
     /// <summary>The graphic that shows the pressed state.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quarterturn.Engine.Scenes;
 
 namespace Quarterturn.Engine.UI;
 
@@ -14,6 +13,7 @@ public sealed class Slider : Selectable
     private float max = 1f;
     private bool whole;
 
+    /// <summary>The value at the left end.</summary>
     public float minValue
     {
         get => min;
@@ -24,6 +24,7 @@ public sealed class Slider : Selectable
         }
     }
 
+    /// <summary>The value at the right end.</summary>
     public float maxValue
     {
         get => max;
@@ -34,6 +35,7 @@ public sealed class Slider : Selectable
         }
     }
 
+    /// <summary>Whether the value snaps to whole numbers.</summary>
     public bool wholeNumbers
     {
         get => whole;
@@ -50,8 +52,12 @@ public sealed class Slider : Selectable
     /// <summary>The knob; its anchors follow the value.</summary>
     public RectTransform? handleRect;
 
+    /// <summary>Raised with the new value whenever it changes.</summary>
     public UIEvent<float> onValueChanged { get; } = new();
 
+    /// <summary>
+    /// The value, kept between the ends; setting a different one raises <see cref="onValueChanged"/>.
+    /// </summary>
     public float value
     {
         get => current;
@@ -65,6 +71,7 @@ public sealed class Slider : Selectable
         set => this.value = min + value * (max - min);
     }
 
+    /// <summary>Sets the value without raising <see cref="onValueChanged"/>.</summary>
     public void SetValueWithoutNotify(float newValue) => Set(newValue, notify: false);
 
     private void Set(float newValue, bool notify)

@@ -8,14 +8,19 @@ public sealed class UIEvent
 {
     private Action[] listeners = [];
 
+    /// <summary>Calls <paramref name="listener"/> whenever the event is raised.</summary>
     public void AddListener(Action listener) => listeners = [.. listeners, listener];
 
+    /// <summary>Stops calling <paramref name="listener"/>.</summary>
     public void RemoveListener(Action listener) => listeners = ListenerArrays.Without(listeners, listener);
 
+    /// <summary>Stops calling every listener.</summary>
     public void RemoveAllListeners() => listeners = [];
 
+    /// <summary>How many listeners there are.</summary>
     public int ListenerCount => listeners.Length;
 
+    /// <summary>Calls every listener, in the order they were added.</summary>
     public void Invoke()
     {
         // The array is replaced, never changed, so this loop sees the handlers of the moment.
@@ -32,14 +37,19 @@ public sealed class UIEvent<T>
 {
     private Action<T>[] listeners = [];
 
+    /// <summary>Calls <paramref name="listener"/> with the value whenever the event is raised.</summary>
     public void AddListener(Action<T> listener) => listeners = [.. listeners, listener];
 
+    /// <summary>Stops calling <paramref name="listener"/>.</summary>
     public void RemoveListener(Action<T> listener) => listeners = ListenerArrays.Without(listeners, listener);
 
+    /// <summary>Stops calling every listener.</summary>
     public void RemoveAllListeners() => listeners = [];
 
+    /// <summary>How many listeners there are.</summary>
     public int ListenerCount => listeners.Length;
 
+    /// <summary>Calls every listener with <paramref name="value"/>, in the order they were added.</summary>
     public void Invoke(T value)
     {
         var current = listeners;

@@ -7,10 +7,7 @@ using Quarterturn.Game.Content.Audio;
 using Quarterturn.Game.Content.Player;
 using Quarterturn.Game.Content.UI;
 using Quarterturn.Game.Content.World;
-using Quarterturn.Game.Gameplay;
-using Quarterturn.Game.Player;
 using Quarterturn.Game.UI;
-using Quarterturn.Game.World;
 
 namespace Quarterturn.Game.Content;
 

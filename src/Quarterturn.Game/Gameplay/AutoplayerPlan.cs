@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quarterturn.Engine.Physics;
-using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.World.Path;
 
 namespace Quarterturn.Game.Gameplay;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Storage;
 using Quarterturn.Game.App;
@@ -21,52 +22,34 @@ public static class DatabaseManager
     public static void SetInt(string key, int value) => SetText(key, value.ToString(Invariant));
 
     /// <summary>The stored whole number, or <paramref name="defaultValue"/>.</summary>
-    public static int GetInt(string key, int defaultValue)
-    {
-        var text = ReadNumberText(key);
-        if (text is null)
-        {
-            return defaultValue;
-        }
-        if (int.TryParse(text, NumberStyles.AllowLeadingSign, Invariant, out var value))
-        {
-            return value;
-        }
-        return Unreadable(key, "whole number", defaultValue);
-    }
+    public static int GetInt(string key, int defaultValue) =>
+        GetNumber(key, defaultValue, NumberStyles.AllowLeadingSign, "whole number");
 
     /// <summary>Stores the number with at most 7 significant digits.</summary>
     public static void SetFloat(string key, float value) => SetText(key, value.ToString("G7", Invariant));
 
-    public static float GetFloat(string key, float defaultValue)
-    {
-        var text = ReadNumberText(key);
-        if (text is null)
-        {
-            return defaultValue;
-        }
-        if (float.TryParse(text, NumberStyles.Float, Invariant, out var value))
-        {
-            return value;
-        }
-        return Unreadable(key, "number", defaultValue);
-    }
+    public static float GetFloat(string key, float defaultValue) =>
+        GetNumber(key, defaultValue, NumberStyles.Float, "number");
 
     /// <summary>Stores the number with at most 15 significant digits (0.1 + 0.2 is stored as 0.3).</summary>
     public static void SetDouble(string key, double value) => SetText(key, DoubleText(value));
 
-    public static double GetDouble(string key, double defaultValue)
+    public static double GetDouble(string key, double defaultValue) =>
+        GetNumber(key, defaultValue, NumberStyles.Float, "number");
+
+    /// <summary>The stored number, or <paramref name="defaultValue"/> when there is none; an unreadable one is logged.</summary>
+    private static T GetNumber<T>(string key, T defaultValue, NumberStyles styles, string kind) where T : INumber<T>
     {
         var text = ReadNumberText(key);
         if (text is null)
         {
             return defaultValue;
         }
-        if (double.TryParse(text, NumberStyles.Float, Invariant, out var value))
+        if (T.TryParse(text, styles, Invariant, out var value))
         {
             return value;
         }
-        return Unreadable(key, "number", defaultValue);
+        return Unreadable(key, kind, defaultValue);
     }
 
     /// <summary>Stores true as 1 and false as 0.</summary>

@@ -8,14 +8,16 @@ namespace Quarterturn.Game.Persistence;
 /// </summary>
 public static class GameData
 {
-    public static bool isRateUsClicked;
-    public static bool isNotificationsOn;
-    public static bool isVibrationOn;
-    public static int rateUsCount;
-    public static int rateUsSession;
-    public static bool isTutorialWatched;
-    public static int currentCharacter;
-    public static int sessions;
+    // The stored values. Everything outside goes through the properties below, which save as they should;
+    // only this record (and tests staging a state) writes the fields themselves.
+    internal static bool isRateUsClicked;
+    internal static bool isNotificationsOn;
+    internal static bool isVibrationOn;
+    internal static int rateUsCount;
+    internal static int rateUsSession;
+    internal static bool isTutorialWatched;
+    internal static int currentCharacter;
+    internal static int sessions;
 
     /// <summary>True once the player has pressed the rate button; no further prompts.</summary>
     public static bool IsRateUsClicked => isRateUsClicked;

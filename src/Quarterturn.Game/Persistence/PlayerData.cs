@@ -5,11 +5,13 @@ namespace Quarterturn.Game.Persistence;
 /// <summary>The player's wallet and scores: coins, gems, score, high score and failures on the current level.</summary>
 public static class PlayerData
 {
-    public static double currentScore;
-    public static double highScore;
-    public static int gameOverCount;
-    public static int gems;
-    public static double cash;
+    // The stored values. Everything outside goes through the properties below, which save as they should;
+    // only this record (and tests staging a state) writes the fields themselves.
+    internal static double currentScore;
+    internal static double highScore;
+    internal static int gameOverCount;
+    internal static int gems;
+    internal static double cash;
 
     /// <summary>Coins owned; writing does not save (the next save writes it).</summary>
     public static double Cash

@@ -56,16 +56,11 @@ public partial class PlayerController
             yield return null;
         }
         while (time < 0.5f);
-        time = 0f;
         isPlayerFalling = false;
-        while (time < 0.3f)
+        var plunge = RunnerFall.Plunge(playerToFall);
+        while (plunge.MoveNext())
         {
-            time += Time.deltaTime;
-            if (playerToFall != null)
-            {
-                playerToFall.position += new Vector3(0f, -1f, 0f);
-            }
-            yield return null;
+            yield return plunge.Current;
         }
     }
 
@@ -116,27 +111,9 @@ public partial class PlayerController
         }
     }
 
-    public IEnumerator DropLastPlayerCR()
-    {
-        yield return dropLastWait;
-        EventManager.DoFireGameOverEvent();
-    }
+    /// <summary>Waits 0.2 s, then raises the game-over event.</summary>
+    public IEnumerator DropLastPlayerCR() => RunnerFall.GameOverAfter(dropLastWait);
 
     /// <summary>Lowers <paramref name="obj"/> by 0.15 units a frame down to the height of <paramref name="targetYPos"/>.</summary>
-    public IEnumerator AdjustPlayerPosition(Transform obj, Vector3 targetYPos)
-    {
-        if (obj.position.Y > targetYPos.Y)
-        {
-            yield return null;
-        }
-        while (obj.position.Y > targetYPos.Y)
-        {
-            obj.position += new Vector3(0f, -0.15f, 0f);
-            if (obj.position.Y > targetYPos.Y)
-            {
-                yield return null;
-            }
-        }
-        obj.localPosition = new Vector3(0f, targetYPos.Y, 0f);
-    }
+    public IEnumerator AdjustPlayerPosition(Transform obj, Vector3 targetYPos) => RunnerFall.Settle(obj, targetYPos);
 }

@@ -13,6 +13,7 @@ namespace Dororazovureda.Server;
 /// reads at the next start. Progress goes to the boot loader in steps of 20 %, and the session ends with
 /// the success callback, or with the error callback when the sign-in failed. Runs on the main thread.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The session disposes its client when it ends or is replaced.")]
 public sealed partial class ServerController
 {
     /// <summary>Time limit of the meta file download (the whole of it).</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quarterturn.Engine.Resources;
-using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.UI;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay;

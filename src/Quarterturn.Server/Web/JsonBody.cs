@@ -56,6 +56,6 @@ public static class JsonBody
     public static string? Text(JsonElement element, string name) =>
         element.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
 
-    private static IResult TooLarge() =>
+    private static Microsoft.AspNetCore.Http.HttpResults.JsonHttpResult<ClientEndpoints.ErrorBody> TooLarge() =>
         ClientEndpoints.Error(StatusCodes.Status413PayloadTooLarge, $"the body is larger than {ServerOptions.MaxBodyBytes} bytes");
 }

@@ -17,9 +17,14 @@ public sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLog>
         }
         finally
         {
-            var path = context.Request.Path.Value ?? "";
-            Served(logger, context.Request.Method, path.Length > 200 ? path[..200] : path, context.Response.StatusCode,
-                Stopwatch.GetElapsedTime(started).TotalMilliseconds, context.Connection.RemoteIpAddress?.ToString() ?? "-");
+            if (logger.IsEnabled(LogLevel.Information))
+            {
+                var path = context.Request.Path.Value ?? "";
+                var shownPath = path.Length > 200 ? path[..200] : path;
+                var elapsedMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                var remote = context.Connection.RemoteIpAddress?.ToString() ?? "-";
+                Served(logger, context.Request.Method, shownPath, context.Response.StatusCode, elapsedMs, remote);
+            }
         }
     }
 

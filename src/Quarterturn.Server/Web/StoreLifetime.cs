@@ -6,7 +6,7 @@ namespace Quarterturn.Server.Web;
 /// Brings the database schema up to date before the server takes its first request, and forgets expired
 /// sessions every ten minutes while it runs.
 /// </summary>
-public sealed partial class StoreLifetime(ContentStore store, TimeProvider clock, ILogger<StoreLifetime> logger) : IHostedLifecycleService
+public sealed partial class StoreLifetime(ContentStore store, TimeProvider clock, ILogger<StoreLifetime> logger) : IHostedLifecycleService, IDisposable
 {
     private static readonly TimeSpan SweepEvery = TimeSpan.FromMinutes(10);
     private CancellationTokenSource? stop;
@@ -46,6 +46,9 @@ public sealed partial class StoreLifetime(ContentStore store, TimeProvider clock
     }
 
     public Task StoppedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    /// <summary>Lets go of the sweeper's stop signal if the host never stopped this service.</summary>
+    public void Dispose() => Interlocked.Exchange(ref stop, null)?.Dispose();
 
     private async Task SweepAsync(CancellationToken cancel)
     {

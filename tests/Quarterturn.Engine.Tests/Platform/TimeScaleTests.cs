@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Quarterturn.Engine.Audio;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Routines;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Quarterturn.Engine.Platform;
-using Quarterturn.Engine.Routines;
 using Quarterturn.Engine.Scenes;
 
 namespace Quarterturn.Engine.Tests.Routines;

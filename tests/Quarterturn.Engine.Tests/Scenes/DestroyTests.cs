@@ -1,4 +1,3 @@
-using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Scenes;
 
 namespace Quarterturn.Engine.Tests.Scenes;

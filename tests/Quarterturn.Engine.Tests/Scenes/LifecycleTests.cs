@@ -1,4 +1,3 @@
-using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Resources;
 using Quarterturn.Engine.Scenes;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quarterturn.Engine.Hosting;
-using Quarterturn.Engine.Mathematics;
 using Quarterturn.Engine.Scenes;
 using static Quarterturn.Engine.Tests.Mathematics.EulerAnglesTests;
 

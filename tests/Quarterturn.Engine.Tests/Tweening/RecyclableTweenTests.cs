@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Tweening;
 
 namespace Quarterturn.Engine.Tests.Tweening;
@@ -121,5 +122,46 @@ public sealed class RecyclableTweenTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(140, landed);
+    }
+
+    [Fact]
+    public void A_handle_kept_from_an_earlier_use_of_a_recycled_tween_does_nothing_to_the_tween_that_now_uses_it()
+    {
+        var subject = TweenStage.Fresh();
+        var first = subject.DOMoveX(3f, 1f, recyclable: true);
+        var oldHandle = first.Handle;
+        Assert.True(oldHandle.IsAlive);
+        TweenStage.Seconds(1f);
+        Assert.False(oldHandle.IsAlive);
+
+        var again = subject.DOMoveX(-3f, 1f, recyclable: true);
+        Assert.Same(first, again);
+        oldHandle.Kill();
+        oldHandle.Complete();
+        oldHandle.Pause();
+        Assert.False(oldHandle.IsAlive);
+        Assert.True(again.IsPlaying());
+        Assert.True(again.Handle.IsPlaying);
+        TweenStage.Seconds(1f);
+        Assert.Equal(-3f, subject.position.X, 5);
+    }
+
+    [Fact]
+    public void A_pool_that_grows_past_its_warm_size_says_so_once_in_the_log()
+    {
+        var subject = TweenStage.Fresh();
+        // A recycled sequence brings its forty callbacks back at once, more than that pool is warmed for.
+        for (var round = 0; round < 2; round++)
+        {
+            var sequence = Tweens.Sequence(recyclable: true);
+            for (var i = 0; i < 40; i++)
+            {
+                sequence.AppendCallback(() => { });
+            }
+            subject.DOMoveX(1f, 0.0625f);
+            TweenStage.Seconds(0.125f);
+        }
+        var lines = Log.RecentLines().FindAll(line => line.StartsWith("Tween pool of SequenceCallback grew", StringComparison.Ordinal));
+        Assert.Single(lines);
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quarterturn.Engine.Mathematics;
 using Quarterturn.Game.App;
 

@@ -1,5 +1,4 @@
 using Quarterturn.Engine.Platform;
-using Quarterturn.Engine.Storage;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Persistence;
 using Quarterturn.Game.UI;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Platform;
-using Quarterturn.Engine.UI;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Persistence;
 using Quarterturn.Game.UI;

@@ -1,6 +1,5 @@
 using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Scenes;
-using Quarterturn.Engine.UI;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Content;
 

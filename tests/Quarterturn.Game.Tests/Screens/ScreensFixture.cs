@@ -26,6 +26,7 @@ public class ScreensFixture : IDisposable
             }
         }
         environment.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     protected ViewController Manager => GameController.Instance.viewController;

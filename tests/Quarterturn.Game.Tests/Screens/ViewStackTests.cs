@@ -1,4 +1,3 @@
-using Quarterturn.Engine.UI;
 using Quarterturn.Game.App;
 using Quarterturn.Game.UI;
 

@@ -1,6 +1,5 @@
 using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Rendering;
-using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Persistence;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quarterturn.Engine.Scenes;
-using Quarterturn.Engine.UI;
 using Quarterturn.Game.UI;
 
 namespace Quarterturn.Game.Content.UI;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quarterturn.Engine.Mathematics;
 using Quarterturn.Engine.Physics;
 using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Scenes;

@@ -11,7 +11,6 @@ namespace Quarterturn.Game.Player.Stack;
 public sealed partial class PlayerControllerStack
 {
     private static readonly Vector3 FallProbeOffset = new(-0.4f, 0.5f, 0f);
-    private static readonly Vector3 SettleStep = new(0f, 0.15f, 0f);
     private static readonly WaitForSeconds LastDropWait = new(0.2f);
 
     /// <summary>
@@ -64,13 +63,11 @@ public sealed partial class PlayerControllerStack
             yield return null;
         }
         while (time < 0.15f);
-        time = 0f;
         isPlayerFalling = false;
-        while (time < 0.3f)
+        var plunge = RunnerFall.Plunge(playerToFall);
+        while (plunge.MoveNext())
         {
-            time += Time.deltaTime;
-            playerToFall.position -= Vector3.UnitY;
-            yield return null;
+            yield return plunge.Current;
         }
     }
 
@@ -98,30 +95,10 @@ public sealed partial class PlayerControllerStack
     }
 
     /// <summary>Lowers <paramref name="obj"/> 0.15 units a frame down to the height of <paramref name="targetYPos"/>, then puts it there on its parent's axis.</summary>
-    public IEnumerator AdjustPlayerPosition(Transform obj, Vector3 targetYPos)
-    {
-        if (obj.position.Y > targetYPos.Y)
-        {
-            yield return null;
-            while (true)
-            {
-                obj.position -= SettleStep;
-                if (obj.position.Y <= targetYPos.Y)
-                {
-                    break;
-                }
-                yield return null;
-            }
-        }
-        obj.localPosition = new Vector3(0f, targetYPos.Y, 0f);
-    }
+    public IEnumerator AdjustPlayerPosition(Transform obj, Vector3 targetYPos) => RunnerFall.Settle(obj, targetYPos);
 
     /// <summary>Waits 0.2 s, then raises the game-over event.</summary>
-    public IEnumerator DropLastPlayerCR()
-    {
-        yield return LastDropWait;
-        EventManager.DoFireGameOverEvent();
-    }
+    public IEnumerator DropLastPlayerCR() => RunnerFall.GameOverAfter(LastDropWait);
 
     /// <summary>
     /// After a game over or a level: the whole stack goes back to the reserve, inactive, and the container

@@ -6,15 +6,19 @@ using Quarterturn.Engine.Scenes;
 namespace Quarterturn.Game.World.Movers;
 
 /// <summary>
-/// A physics toy: every frame the first body is pushed along +X by <see cref="speed"/>, every other one
-/// along +X or −X, chosen anew each frame with equal chance.
+/// A random push mover: every frame the first body of <see cref="rb"/> is pushed along +X by
+/// <see cref="speed"/>, every other one along +X or −X, chosen anew for each body in each frame with equal
+/// chance. No scene of the game places it.
 /// </summary>
-// The scenes know the component by this name.
+// The component's given name is lower-case.
 #pragma warning disable CS8981
 public sealed class testscript : Behaviour
 #pragma warning restore CS8981
 {
+    /// <summary>The bodies pushed; the first always along +X.</summary>
     public Rigidbody[]? rb;
+
+    /// <summary>The change of velocity each body receives per frame.</summary>
     public float speed;
 
     protected override void Update()

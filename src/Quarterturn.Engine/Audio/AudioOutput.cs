@@ -1,25 +1,4 @@
-using Quarterturn.Engine.Scenes;
-
 namespace Quarterturn.Engine.Audio;
-
-/// <summary>A sound made by code: mono PCM samples in −1..1 at a sample rate.</summary>
-public sealed class AudioClip
-{
-    public AudioClip(string name, float[] samples, int sampleRate = 44100)
-    {
-        this.name = name;
-        this.samples = samples;
-        this.sampleRate = sampleRate;
-    }
-
-    public string name { get; }
-
-    public float[] samples { get; }
-
-    public int sampleRate { get; }
-
-    public float length => samples.Length / (float)sampleRate;
-}
 
 /// <summary>Plays clips; the desktop host provides one over its audio device.</summary>
 public interface IAudioOutput
@@ -36,6 +15,7 @@ public interface IAudioOutput
 /// <summary>The output the game plays through; silent until the host sets one.</summary>
 public static class AudioOutput
 {
+    /// <summary>Where sound goes: the host's device, or silence (the default, and in tests).</summary>
     public static IAudioOutput Current { get; set; } = new Silent();
 
     private static bool isPaused;
@@ -68,32 +48,6 @@ public static class AudioOutput
     {
         public void PlayOneShot(AudioClip clip, float volume)
         {
-        }
-    }
-}
-
-/// <summary>A scene component that plays clips through the current output.</summary>
-public sealed class AudioSource : Component
-{
-    public AudioClip? clip;
-
-    public float volume = 1f;
-
-    public bool mute;
-
-    public void PlayOneShot(AudioClip shot, float volumeScale = 1f)
-    {
-        if (!mute && !AudioOutput.paused)
-        {
-            AudioOutput.Current.PlayOneShot(shot, Math.Clamp(volume * volumeScale, 0f, 1f));
-        }
-    }
-
-    public void Play()
-    {
-        if (clip is not null)
-        {
-            PlayOneShot(clip);
         }
     }
 }
