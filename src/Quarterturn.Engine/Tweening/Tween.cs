@@ -34,6 +34,15 @@ public abstract partial class Tween
     internal float elapsedDelay;
     internal int version;
 
+    // Counts the kills of this object (it is reused when pooled): unlike the version, a move never changes it.
+    internal int generation;
+
+    // Sleeping: out of the frame's work since the tween clock read sleptAt; slot in the sleeping list.
+    internal bool asleep;
+    internal bool inRunning;
+    internal double sleptAt;
+    internal int sleepSlot = -1;
+
     /// <summary>The object this tween animates (a transform, material, graphic …); kill and complete by target look at it.</summary>
     public object? target { get; internal set; }
 
@@ -82,6 +91,48 @@ public abstract partial class Tween
                 tween = tween.parent;
             }
             return tween;
+        }
+    }
+
+    /// <summary>
+    /// Changes whenever the tween is killed: a holder of a pooled tween keeps the value it had when it made
+    /// the tween, and the tween is no longer its own once the two differ.
+    /// </summary>
+    public int Generation => generation;
+
+    /// <summary>True while the tween sleeps (see <see cref="Sleep"/>).</summary>
+    public bool IsSleeping => asleep;
+
+    /// <summary>
+    /// Takes a playing top-level tween out of the frame's work: it stands where it is, costs nothing per
+    /// frame and stays alive (kill, complete and kill-by-target still reach it). Does nothing to a nested,
+    /// paused, completed, killed or sleeping tween.
+    /// </summary>
+    public void Sleep()
+    {
+        if (!isActive || parent is not null || isPaused || isComplete || asleep)
+        {
+            return;
+        }
+        Tweens.PutToSleep(this);
+    }
+
+    /// <summary>
+    /// Puts a sleeping tween back into the frame's work and moves it on at once by the tween seconds that
+    /// went by while it slept, as one long frame would (so it stands where it would have stood had it
+    /// played all along, to float rounding). Call it between tween steps, e.g. from an <c>Update</c>.
+    /// </summary>
+    public void Wake()
+    {
+        if (!asleep)
+        {
+            return;
+        }
+        var missed = (float)(Tweens.Clock - sleptAt);
+        Tweens.WakeUp(this);
+        if (isActive && !isPaused && !isComplete && missed > 0f)
+        {
+            Advance(missed);
         }
     }
 
@@ -210,6 +261,8 @@ public abstract partial class Tween
         sequencedStart = 0f;
         isActive = true;
         isPaused = false;
+        asleep = false;
+        sleepSlot = -1;
         started = false;
         isComplete = false;
         cycle = 0;
@@ -239,6 +292,11 @@ public abstract partial class Tween
         {
             isActive = false;
             version++;
+            generation++;
+            if (asleep)
+            {
+                Tweens.NoteSleeperKilled();
+            }
         }
     }
 

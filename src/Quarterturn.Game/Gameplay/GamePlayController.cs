@@ -7,6 +7,7 @@ using Quarterturn.Game.Persistence;
 using Quarterturn.Game.Player;
 using Quarterturn.Game.UI;
 using Quarterturn.Game.World;
+using Quarterturn.Game.World.Collectibles;
 using Quarterturn.Game.World.Path;
 
 namespace Quarterturn.Game.Gameplay;
@@ -72,6 +73,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
         }
         earlySpeedRows.Clear();
         cameraController = new CameraController(playerController.GetPlayerTransform());
+        IdleZone.Instance.Follow(GameRefs.Instance.pathRefs.transform, playerController.GetPlayerTransform());
         levelController ??= new LevelController();
         bridgeEnterCRWait = new WaitForSeconds(bridgeEnterCRDelay);
         ChangeRegionColor();
