@@ -9,6 +9,7 @@ using Quarterturn.Game.App;
 using Quarterturn.Game.Content;
 using Quarterturn.Game.Persistence;
 using Quarterturn.Game.UI;
+using Quarterturn.Game.World.Collectibles;
 
 namespace Quarterturn.Game.Gameplay;
 
@@ -43,6 +44,8 @@ public sealed class HeadlessLevelRunner
         EngineLoop.Reset();
         Preferences.Storage = new MemoryPreferenceStorage();
         GameRandom.InitState(seed);
+        // Nobody looks at a headless game: only collectibles the runner can soon reach play their idles.
+        IdleZone.radius = IdleZone.ReachRadius;
         host = new HeadlessHost();
         GameContent.Register();
         SceneManager.LoadSceneImmediate(GameConstants.GameSceneName);
@@ -52,9 +55,8 @@ public sealed class HeadlessLevelRunner
         }
         bot = new GameObject("Autoplayer").AddComponent<Autoplayer>();
         bot.skipTaps = skipTaps;
-        EventManager.OnLevelComplete += () => completed = true;
-        EventManager.OnGameOver += () => failed = true;
-        EventManager.OnOpenView += (id, _) => levelEndOpen |= id == Views.LevelEnd;
+        // The watch lives on the bot, so its handlers leave the hub with the scene.
+        bot.gameObject.AddComponent<LevelWatch>().runner = this;
     }
 
     /// <summary>The host the levels run on.</summary>
@@ -174,6 +176,32 @@ public sealed class HeadlessLevelRunner
         game.cameraController.InitializeLevel();
         // The torn-down patches go at the end of this frame.
         host.Step();
+    }
+
+    /// <summary>Tells the runner how the level goes: completed, failed, level-end dialog open.</summary>
+    private sealed class LevelWatch : Behaviour
+    {
+        public HeadlessLevelRunner? runner;
+
+        protected override void OnEnable()
+        {
+            EventManager.OnLevelComplete += Completed;
+            EventManager.OnGameOver += Failed;
+            EventManager.OnOpenView += ViewOpened;
+        }
+
+        protected override void OnDisable()
+        {
+            EventManager.OnLevelComplete -= Completed;
+            EventManager.OnGameOver -= Failed;
+            EventManager.OnOpenView -= ViewOpened;
+        }
+
+        private void Completed() => runner!.completed = true;
+
+        private void Failed() => runner!.failed = true;
+
+        private void ViewOpened(Views id, object? viewModel) => runner!.levelEndOpen |= id == Views.LevelEnd;
     }
 
     /// <summary>Three times the walk at the level's speed, and ten seconds more.</summary>
