@@ -43,6 +43,8 @@ public partial class GamePlayController : Singleton<GamePlayController>
 
     private readonly List<PlayerSpeedModel> earlySpeedRows = new();
 
+    private static readonly string?[] GemKeys = new string?[GameConstants.MaxLevels + 1];
+
     /// <summary>Bridges entered in the current run.</summary>
     public int VisitedBridgesCount => visitedBridgesCount;
 
@@ -127,6 +129,8 @@ public partial class GamePlayController : Singleton<GamePlayController>
         cameraController.StartGame();
         pathController.StartGame();
         playerController.StartGame();
+        // The level's gem mark is saved in the middle of play: its key is made now.
+        DatabaseManager.PrepareKey(GemCollectedKey(levelController.CurrentLevel));
         gameState = GameState.Start;
     }
 
@@ -185,10 +189,20 @@ public partial class GamePlayController : Singleton<GamePlayController>
     /// <summary>A gem: its mark for this level is stored, the sound plays, the HUD flies it and the count rises.</summary>
     public void GemCollected()
     {
-        DatabaseManager.SetBool(GameConstants.GemCollected + levelController.CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), true);
+        DatabaseManager.SetBool(GemCollectedKey(levelController.CurrentLevel), true);
         SoundController.Instance.PlaySfx(Sfx.GemCollect, 0.2f);
         gamePlayViewController.GemCollected();
         PlayerData.Gems += 1;
+    }
+
+    /// <summary>The store key of a level's gem mark ("GemCollected7"), made once per level.</summary>
+    public static string GemCollectedKey(int levelId)
+    {
+        if ((uint)levelId >= (uint)GemKeys.Length)
+        {
+            return GameConstants.GemCollected + levelId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return GemKeys[levelId] ??= GameConstants.GemCollected + levelId.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void BalloonCollected(GameObject balloon) => playerController.GetBalloon(balloon);

@@ -41,7 +41,7 @@ public class GamePlayViewController : BaseController
         SetTutorialHand(!GameData.IsTutorialWatched);
     }
 
-    public void UpdateGemText() => refs.gemCount.text = PlayerData.Gems.ToString(CultureInfo.InvariantCulture);
+    public void UpdateGemText() => refs.gemCount.text = NumberText.Of(PlayerData.Gems);
 
     /// <summary>A gem hops from the play area into the counter; the counter shows the new count when it lands.</summary>
     public void GemCollected()
