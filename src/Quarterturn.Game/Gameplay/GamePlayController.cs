@@ -136,6 +136,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
 
     protected override void Update()
     {
+        pathController.CatchUpWokenBridges();
         if (gameState == GameState.Start)
         {
             if (Input.GetMouseButtonDown(0))

@@ -38,14 +38,17 @@ public sealed class HeadlessLevelRunner
     /// <summary>When true every level is set up directly, never reached through the last one's transition.</summary>
     public bool setUpEachLevel;
 
-    /// <summary>Loads the game scene on a fresh engine with a store in memory (the player's saves are never touched).</summary>
-    public HeadlessLevelRunner(bool skipTaps = false, int seed = 1)
+    /// <summary>
+    /// Loads the game scene on a fresh engine with a store in memory (the player's saves are never touched).
+    /// Nobody looks at a headless game, so only what the runner can soon reach plays its idle animations and
+    /// turns its bridges (within <paramref name="idleRadius"/>); the outcome is the same with any radius.
+    /// </summary>
+    public HeadlessLevelRunner(bool skipTaps = false, int seed = 1, float idleRadius = IdleZone.ReachRadius)
     {
         EngineLoop.Reset();
         Preferences.Storage = new MemoryPreferenceStorage();
         GameRandom.InitState(seed);
-        // Nobody looks at a headless game: only collectibles the runner can soon reach play their idles.
-        IdleZone.radius = IdleZone.ReachRadius;
+        IdleZone.radius = idleRadius;
         host = new HeadlessHost();
         GameContent.Register();
         SceneManager.LoadSceneImmediate(GameConstants.GameSceneName);

@@ -34,7 +34,7 @@ public sealed class BalloonController : Behaviour, IIdleAnimated
             .SetLoops(-1, LoopType.Yoyo)
             .SetTarget(transform);
         idle = new IdleTween(sequence);
-        zone.Join(this, this);
+        zone.Join(this, transform);
     }
 
     /// <summary>Stops the idle animation where it stands, without completing it.</summary>

@@ -20,7 +20,7 @@ public sealed class GemController : Behaviour, IIdleAnimated
         turn = new IdleTween(transform.DOLocalRotate(new System.Numerics.Vector3(0f, 360f, 0f), 6f, RotateMode.FastBeyond360, recyclable: true)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Incremental));
-        zone.Join(this, this);
+        zone.Join(this, transform);
     }
 
     public void SleepIdle()

@@ -54,17 +54,17 @@ internal readonly struct IdleTween
     }
 }
 
-/// <summary>A collectible's place in the <see cref="IdleZone"/>, if it has one.</summary>
-internal struct IdleZoneEntry
+/// <summary>A place in the <see cref="IdleZone"/>, if it has one.</summary>
+public struct IdleZoneEntry
 {
     private IdleZone? zone;
     private long key;
 
     /// <summary>Files the collectible in the scene's zone (which may put its animation to sleep at once).</summary>
-    public void Join(IIdleAnimated animated, Behaviour owner)
+    public void Join(IIdleAnimated animated, Transform place)
     {
         var found = IdleZone.Instance;
-        var filed = found.Add(animated, owner);
+        var filed = found.Add(animated, place);
         if (filed is not null)
         {
             zone = found;

@@ -4,13 +4,13 @@ using Quarterturn.Game.App;
 
 namespace Quarterturn.Game.World.Collectibles;
 
-/// <summary>A collectible whose idle animation may sleep while it is far from the runner.</summary>
+/// <summary>Something on the path whose animation may sleep while it is far from the runner.</summary>
 public interface IIdleAnimated
 {
-    /// <summary>Takes the idle animation out of the frame's work, where it stands.</summary>
+    /// <summary>Takes the animation out of the frame's work, where it stands.</summary>
     void SleepIdle();
 
-    /// <summary>Puts the idle animation back into the frame's work, moved on by the time it slept.</summary>
+    /// <summary>Puts the animation back into the frame's work, brought to where it would stand had it played.</summary>
     void WakeIdle();
 }
 
@@ -65,18 +65,18 @@ public sealed class IdleZone : Singleton<IdleZone>
     }
 
     /// <summary>
-    /// Files a collectible that has just begun its idle animation; it sleeps at once when it lies outside
-    /// the zone. Returns the cell it was filed in, for <see cref="Remove"/>; a collectible that is not
-    /// filed (no path or runner yet, or outside the path) plays all the time.
+    /// Files something that has just begun its animation at <paramref name="place"/>; it sleeps at once
+    /// when it lies outside the zone. Returns the cell it was filed in, for <see cref="Remove"/>; one that
+    /// is not filed (no path or runner yet, or outside the path) plays all the time.
     /// </summary>
-    public long? Add(IIdleAnimated animated, Behaviour owner)
+    public long? Add(IIdleAnimated animated, Transform place)
     {
-        if (frame == null || focus == null || !owner.transform.IsChildOf(frame))
+        if (frame == null || focus == null || !place.IsChildOf(frame))
         {
             return null;
         }
         Refresh();
-        var at = frame.InverseTransformPoint(owner.transform.position);
+        var at = frame.InverseTransformPoint(place.position);
         var x = Cell(at.X);
         var z = Cell(at.Z);
         var key = Key(x, z);

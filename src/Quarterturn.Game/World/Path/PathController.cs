@@ -56,6 +56,7 @@ public partial class PathController : GamePlayStateBaseController
         goldPool = new List<GameObject>();
         activeGoldListPool = new List<GameObject>();
         listGoldPosition = new List<Vector3>();
+        TurnTimer();
         if (refs.tutorial is not null)
         {
             tutorialInitialPos = refs.tutorial.transform.position;
@@ -74,6 +75,7 @@ public partial class PathController : GamePlayStateBaseController
         pathCreationRotation = NoRotation;
         nextPathPosition = fixedPosition + pathCreationDirection * planeSize.X;
         GeneratePath();
+        FileBridges();
         SetLevelNumbers();
         PlayCheckPointParticles();
         if (!lastBalloonSpawned)
@@ -188,6 +190,7 @@ public partial class PathController : GamePlayStateBaseController
     {
         turn = 1;
         bridgesTurn = 1;
+        ForgetBridges();
         listPath.Clear();
         turning.Clear();
         DeactivateGold();
