@@ -192,7 +192,7 @@ public static class EngineLoop
         var pending = World.PendingDestruction;
         if (pending.Count == 0)
         {
-            if (World.BehavioursRemoved)
+            if (World.BehavioursRemoved || World.ObjectsRemoved)
             {
                 CompactAll();
             }
@@ -213,6 +213,7 @@ public static class EngineLoop
 
     private static void CompactAll()
     {
+        World.CompactObjects();
         World.BehavioursRemoved = false;
         World.Compact(World.Behaviours);
         World.Compact(World.Updaters);

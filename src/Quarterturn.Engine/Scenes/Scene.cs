@@ -45,5 +45,6 @@ public sealed class Scene
             }
         }
         roots.Clear();
+        World.CompactObjects();
     }
 }
