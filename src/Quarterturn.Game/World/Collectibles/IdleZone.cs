@@ -30,7 +30,7 @@ public sealed class IdleZone : Singleton<IdleZone>
     public const float ViewRadius = 480f;
 
     /// <summary>Without a window nobody looks: only what the runner can soon reach plays.</summary>
-    public const float ReachRadius = 24f;
+    public const float ReachRadius = 16f;
 
     /// <summary>How far from the runner, in path units, idle animations play; set before the scene loads.</summary>
     public static float radius = ViewRadius;
