@@ -160,7 +160,7 @@ public static class EngineLoop
         var pending = World.PendingDestruction;
         if (pending.Count == 0)
         {
-            if (World.BehavioursRemoved)
+            if (World.BehavioursRemoved || World.ObjectsRemoved)
             {
                 CompactAll();
             }
@@ -181,6 +181,7 @@ public static class EngineLoop
 
     private static void CompactAll()
     {
+        World.CompactObjects();
         World.BehavioursRemoved = false;
         World.Compact(World.Behaviours);
         World.Compact(World.Updaters);

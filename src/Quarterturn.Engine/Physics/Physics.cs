@@ -238,6 +238,13 @@ public static class Physics
 
     private static void SortBySequence(List<Collider> list)
     {
+        // Sequences are unique, so any sort gives the one order; a long list (a runner holding many
+        // balloons) would make the insertion sort below quadratic.
+        if (list.Count > 16)
+        {
+            list.Sort(BySequence.Instance);
+            return;
+        }
         for (var i = 1; i < list.Count; i++)
         {
             var item = list[i];
@@ -317,6 +324,13 @@ public static class Physics
     }
 
     private readonly record struct Contact(Collider A, Collider B);
+
+    private sealed class BySequence : IComparer<Collider>
+    {
+        public static readonly BySequence Instance = new();
+
+        public int Compare(Collider? x, Collider? y) => x!.Sequence.CompareTo(y!.Sequence);
+    }
 
     /// <summary>The nearest solid hit along one ray; the older collider wins a tie.</summary>
     private struct RayProbe : IColliderVisitor

@@ -46,6 +46,7 @@ public abstract class EngineObject
         }
         RefuseTransform(obj);
         obj.DestroyNow();
+        World.CompactObjects();
     }
 
     private static void RefuseTransform(EngineObject obj)

@@ -48,5 +48,12 @@ public static class Find
     }
 
     /// <summary>The number of live game objects, for leak checks.</summary>
-    public static int LiveObjectCount => World.Objects.Count;
+    public static int LiveObjectCount
+    {
+        get
+        {
+            World.CompactObjects();
+            return World.Objects.Count;
+        }
+    }
 }

@@ -261,7 +261,9 @@ public sealed class GameObject : EngineObject
         }
         transform.DetachForDestroy();
         scene.RemoveRoot(this);
-        World.RemoveReference(World.Objects, this);
+        // Left in the object list until the next compaction: taking each of thousands out one by one
+        // (a long path going at once) would move the rest of the list every time.
+        World.ObjectsRemoved = true;
         IsDestroyed = true;
     }
 

@@ -48,5 +48,6 @@ public sealed class Scene
             }
         }
         roots.Clear();
+        World.CompactObjects();
     }
 }

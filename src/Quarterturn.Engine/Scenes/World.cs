@@ -23,6 +23,19 @@ internal static class World
     public static readonly List<SceneLoadOperation> SceneLoads = new(1);
     public static readonly List<Behaviour> PendingAwake = new(256);
     public static bool BehavioursRemoved;
+
+    /// <summary>Set when a game object was destroyed: <see cref="Objects"/> still holds it until <see cref="CompactObjects"/>.</summary>
+    public static bool ObjectsRemoved;
+
+    /// <summary>Drops destroyed game objects from <see cref="Objects"/>, if any were destroyed since the last time.</summary>
+    public static void CompactObjects()
+    {
+        if (ObjectsRemoved)
+        {
+            ObjectsRemoved = false;
+            Compact(Objects);
+        }
+    }
     private static int awakeDeferral;
 
     /// <summary>True inside a scene build or prefab instantiation: Awake waits for its end.</summary>
@@ -78,6 +91,7 @@ internal static class World
         PendingAwake.Clear();
         awakeDeferral = 0;
         BehavioursRemoved = false;
+        ObjectsRemoved = false;
     }
 
     /// <summary>Removes <paramref name="item"/> itself (destroyed objects all compare equal, so Remove would not do).</summary>

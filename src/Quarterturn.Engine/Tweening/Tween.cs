@@ -34,7 +34,8 @@ public abstract partial class Tween
     internal float elapsedDelay;
     internal int version;
 
-    // Counts the uses of a pooled tween object; a handle taken in an earlier use no longer matches.
+    // Counts the kills and the uses of this object (it is reused when pooled): a handle or a holder that kept
+    // an earlier value no longer matches. Unlike the version, a move never changes it.
     internal int generation;
 
     /// <summary>False once the tween has been killed (by hand, by target, or on completion with auto-kill).</summary>
@@ -42,6 +43,12 @@ public abstract partial class Tween
 
     /// <summary>True once the tween has read its start values, until it is killed.</summary>
     internal bool started => state == TweenState.Playing;
+
+    // Sleeping: out of the frame's work since the tween clock read sleptAt; slot in the sleeping list.
+    internal bool asleep;
+    internal bool inRunning;
+    internal double sleptAt;
+    internal int sleepSlot = -1;
 
     /// <summary>The object this tween animates (a transform, material, graphic …); kill and complete by target look at it.</summary>
     public object? target { get; internal set; }
@@ -99,6 +106,48 @@ public abstract partial class Tween
     /// for another tween, the handle is dead and everything done through it does nothing.
     /// </summary>
     public TweenHandle Handle => new(this, generation);
+
+    /// <summary>
+    /// Changes whenever the tween is killed: a holder of a pooled tween keeps the value it had when it made
+    /// the tween, and the tween is no longer its own once the two differ.
+    /// </summary>
+    public int Generation => generation;
+
+    /// <summary>True while the tween sleeps (see <see cref="Sleep"/>).</summary>
+    public bool IsSleeping => asleep;
+
+    /// <summary>
+    /// Takes a playing top-level tween out of the frame's work: it stands where it is, costs nothing per
+    /// frame and stays alive (kill, complete and kill-by-target still reach it). Does nothing to a nested,
+    /// paused, completed, killed or sleeping tween.
+    /// </summary>
+    public void Sleep()
+    {
+        if (!isActive || parent is not null || isPaused || isComplete || asleep)
+        {
+            return;
+        }
+        Tweens.PutToSleep(this);
+    }
+
+    /// <summary>
+    /// Puts a sleeping tween back into the frame's work and moves it on at once by the tween seconds that
+    /// went by while it slept, as one long frame would (so it stands where it would have stood had it
+    /// played all along, to float rounding). Call it between tween steps, e.g. from an <c>Update</c>.
+    /// </summary>
+    public void Wake()
+    {
+        if (!asleep)
+        {
+            return;
+        }
+        var missed = (float)(Tweens.Clock - sleptAt);
+        Tweens.WakeUp(this);
+        if (isActive && !isPaused && !isComplete && missed > 0f)
+        {
+            Advance(missed);
+        }
+    }
 
     /// <summary>True once the tween has reached the end of its last loop.</summary>
     public bool IsComplete() => isComplete;
@@ -226,6 +275,8 @@ public abstract partial class Tween
         sequencedStart = 0f;
         state = TweenState.Waiting;
         isPaused = false;
+        asleep = false;
+        sleepSlot = -1;
         isComplete = false;
         cycle = 0;
         position = 0f;
@@ -254,6 +305,11 @@ public abstract partial class Tween
         {
             state = TweenState.Killed;
             version++;
+            generation++;
+            if (asleep)
+            {
+                Tweens.NoteSleeperKilled();
+            }
         }
     }
 

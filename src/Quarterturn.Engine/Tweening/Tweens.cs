@@ -13,6 +13,17 @@ public static class Tweens
 {
     private static readonly List<Tween> Running = new(256);
 
+    // Alive but out of the frame's work; in no particular order (a slot is filled from the end when freed).
+    private static readonly List<Tween> Sleeping = new(256);
+    private static bool sleeperKilled;
+    private static double clock;
+
+    /// <summary>Seconds of tween time played since the engine started: the sum of every tween step's frame time.</summary>
+    public static double Clock => clock;
+
+    /// <summary>Tweens that are asleep (alive, out of the frame's work).</summary>
+    public static int SleepingCount => Sleeping.Count;
+
     /// <summary>A new empty sequence, playing.</summary>
     public static Sequence Sequence() => Register(Tweening.Sequence.Take(false));
 
@@ -66,6 +77,15 @@ public static class Tweens
                 killed++;
             }
         }
+        for (var i = 0; i < Sleeping.Count; i++)
+        {
+            var tween = Sleeping[i];
+            if (tween.isActive && ReferenceEquals(tween.target, target))
+            {
+                tween.Kill(complete);
+                killed++;
+            }
+        }
         return killed;
     }
 
@@ -101,6 +121,15 @@ public static class Tweens
                 killed++;
             }
         }
+        for (var i = 0; i < Sleeping.Count; i++)
+        {
+            var tween = Sleeping[i];
+            if (tween.isActive)
+            {
+                tween.Kill(complete);
+                killed++;
+            }
+        }
         return killed;
     }
 
@@ -111,6 +140,13 @@ public static class Tweens
         {
             var tween = Running[i];
             if (tween.isActive && tween.parent is null && !tween.isComplete && ReferenceEquals(tween.target, target))
+            {
+                return true;
+            }
+        }
+        for (var i = 0; i < Sleeping.Count; i++)
+        {
+            if (Sleeping[i].isActive && ReferenceEquals(Sleeping[i].target, target))
             {
                 return true;
             }
@@ -136,18 +172,57 @@ public static class Tweens
     internal static T Register<T>(T tween) where T : Tween
     {
         Running.Add(tween);
+        tween.inRunning = true;
         return tween;
+    }
+
+    internal static void PutToSleep(Tween tween)
+    {
+        tween.asleep = true;
+        tween.sleptAt = clock;
+        tween.sleepSlot = Sleeping.Count;
+        Sleeping.Add(tween);
+    }
+
+    internal static void WakeUp(Tween tween)
+    {
+        RemoveSleeper(tween);
+        // Put to sleep and woken before the running list closed up: it is still in its old place.
+        if (!tween.inRunning)
+        {
+            Running.Add(tween);
+            tween.inRunning = true;
+        }
+    }
+
+    /// <summary>A sleeping tween was killed: it leaves the sleeping list at the end of the next tween step.</summary>
+    internal static void NoteSleeperKilled() => sleeperKilled = true;
+
+    private static void RemoveSleeper(Tween tween)
+    {
+        var slot = tween.sleepSlot;
+        var last = Sleeping.Count - 1;
+        if (slot != last)
+        {
+            var moved = Sleeping[last];
+            Sleeping[slot] = moved;
+            moved.sleepSlot = slot;
+        }
+        Sleeping.RemoveAt(last);
+        tween.sleepSlot = -1;
+        tween.asleep = false;
     }
 
     /// <summary>The tween step of the frame loop: game-time tweens by <paramref name="deltaTime"/>, independent ones by <paramref name="unscaledDeltaTime"/>.</summary>
     internal static void Update(float deltaTime, float unscaledDeltaTime)
     {
+        clock += deltaTime;
         // Only the tweens that existed when the step began; those made by callbacks wait for the next frame.
         var count = Running.Count;
         for (var i = 0; i < count && i < Running.Count; i++)
         {
             var tween = Running[i];
-            if (!tween.isActive || tween.parent is not null || tween.isPaused || tween.isComplete)
+            if (!tween.isActive || tween.parent is not null || tween.isPaused || tween.isComplete || tween.asleep)
             {
                 continue;
             }
@@ -159,13 +234,27 @@ public static class Tweens
             tween.Advance(tween.independentUpdate ? unscaledDeltaTime : deltaTime);
         }
         Compact();
+        if (sleeperKilled)
+        {
+            CompactSleeping();
+        }
     }
 
     /// <summary>Forgets every tween (they are killed, without callbacks).</summary>
     internal static void Reset()
     {
+        for (var i = 0; i < Sleeping.Count; i++)
+        {
+            Sleeping[i].asleep = false;
+            Sleeping[i].sleepSlot = -1;
+            Sleeping[i].MarkKilled();
+        }
+        Sleeping.Clear();
+        sleeperKilled = false;
+        clock = 0;
         for (var i = 0; i < Running.Count; i++)
         {
+            Running[i].inRunning = false;
             Running[i].MarkKilled();
         }
         Running.Clear();
@@ -179,7 +268,7 @@ public static class Tweens
         for (var i = 0; i < count; i++)
         {
             var tween = Running[i];
-            if (tween.isActive && tween.parent is null)
+            if (tween.isActive && tween.parent is null && !tween.asleep)
             {
                 // Most frames nothing ends: the list is only written where it closes up.
                 if (kept != i)
@@ -188,14 +277,39 @@ public static class Tweens
                 }
                 kept++;
             }
-            else if (!tween.isActive && tween.parent is null && tween.recyclable)
+            else
             {
-                tween.Recycle();
+                tween.inRunning = false;
+                // A sleeping one lives on in the sleeping list; a killed recyclable one goes back to its pool.
+                if (!tween.asleep && !tween.isActive && tween.parent is null && tween.recyclable)
+                {
+                    tween.Recycle();
+                }
             }
         }
         if (kept < count)
         {
             Running.RemoveRange(kept, count - kept);
+        }
+    }
+
+    // Killed sleepers leave the list (and go back to their pools) only here, never inside a kill, so no
+    // caller is left holding a tween that was reset under it.
+    private static void CompactSleeping()
+    {
+        sleeperKilled = false;
+        for (var i = Sleeping.Count - 1; i >= 0; i--)
+        {
+            var tween = Sleeping[i];
+            if (tween.isActive)
+            {
+                continue;
+            }
+            RemoveSleeper(tween);
+            if (!tween.inRunning && tween.recyclable)
+            {
+                tween.Recycle();
+            }
         }
     }
 }

@@ -55,6 +55,14 @@ public sealed class GameController : Singleton<GameController>
         ThirdPartyEventManager.OnSignInComplete += OnSignInComplete;
     }
 
+    /// <summary>The game scene goes: every handler this controller and its screens put on the hubs comes off.</summary>
+    protected override void OnDestroy()
+    {
+        ThirdPartyEventManager.OnLoadCloudData -= OnLoadCloudData;
+        ThirdPartyEventManager.OnSignInComplete -= OnSignInComplete;
+        viewController?.LeaveHub();
+    }
+
     /// <summary>The meta file first (its rows reach the gameplay controller), then both records, then the sound switches.</summary>
     public void LoadGameData()
     {

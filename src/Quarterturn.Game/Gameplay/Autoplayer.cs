@@ -26,6 +26,11 @@ public sealed class Autoplayer : Behaviour
     private readonly AutoplayerPlan plan = new();
     private GameState lastState = GameState.None;
     private int tapParity;
+
+    // The first crossing the runner has not yet left behind (the crossings are in path order), and how far
+    // it had walked when that was worked out: a frame looks at the crossings ahead only.
+    private int nextCrossing;
+    private float lastWalked = float.NegativeInfinity;
     private float reactionLeft = -1f;
     private float menuWait = -1f;
     private float levelEndWait = -1f;
@@ -97,6 +102,8 @@ public sealed class Autoplayer : Behaviour
     {
         plan.Read(game.pathController.listPath);
         tapParity = 0;
+        nextCrossing = 0;
+        lastWalked = float.NegativeInfinity;
         Taps = 0;
         reactionLeft = -1f;
     }
@@ -140,7 +147,17 @@ public sealed class Autoplayer : Behaviour
     private bool TapNeeded(float walked)
     {
         var crossings = plan.Crossings;
-        for (var i = 0; i < crossings.Count; i++)
+        if (walked < lastWalked)
+        {
+            // Put back (after a fall): look from the first crossing again.
+            nextCrossing = 0;
+        }
+        lastWalked = walked;
+        while (nextCrossing < crossings.Count && walked > crossings[nextCrossing].end + ExitMargin)
+        {
+            nextCrossing++;
+        }
+        for (var i = nextCrossing; i < crossings.Count; i++)
         {
             var crossing = crossings[i];
             if (walked > crossing.end + ExitMargin)

@@ -7,6 +7,7 @@ using Quarterturn.Game.Persistence;
 using Quarterturn.Game.Player;
 using Quarterturn.Game.UI;
 using Quarterturn.Game.World;
+using Quarterturn.Game.World.Collectibles;
 using Quarterturn.Game.World.Path;
 
 namespace Quarterturn.Game.Gameplay;
@@ -42,6 +43,8 @@ public partial class GamePlayController : Singleton<GamePlayController>
 
     private readonly List<PlayerSpeedModel> earlySpeedRows = new();
 
+    private static readonly string?[] GemKeys = new string?[GameConstants.MaxLevels + 1];
+
     /// <summary>Bridges entered in the current run.</summary>
     public int VisitedBridgesCount => visitedBridgesCount;
 
@@ -72,6 +75,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
         }
         earlySpeedRows.Clear();
         cameraController = new CameraController(playerController.GetPlayerTransform());
+        IdleZone.Instance.Follow(GameRefs.Instance.pathRefs.transform, playerController.GetPlayerTransform());
         levelController ??= new LevelController();
         bridgeEnterCRWait = new WaitForSeconds(bridgeEnterCRDelay);
         ChangeRegionColor();
@@ -129,11 +133,14 @@ public partial class GamePlayController : Singleton<GamePlayController>
         cameraController.StartGame();
         pathController.StartGame();
         playerController.StartGame();
+        // The level's gem mark is saved in the middle of play: its key is made now.
+        DatabaseManager.PrepareKey(GemCollectedKey(levelController.CurrentLevel));
         gameState = GameState.Start;
     }
 
     protected override void Update()
     {
+        pathController.CatchUpWokenBridges();
         // While paused nothing of the level moves, and a tap on the pause dialog turns no bridge.
         if (gameState == GameState.Start && !isPaused)
         {
@@ -188,10 +195,20 @@ public partial class GamePlayController : Singleton<GamePlayController>
     /// <summary>A gem: its mark for this level is stored, the sound plays, the HUD flies it and the count rises.</summary>
     public void GemCollected()
     {
-        DatabaseManager.SetBool(GameConstants.GemCollected + levelController.CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), true);
+        DatabaseManager.SetBool(GemCollectedKey(levelController.CurrentLevel), true);
         SoundController.Instance.PlaySfx(Sfx.GemCollect, 0.2f);
         gamePlayViewController.GemCollected();
         PlayerData.Gems += 1;
+    }
+
+    /// <summary>The store key of a level's gem mark ("GemCollected7"), made once per level.</summary>
+    public static string GemCollectedKey(int levelId)
+    {
+        if ((uint)levelId >= (uint)GemKeys.Length)
+        {
+            return GameConstants.GemCollected + levelId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return GemKeys[levelId] ??= GameConstants.GemCollected + levelId.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void BalloonCollected(GameObject balloon) => playerController.GetBalloon(balloon);

@@ -9,6 +9,7 @@ using Quarterturn.Game.App;
 using Quarterturn.Game.Content;
 using Quarterturn.Game.Persistence;
 using Quarterturn.Game.UI;
+using Quarterturn.Game.World.Collectibles;
 
 namespace Quarterturn.Game.Gameplay;
 
@@ -37,12 +38,17 @@ public sealed class HeadlessLevelRunner
     /// <summary>When true every level is set up directly, never reached through the last one's transition.</summary>
     public bool setUpEachLevel;
 
-    /// <summary>Loads the game scene on a fresh engine with a store in memory (the player's saves are never touched).</summary>
-    public HeadlessLevelRunner(bool skipTaps = false, int seed = 1)
+    /// <summary>
+    /// Loads the game scene on a fresh engine with a store in memory (the player's saves are never touched).
+    /// Nobody looks at a headless game, so only what the runner can soon reach plays its idle animations and
+    /// turns its bridges (within <paramref name="idleRadius"/>); the outcome is the same with any radius.
+    /// </summary>
+    public HeadlessLevelRunner(bool skipTaps = false, int seed = 1, float idleRadius = IdleZone.ReachRadius)
     {
         EngineLoop.Reset();
         Preferences.Storage = new MemoryPreferenceStorage();
         GameRandom.InitState(seed);
+        IdleZone.radius = idleRadius;
         host = new HeadlessHost();
         GameContent.Register();
         SceneManager.LoadSceneImmediate(GameConstants.GameSceneName);
@@ -52,9 +58,8 @@ public sealed class HeadlessLevelRunner
         }
         bot = new GameObject("Autoplayer").AddComponent<Autoplayer>();
         bot.skipTaps = skipTaps;
-        EventManager.OnLevelComplete += () => completed = true;
-        EventManager.OnGameOver += () => failed = true;
-        EventManager.OnOpenView += (id, _) => levelEndOpen |= id == Views.LevelEnd;
+        // The watch lives on the bot, so its handlers leave the hub with the scene.
+        bot.gameObject.AddComponent<LevelWatch>().runner = this;
     }
 
     /// <summary>The host the levels run on.</summary>
@@ -174,6 +179,32 @@ public sealed class HeadlessLevelRunner
         game.cameraController.InitializeLevel();
         // The torn-down patches go at the end of this frame.
         host.Step();
+    }
+
+    /// <summary>Tells the runner how the level goes: completed, failed, level-end dialog open.</summary>
+    private sealed class LevelWatch : Behaviour
+    {
+        public HeadlessLevelRunner? runner;
+
+        protected override void OnEnable()
+        {
+            EventManager.OnLevelComplete += Completed;
+            EventManager.OnGameOver += Failed;
+            EventManager.OnOpenView += ViewOpened;
+        }
+
+        protected override void OnDisable()
+        {
+            EventManager.OnLevelComplete -= Completed;
+            EventManager.OnGameOver -= Failed;
+            EventManager.OnOpenView -= ViewOpened;
+        }
+
+        private void Completed() => runner!.completed = true;
+
+        private void Failed() => runner!.failed = true;
+
+        private void ViewOpened(Views id, object? viewModel) => runner!.levelEndOpen |= id == Views.LevelEnd;
     }
 
     /// <summary>Three times the walk at the level's speed, and ten seconds more.</summary>

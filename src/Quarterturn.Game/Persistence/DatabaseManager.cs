@@ -17,9 +17,28 @@ public static class DatabaseManager
 {
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
+    // Scrambled texts are made once and kept: the game writes a small, fixed set of keys (a gem mark per
+    // level at most) and mostly small numbers, so saving during play makes no garbage. Keyed by the scramble
+    // key they were made with, which a settings change may replace.
+    private const int MaxCachedKeys = 1024;
+    private const int CachedNumbers = 2048;
+    private static readonly Dictionary<string, string> ScrambledKeys = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (double Value, string Scrambled)> LastDoubles = new(StringComparer.Ordinal);
+    private static string[]? scrambledNumbers;
+    private static int cachedWith;
+
     private static IPreferenceStorage Storage => Preferences.Storage;
 
-    public static void SetInt(string key, int value) => SetText(key, value.ToString(Invariant));
+    public static void SetInt(string key, int value)
+    {
+        if ((uint)value >= CachedNumbers)
+        {
+            SetText(key, value.ToString(Invariant));
+            return;
+        }
+        var scrambledKey = ScrambledKey(key);
+        Storage.SetString(scrambledKey, (scrambledNumbers ??= ScrambleNumbers())[value]);
+    }
 
     /// <summary>The stored whole number, or <paramref name="defaultValue"/>.</summary>
     public static int GetInt(string key, int defaultValue) =>
@@ -32,7 +51,20 @@ public static class DatabaseManager
         GetNumber(key, defaultValue, NumberStyles.Float, "number");
 
     /// <summary>Stores the number with at most 15 significant digits (0.1 + 0.2 is stored as 0.3).</summary>
-    public static void SetDouble(string key, double value) => SetText(key, DoubleText(value));
+    public static void SetDouble(string key, double value)
+    {
+        var scrambledKey = ScrambledKey(key);
+        // Records save every number each time; one that did not change keeps the text it had.
+        if (!LastDoubles.TryGetValue(scrambledKey, out var last) || !last.Value.Equals(value))
+        {
+            last = (value, Encrypt(DoubleText(value)));
+            if (LastDoubles.Count < MaxCachedKeys)
+            {
+                LastDoubles[scrambledKey] = last;
+            }
+        }
+        Storage.SetString(scrambledKey, last.Scrambled);
+    }
 
     public static double GetDouble(string key, double defaultValue) =>
         GetNumber(key, defaultValue, NumberStyles.Float, "number");
@@ -93,6 +125,9 @@ public static class DatabaseManager
         }
     }
 
+    /// <summary>Makes the scrambled form of <paramref name="key"/> ahead of its first save, which then makes no garbage.</summary>
+    public static void PrepareKey(string key) => ScrambledKey(key);
+
     public static bool HasKey(string key) => Storage.HasKey(Encrypt(key));
 
     public static void RemoveKey(string key) => Storage.DeleteKey(Encrypt(key));
@@ -105,11 +140,44 @@ public static class DatabaseManager
 
     private static string Encrypt(string text) => Utility.Encrypt(text, GameConstants.kEncyptionStringKey);
 
-    private static void SetText(string key, string value) => Storage.SetString(Encrypt(key), Encrypt(value));
+    private static string ScrambledKey(string key)
+    {
+        var with = GameConstants.kEncyptionStringKey;
+        if (with != cachedWith)
+        {
+            ScrambledKeys.Clear();
+            LastDoubles.Clear();
+            scrambledNumbers = null;
+            cachedWith = with;
+        }
+        if (!ScrambledKeys.TryGetValue(key, out var scrambled))
+        {
+            scrambled = Encrypt(key);
+            if (ScrambledKeys.Count < MaxCachedKeys)
+            {
+                ScrambledKeys[key] = scrambled;
+            }
+        }
+        return scrambled;
+    }
+
+    // All of them at once, the first time: a count that goes up during play (the gems) then never makes a
+    // new text in a frame of play.
+    private static string[] ScrambleNumbers()
+    {
+        var texts = new string[CachedNumbers];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            texts[i] = Encrypt(i.ToString(Invariant));
+        }
+        return texts;
+    }
+
+    private static void SetText(string key, string value) => Storage.SetString(ScrambledKey(key), Encrypt(value));
 
     private static string? ReadNumberText(string key)
     {
-        var stored = Storage.GetString(Encrypt(key), "");
+        var stored = Storage.GetString(ScrambledKey(key), "");
         return stored.Length == 0 ? null : Encrypt(stored);
     }
 

@@ -24,9 +24,15 @@ public class ConfirmationDialogController : BaseController
 
     public void Close()
     {
+        LeaveHub();
+        confirmationDialogViewController.Close();
+    }
+
+    /// <summary>Takes the button handlers off the hub (they are on it while the dialog is open).</summary>
+    public void LeaveHub()
+    {
         EventManager.OnNoPressed -= Button1Pressed;
         EventManager.OnYesPressed -= Button2Pressed;
-        confirmationDialogViewController.Close();
     }
 
     public void Button1Pressed() => confirmationDialogModel?.noCallback?.Invoke();

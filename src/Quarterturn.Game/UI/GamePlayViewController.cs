@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Scenes;
@@ -43,7 +42,7 @@ public class GamePlayViewController : BaseController
         SetTutorialHand(!GameData.IsTutorialWatched);
     }
 
-    public void UpdateGemText() => refs.gemCount.text = PlayerData.Gems.ToString(CultureInfo.InvariantCulture);
+    public void UpdateGemText() => refs.gemCount.text = NumberText.Of(PlayerData.Gems);
 
     /// <summary>A gem hops from the play area into the counter; the counter shows the new count when it lands.</summary>
     public void GemCollected()

@@ -26,10 +26,16 @@ public class LevelEndController : BaseController
     public void Close()
     {
         LevelEndContinuePressed();
-        EventManager.OnLevelEndContinuePressed -= LevelEndContinuePressed;
-        EventManager.OnShowNextButton -= ShowContinueButton;
+        LeaveHub();
         levelEndViewController.Close();
         GameController.Instance.ManageCurrentSession();
+    }
+
+    /// <summary>Takes the button handlers off the hub (they are on it while the dialog is open).</summary>
+    public void LeaveHub()
+    {
+        EventManager.OnLevelEndContinuePressed -= LevelEndContinuePressed;
+        EventManager.OnShowNextButton -= ShowContinueButton;
     }
 
     public void LevelEndContinuePressed() => levelModel?.continueButtonCallBack?.Invoke();

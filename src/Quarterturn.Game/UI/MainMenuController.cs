@@ -15,6 +15,13 @@ public class MainMenuController : BaseController
         EventManager.OnUpdateCash += UpdateCash;
     }
 
+    /// <summary>Takes the reward and cash handlers off the hub.</summary>
+    public void LeaveHub()
+    {
+        EventManager.OnRewardAnimation -= PlayRewardAnimation;
+        EventManager.OnUpdateCash -= UpdateCash;
+    }
+
     public void Open(GameObject obj, object? viewModel)
     {
         mainMenuViewController.Open(obj, viewModel);

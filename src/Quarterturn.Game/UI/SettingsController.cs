@@ -55,11 +55,17 @@ public class SettingsController : BaseController
 
     public void Close()
     {
+        LeaveHub();
+        settingsViewController.Close();
+    }
+
+    /// <summary>Takes the switch handlers off the hub (they are on it while the screen is open).</summary>
+    public void LeaveHub()
+    {
         EventManager.OnChangeMusic -= OnChangeMusic;
         EventManager.OnChangeSound -= OnChangeSound;
         EventManager.OnChangeNotificaitons -= OnChangeNotificaitons;
         EventManager.OnChangeVibration -= OnChangeVibration;
-        settingsViewController.Close();
     }
 
     public void OnChangeMusic()

@@ -40,6 +40,21 @@ public class ViewController
         EventManager.OnBackButtonPressed += BackButtonPressed;
     }
 
+    /// <summary>
+    /// Takes this manager's handlers and those of its screens (open ones included) off the hub; called when
+    /// the game scene goes, so that no handler outlives the objects it calls into.
+    /// </summary>
+    public void LeaveHub()
+    {
+        EventManager.OnOpenView -= OnOpenView;
+        EventManager.OnCloseView -= OnCloseView;
+        EventManager.OnBackButtonPressed -= BackButtonPressed;
+        mainMenuController?.LeaveHub();
+        settingsController?.LeaveHub();
+        confirmationDialogController?.LeaveHub();
+        levelEndController?.LeaveHub();
+    }
+
     /// <summary>Enters menu mode and opens <paramref name="id"/> without a view model.</summary>
     public void OpenView(Views id)
     {

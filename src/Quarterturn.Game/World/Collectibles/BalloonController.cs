@@ -5,7 +5,7 @@ using Quarterturn.Engine.Tweening;
 namespace Quarterturn.Game.World.Collectibles;
 
 /// <summary>A balloon's idle look: it rises to <see cref="yPos"/> while turning once, and back, without end.</summary>
-public sealed class BalloonController : Behaviour
+public sealed class BalloonController : Behaviour, IIdleAnimated
 {
     /// <summary>The running idle animation; none once stopped.</summary>
     public Sequence? sequence;
@@ -17,6 +17,8 @@ public sealed class BalloonController : Behaviour
     public float t = 1f;
 
     private bool stopped;
+    private IdleTween idle;
+    private IdleZoneEntry zone;
 
     protected override void Start()
     {
@@ -31,14 +33,38 @@ public sealed class BalloonController : Behaviour
             .Join(transform.DOLocalRotate(new Vector3(0f, 360f, 0f), t, RotateMode.FastBeyond360, recyclable: true))
             .SetLoops(-1, LoopType.Yoyo)
             .SetTarget(transform);
+        idle = new IdleTween(sequence);
+        zone.Join(this, transform);
     }
 
     /// <summary>Stops the idle animation where it stands, without completing it.</summary>
     public void StopSequence()
     {
         stopped = true;
-        sequence?.Kill();
+        idle.Kill();
+        idle = default;
         sequence = null;
     }
 
+    public void SleepIdle()
+    {
+        if (!stopped)
+        {
+            idle.Sleep();
+        }
+    }
+
+    public void WakeIdle()
+    {
+        if (!stopped)
+        {
+            idle.Wake();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        zone.Leave(this);
+        idle.KillIfAsleep();
+    }
 }

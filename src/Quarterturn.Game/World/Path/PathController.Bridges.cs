@@ -20,28 +20,54 @@ public partial class PathController
     // Turns that have ended, ready for the next tap (a tap starts one per bridge).
     private readonly Stack<BridgeTurn> freeTurns = new();
 
-    /// <summary>Starts the rotation of every bridge of the built patches, in path order.</summary>
+    // The level's bridges in path order, the taps so far, and the far bridges that came near since the last frame.
+    private readonly List<BridgeSync> syncs = new(64);
+    private readonly Stack<BridgeSync> freeSyncs = new();
+    private readonly List<TapRecord> taps = new(64);
+    private readonly List<BridgeSync> woken = new(8);
+    private GameObject? turnTimer;
+
+    /// <summary>
+    /// Starts the rotation of every bridge of the built patches, in path order. A bridge far from the
+    /// runner only notes the tap: it is turned to where the taps since would have left it when the runner
+    /// comes near (see <see cref="BridgeSync"/>).
+    /// </summary>
     public void RotateBridges()
     {
         isBridgeRotating = true;
         bridgesTurn = -bridgesTurn;
-        var host = GamePlayController.Instance;
-        for (var p = 0; p < listPath.Count; p++)
+        if (syncs.Count == 0)
         {
-            var patch = listPath[p];
-            if (patch == null)
+            return;
+        }
+        var host = GamePlayController.Instance;
+        // The timer's turn runs first and exactly like a bridge's: it tells every later tap whether the
+        // turns of the last one are still running, and it frees the taps again when they end.
+        var timer = TurnTimer();
+        var carries = turning.TryGetValue(timer.transform, out var timing) && !timing.finished;
+        var tap = taps.Count;
+        taps.Add(new TapRecord(bridgesTurn, carries, carries ? timing!.fraction : 0f));
+        StartTurn(host, timer, QuarterTurn);
+        for (var i = 0; i < syncs.Count; i++)
+        {
+            var sync = syncs[i];
+            if (sync.patch == null)
             {
                 continue;
             }
-            var bridges = patch.bridges;
-            for (var i = 0; i < bridges.Length; i++)
+            if (sync.near)
             {
-                StartTurn(host, bridges[i].gameObject, QuarterTurn);
+                var stand = sync.lazy ? CatchUp(sync, tap, carries, carries ? timing!.fraction : 0f) : null;
+                StartTurn(host, sync.bridge.gameObject, sync.angle);
+                if (stand is not null)
+                {
+                    freeTurns.Push(stand);
+                }
+                sync.synced = tap + 1;
             }
-            var spikes = patch.bridgesSpike;
-            for (var i = 0; i < spikes.Length; i++)
+            else if (!sync.lazy)
             {
-                StartTurn(host, spikes[i].gameObject, HalfFlip);
+                GoLazy(sync, tap);
             }
         }
     }
@@ -83,6 +109,162 @@ public partial class PathController
     }
 
     /// <summary>
+    /// Brings the bridges that came near since the last frame to where the taps they missed would have
+    /// left them; one whose last tap's turn is still running joins it, to end with the others.
+    /// </summary>
+    public void CatchUpWokenBridges()
+    {
+        if (woken.Count == 0)
+        {
+            return;
+        }
+        var host = GamePlayController.Instance;
+        for (var i = 0; i < woken.Count; i++)
+        {
+            var sync = woken[i];
+            sync.queued = false;
+            if (!sync.lazy || !sync.near || sync.patch == null)
+            {
+                continue;
+            }
+            var timer = TurnTimer();
+            if (turning.TryGetValue(timer.transform, out var timing) && !timing.finished)
+            {
+                var join = CatchUp(sync, taps.Count, true, timing.fraction)!;
+                join.Resume(timing.elapsed);
+                join.routine = host.StartCoroutine(join, join.routine);
+            }
+            else
+            {
+                CatchUp(sync, taps.Count, false, 0f);
+            }
+        }
+        woken.Clear();
+    }
+
+    // Stops turning a bridge that is far at a tap: its turn for this tap is worked out now, from the same
+    // values its turn would have started from, and it is not touched again until it comes near.
+    private void GoLazy(BridgeSync sync, int tap)
+    {
+        var rotation = bridgesTurn >= 0 ? sync.angle * -1f : sync.angle;
+        var bridge = sync.bridge;
+        if (turning.TryGetValue(bridge, out var running) && !running.finished)
+        {
+            running.superseded = true;
+            sync.start = running.current;
+            sync.end = running.endRot + rotation;
+            turning.Remove(bridge);
+        }
+        else
+        {
+            sync.start = bridge.eulerAngles;
+            sync.end = sync.start + rotation;
+        }
+        sync.synced = tap + 1;
+        sync.lazy = true;
+    }
+
+    // Plays the taps a far bridge missed (up to, not including, tap `through`) the way its turns would
+    // have: a tap while the last turn runs carries on from that turn's goal, one after it starts from where
+    // the bridge came to rest. With the last turn still running, a turn standing where that one stands is
+    // filed as running and returned; otherwise the bridge is put at rest at its goal.
+    private BridgeTurn? CatchUp(BridgeSync sync, int through, bool lastRunning, float lastFraction)
+    {
+        var bridge = sync.bridge;
+        var start = sync.start;
+        var end = sync.end;
+        for (var j = sync.synced; j < through; j++)
+        {
+            var tap = taps[j];
+            var rotation = tap.Turn >= 0 ? sync.angle * -1f : sync.angle;
+            if (tap.CarriesOn)
+            {
+                start = Vector3.Lerp(start, end, tap.CarriedFraction);
+                end += rotation;
+            }
+            else
+            {
+                bridge.eulerAngles = end;
+                start = bridge.eulerAngles;
+                end = start + rotation;
+            }
+        }
+        sync.start = start;
+        sync.end = end;
+        sync.synced = through;
+        sync.lazy = false;
+        if (!lastRunning)
+        {
+            bridge.eulerAngles = end;
+            return null;
+        }
+        if (!freeTurns.TryPop(out var stand))
+        {
+            stand = new BridgeTurn(this);
+        }
+        stand.StandIn(bridge.gameObject, start, end, lastFraction);
+        return stand;
+    }
+
+    // Made with the path controller, so that it is part of the scene before any level is played.
+    private GameObject TurnTimer() => turnTimer ??= new GameObject("(bridge turn timer)") { hideFlags = HideFlags.HideInHierarchy };
+
+    /// <summary>Files the bridges of the built patches, in path order, with the idle zone.</summary>
+    private void FileBridges()
+    {
+        for (var p = 0; p < listPath.Count; p++)
+        {
+            var patch = listPath[p];
+            var bridges = patch.bridges;
+            for (var i = 0; i < bridges.Length; i++)
+            {
+                FileBridge(patch, bridges[i], QuarterTurn);
+            }
+            var spikes = patch.bridgesSpike;
+            for (var i = 0; i < spikes.Length; i++)
+            {
+                FileBridge(patch, spikes[i], HalfFlip);
+            }
+        }
+    }
+
+    private void FileBridge(PatchModel patch, Transform bridge, Vector3 angle)
+    {
+        if (!freeSyncs.TryPop(out var sync))
+        {
+            sync = new BridgeSync(woken);
+        }
+        sync.Begin(patch, bridge, angle);
+        syncs.Add(sync);
+        sync.zone.Join(sync, bridge);
+    }
+
+    /// <summary>Forgets the bridges of the level and its taps.</summary>
+    private void ForgetBridges()
+    {
+        // A turn still running ends as the bridges' turns do when their patches go: the timer goes with them.
+        if (turnTimer != null && turning.TryGetValue(turnTimer.transform, out var timing) && !timing.finished)
+        {
+            EngineObject.Destroy(turnTimer);
+            turnTimer = null;
+            TurnTimer();
+        }
+        for (var i = 0; i < syncs.Count; i++)
+        {
+            var sync = syncs[i];
+            sync.zone.Leave(sync);
+            sync.End();
+            freeSyncs.Push(sync);
+        }
+        syncs.Clear();
+        taps.Clear();
+        woken.Clear();
+    }
+
+    /// <summary>One tap as every bridge's turn saw it: its direction, and whether the last tap's turns still ran.</summary>
+    private readonly record struct TapRecord(int Turn, bool CarriesOn, float CarriedFraction);
+
+    /// <summary>
     /// A bridge's turn as a frame routine that can be run again once it has ended: the first step reads
     /// where the bridge stands (or where a running turn was heading), then each frame turns it further.
     /// </summary>
@@ -102,6 +284,12 @@ public partial class PathController
         public bool superseded;
         public bool finished;
 
+        /// <summary>How far the turn had got at its last frame (0 to 1).</summary>
+        public float fraction;
+
+        // A turn that took over from a far bridge's missed one ends with the others but frees nothing.
+        private bool standIn;
+
         /// <summary>The handle this turn ran under last, given again to its next run.</summary>
         public Routine? routine;
 
@@ -119,14 +307,38 @@ public partial class PathController
 
         public object? Current => null;
 
+        /// <summary>Seconds the turn has run.</summary>
+        public float elapsed => t;
+
         public void Begin(GameObject target, int turn, Vector3 angle)
         {
             bridge = target;
             rotation = turn >= 0 ? angle * -1f : angle;
             superseded = false;
             finished = false;
+            standIn = false;
             step = Step.First;
         }
+
+        /// <summary>A turn from <paramref name="from"/> to <paramref name="to"/>, filed as running and standing at <paramref name="at"/> of the way.</summary>
+        public void StandIn(GameObject target, Vector3 from, Vector3 to, float at)
+        {
+            bridge = target;
+            transform = target.transform;
+            game = GamePlayController.Instance;
+            startRot = from;
+            endRot = to;
+            fraction = at;
+            current = Vector3.Lerp(from, to, at);
+            superseded = false;
+            finished = false;
+            standIn = true;
+            step = Step.Turning;
+            owner.turning[transform] = this;
+        }
+
+        /// <summary>Lets a stand-in turn run on from <paramref name="seconds"/>, with the turns of the same tap.</summary>
+        public void Resume(float seconds) => t = seconds;
 
         public bool MoveNext()
         {
@@ -194,7 +406,7 @@ public partial class PathController
                     owner.turning.Remove(transform);
                     return false;
                 }
-                var fraction = MathF.Min(t / GameConstants.rotateBridgeTime, 1f);
+                fraction = MathF.Min(t / GameConstants.rotateBridgeTime, 1f);
                 current = Vector3.Lerp(startRot, endRot, fraction);
                 transform.eulerAngles = current;
                 return true;
@@ -210,9 +422,12 @@ public partial class PathController
             }
             finished = true;
             owner.turning.Remove(transform);
-            game.TouchDisabled = false;
-            game.DisableCheckGameOver = false;
-            owner.isBridgeRotating = false;
+            if (!standIn)
+            {
+                game.TouchDisabled = false;
+                game.DisableCheckGameOver = false;
+                owner.isBridgeRotating = false;
+            }
             return false;
         }
     }

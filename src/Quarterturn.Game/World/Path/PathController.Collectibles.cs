@@ -1,9 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.Tweening;
 using Quarterturn.Game.App;
+using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Persistence;
 using Quarterturn.Game.World.Collectibles;
 
@@ -121,7 +121,7 @@ public partial class PathController
     public void SpawnGem(PatchModel path)
     {
         var levelId = currentLevelModel.levelId;
-        if (DatabaseManager.GetBool(GameConstants.GemCollected + levelId.ToString(CultureInfo.InvariantCulture), false) || levelId == 0)
+        if (DatabaseManager.GetBool(GamePlayController.GemCollectedKey(levelId), false) || levelId == 0)
         {
             return;
         }

@@ -55,6 +55,7 @@ public partial class PathController : GamePlayStateBaseController
         goldPool = new List<GameObject>();
         activeGoldListPool = new List<GameObject>();
         listGoldPosition = new List<Vector3>();
+        TurnTimer();
         if (refs.tutorial is not null)
         {
             tutorialInitialPos = refs.tutorial.transform.position;
@@ -73,6 +74,7 @@ public partial class PathController : GamePlayStateBaseController
         pathCreationRotation = NoRotation;
         nextPathPosition = fixedPosition + pathCreationDirection * planeSize.X;
         GeneratePath();
+        FileBridges();
         SetLevelNumbers();
         PlayCheckPointParticles();
         if (!lastBalloonSpawned)
@@ -187,6 +189,7 @@ public partial class PathController : GamePlayStateBaseController
     {
         turn = 1;
         bridgesTurn = 1;
+        ForgetBridges();
         listPath.Clear();
         turning.Clear();
         DeactivateGold();

@@ -1,0 +1,89 @@
+using System.Globalization;
+using Quarterturn.Engine.Hosting;
+using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Tweening;
+using Quarterturn.Game.App;
+using Quarterturn.Game.Gameplay;
+using Quarterturn.Game.Persistence;
+using Quarterturn.Game.World;
+using Quarterturn.Game.World.Collectibles;
+
+namespace Quarterturn.Game.Tests.World;
+
+/// <summary>
+/// Far from the runner, collectibles and bridges cost nothing per frame, and nothing the player meets
+/// differs: with only the runner's surroundings playing, every level ends exactly as with everything playing.
+/// </summary>
+public sealed class IdleZoneTests : IDisposable
+{
+    public void Dispose()
+    {
+        IdleZone.radius = IdleZone.ViewRadius;
+        EngineLoop.Reset();
+    }
+
+    [Fact]
+    public void Levels_end_to_the_frame_and_the_float_alike_whether_everything_plays_or_only_what_is_near()
+    {
+        var near = PlayThrough(IdleZone.ReachRadius);
+        var everything = PlayThrough(IdleZone.ViewRadius);
+
+        Assert.Equal(everything, near);
+        Assert.Contains(near, line => line.Contains("failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void On_a_long_level_only_the_collectibles_near_the_runner_run_their_idle_tweens()
+    {
+        var runner = new HeadlessLevelRunner { setUpEachLevel = true };
+        Synthetic(90);
+        runner.PrepareLevel(50);
+        GameController.Instance.StartGame();
+        runner.Host.RunSeconds(20f);
+
+        // 90 pieces hold about a hundred collectibles; a handful of them are near at any time.
+        Assert.True(Tweens.SleepingCount > 80, $"{Tweens.SleepingCount} sleeping");
+        Assert.True(Tweens.TotalPlayingTweens() < 40, $"{Tweens.TotalPlayingTweens()} playing");
+    }
+
+    private static List<string> PlayThrough(float radius)
+    {
+        EngineLoop.Reset();
+        var lines = new List<string>();
+        var runner = new HeadlessLevelRunner(idleRadius: radius);
+        for (var id = 20; id <= 32; id++)
+        {
+            lines.Add(Line(runner.Play(id)));
+        }
+        // A long level and, without taps, some falls and restarts.
+        runner = new HeadlessLevelRunner(idleRadius: radius) { setUpEachLevel = true };
+        Synthetic(70);
+        lines.Add(Line(runner.Play(50)));
+        runner = new HeadlessLevelRunner(skipTaps: true, idleRadius: radius);
+        for (var id = 30; id <= 34; id++)
+        {
+            lines.Add(Line(runner.Play(id)));
+        }
+        return lines;
+    }
+
+    // The pieces of level 99 over and over, in place of level 50.
+    private static void Synthetic(int length)
+    {
+        var levels = GamePlayController.Instance.levelController;
+        var source = levels.levelDict[99];
+        var pieces = new int[length];
+        for (var i = 0; i < length; i++)
+        {
+            pieces[i] = source.pathId[i % source.pathId.Length];
+        }
+        levels.levelDict[50] = new LevelModel { levelId = 50, levelSpeed = source.levelSpeed, levelLength = length, pathId = pieces };
+    }
+
+    private static string Line(LevelRunResult result)
+    {
+        var at = GamePlayController.Instance.playerController.GetPlayerTransform().position;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{result} frame {Time.frameCount} gems {PlayerData.Gems} at {at.X:R},{at.Y:R},{at.Z:R}");
+    }
+}
