@@ -73,6 +73,17 @@ internal sealed class GameWindow : IDisposable
         Screen.fullScreen = !Screen.fullScreen;
     }
 
+    /// <summary>Restores the window if it is minimised and asks the desktop to give it the focus.</summary>
+    public void ComeForward()
+    {
+        if (Raylib.IsWindowMinimized())
+        {
+            Raylib.RestoreWindow();
+        }
+        Raylib.SetWindowFocused();
+        Log.Write("a second start asked the window to come to the front");
+    }
+
     public void Dispose() => Raylib.CloseWindow();
 
     private void ApplyFrameRate()

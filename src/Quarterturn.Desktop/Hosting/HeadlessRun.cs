@@ -15,11 +15,12 @@ internal static class HeadlessRun
         var host = new HeadlessHost(1f / 60f, options.Width, options.Height);
         var frames = options.Frames ?? 0;
         var input = default(Quarterturn.Engine.Platform.InputFrame);
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i < frames && !HostSignals.QuitRequested; i++)
         {
             autoplay?.Apply(ref input);
             host.Step();
         }
+        HostSignals.LogQuit();
         EngineLoop.SendApplicationQuit();
         return ExitCodes.Ok;
     }

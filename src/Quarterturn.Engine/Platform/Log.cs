@@ -14,6 +14,8 @@ public interface ILogSink
 /// </summary>
 public static class Log
 {
+    private static readonly object WriteLock = new();
+
     private const int TailCapacity = 512;
     private static readonly string[] Tail = new string[TailCapacity];
     private static readonly List<ILogSink> Sinks = new(2);
@@ -23,7 +25,16 @@ public static class Log
     /// <summary>How many lines have been written since the last reset.</summary>
     public static long LineCount { get; private set; }
 
+    /// <summary>Adds a line to the tail and hands it to every sink; safe from any thread.</summary>
     public static void Write(string line)
+    {
+        lock (WriteLock)
+        {
+            WriteLocked(line);
+        }
+    }
+
+    private static void WriteLocked(string line)
     {
         LineCount++;
         Tail[tailHead] = line;
@@ -66,7 +77,16 @@ public static class Log
 
     public static void RemoveSink(ILogSink sink) => Sinks.Remove(sink);
 
+    /// <summary>Writes what every sink holds; safe from any thread.</summary>
     public static void Flush()
+    {
+        lock (WriteLock)
+        {
+            FlushLocked();
+        }
+    }
+
+    private static void FlushLocked()
     {
         for (var i = 0; i < Sinks.Count; i++)
         {
@@ -84,37 +104,180 @@ public static class Log
     }
 }
 
-/// <summary>A buffered log file, flushed every second of writing and at exit.</summary>
+/// <summary>
+/// The log file of one launch. The file of the launch before is kept beside it as "NAME.previous.log"-style
+/// <see cref="PreviousPath"/>; when the file reaches <see cref="CapBytes"/> it moves to "NAME.1" and a new one
+/// begins, so a long session never holds more than two caps' worth. Lines are buffered and written at least
+/// every quarter of a second of logging, at <see cref="Flush"/> and at exit. A failed write (a full disk)
+/// never throws: the buffered lines are dropped and counted, the log is reduced to one line a second, and
+/// the count is written once lines fit again. The file is opened without following a link at its name.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter writer;
-    private long lastFlush = Environment.TickCount64;
+    /// <summary>Size at which the file is moved aside and a new one begun.</summary>
+    public const long DefaultCapBytes = 4L << 20;
 
-    public FileLogSink(string path)
+    private const int FlushMilliseconds = 250;
+    private const int ReducedLineMilliseconds = 1000;
+
+    private readonly string path;
+    private readonly long capBytes;
+    private readonly MemoryStream buffer = new(1 << 16);
+    private FileStream? file;
+    private byte[] scratch = new byte[256];
+    private long fileBytes;
+    private long lastFlush = Environment.TickCount64;
+    private long lastReducedLine = long.MinValue;
+    private long dropped;
+    private bool reduced;
+    private bool disposed;
+
+    /// <summary>Opens a new log at <paramref name="path"/>, keeping the last launch's file beside it.</summary>
+    public FileLogSink(string path, long capBytes = DefaultCapBytes)
     {
+        this.path = path;
+        this.capBytes = capBytes;
         var directory = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(directory))
         {
             Directory.CreateDirectory(directory);
         }
-        writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), bufferSize: 1 << 16);
+        KeepPrevious(path);
+        file = Storage.SafeFile.Create(path, bufferSize: 0);
     }
+
+    /// <summary>Where the file of the launch before this one is kept.</summary>
+    public static string PreviousPath(string path) => Path.ChangeExtension(path, null) + ".previous" + Path.GetExtension(path);
+
+    /// <summary>Where the earlier part of this launch's log goes once the file reached its cap.</summary>
+    public static string RolledPath(string path) => path + ".1";
+
+    /// <summary>True while writes fail and the log is reduced.</summary>
+    public bool IsReduced => reduced;
+
+    /// <summary>Lines lost to failed writes since the last one that succeeded.</summary>
+    public long DroppedLines => dropped;
 
     public void WriteLine(string line)
     {
-        writer.Write(line);
-        writer.Write('\n');
+        if (disposed)
+        {
+            return;
+        }
         var now = Environment.TickCount64;
-        if (now - lastFlush > 1000)
+        if (reduced)
+        {
+            if (now - lastReducedLine < ReducedLineMilliseconds)
+            {
+                dropped++;
+                return;
+            }
+            lastReducedLine = now;
+        }
+        Append(line);
+        if (reduced || now - lastFlush > FlushMilliseconds)
         {
             lastFlush = now;
-            writer.Flush();
+            Flush();
         }
     }
 
-    public void Flush() => writer.Flush();
+    /// <summary>Writes what is buffered to the file; never throws.</summary>
+    public void Flush()
+    {
+        if (disposed || buffer.Length == 0 || file is null)
+        {
+            return;
+        }
+        try
+        {
+            if (fileBytes + buffer.Length > capBytes && fileBytes > 0)
+            {
+                Roll();
+            }
+            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            fileBytes += buffer.Length;
+            buffer.SetLength(0);
+            if (reduced)
+            {
+                reduced = false;
+                var note = $"{dropped} log lines dropped: the log could not be written";
+                dropped = 0;
+                Append(note);
+                file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+                fileBytes += buffer.Length;
+                buffer.SetLength(0);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // A full disk: the lines are let go rather than the game.
+            dropped += CountLines();
+            buffer.SetLength(0);
+            reduced = true;
+        }
+    }
 
-    public void Dispose() => writer.Dispose();
+    public void Dispose()
+    {
+        Flush();
+        disposed = true;
+        file?.Dispose();
+        file = null;
+    }
+
+    private void Append(string line)
+    {
+        var most = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length);
+        if (scratch.Length < most)
+        {
+            scratch = new byte[Math.Max(most, scratch.Length * 2)];
+        }
+        var count = System.Text.Encoding.UTF8.GetBytes(line, scratch);
+        buffer.Write(scratch, 0, count);
+        buffer.WriteByte((byte)'\n');
+    }
+
+    private long CountLines()
+    {
+        var bytes = buffer.GetBuffer();
+        long lines = 0;
+        for (var i = 0; i < buffer.Length; i++)
+        {
+            if (bytes[i] == (byte)'\n')
+            {
+                lines++;
+            }
+        }
+        return lines;
+    }
+
+    private void Roll()
+    {
+        file!.Dispose();
+        file = null;
+        File.Move(path, RolledPath(path), overwrite: true);
+        file = Storage.SafeFile.Create(path, bufferSize: 0);
+        fileBytes = 0;
+    }
+
+    private static void KeepPrevious(string path)
+    {
+        if (!Storage.SafeFile.EntryExists(path))
+        {
+            return;
+        }
+        try
+        {
+            // The rename moves whatever stands there (a link stays a link), so nothing is followed.
+            File.Move(path, PreviousPath(path), overwrite: true);
+            Storage.SafeFile.TryRemove(RolledPath(path));
+        }
+        catch (IOException)
+        {
+            // The old log is replaced below instead.
+        }
+    }
 }
 
 /// <summary>Every log line on standard error (for --verbose).</summary>
