@@ -96,13 +96,21 @@ public static partial class MetaLoader
             {
                 report.Add(line, $"the levels {row.minLevel}-{row.maxLevel} must lie from 0 to {MaxRowLevel}");
             }
-            if (!IsRunnerSpeed(row.minSpeed) || !IsRunnerSpeed(row.maxSpeed) || !IsRunnerSpeed(row.minDecreasedSpeed))
+            if (row.minSpeed <= 0f || row.maxSpeed <= 0f || row.minDecreasedSpeed <= 0f)
+            {
+                report.Add(line, "speeds must be above 0");
+            }
+            else if (!IsRunnerSpeed(row.minSpeed) || !IsRunnerSpeed(row.maxSpeed) || !IsRunnerSpeed(row.minDecreasedSpeed))
             {
                 report.Add(line, $"speeds must be from {Number(MinRunnerSpeed)} to {Number(MaxRunnerSpeed)}; found {Number(row.minSpeed)}, {Number(row.maxSpeed)} and {Number(row.minDecreasedSpeed)}");
             }
-            if (!(row.numberOfTries > 0f && row.numberOfTries <= MaxTries))
+            if (row.numberOfTries <= 0f)
             {
-                report.Add(line, $"the number of tries must be above 0 and at most {Number(MaxTries)}; found {Number(row.numberOfTries)}");
+                report.Add(line, "the number of tries must be above 0");
+            }
+            else if (!(row.numberOfTries <= MaxTries))
+            {
+                report.Add(line, $"the number of tries must be at most {Number(MaxTries)}; found {Number(row.numberOfTries)}");
             }
             for (var level = Math.Max(0, row.minLevel); level <= Math.Min(GameConstants.MaxLevels, row.maxLevel); level++)
             {
