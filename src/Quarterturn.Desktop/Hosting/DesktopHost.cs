@@ -117,6 +117,8 @@ internal static class DesktopHost
     private static bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
+        // A link planted at the name would be written through: whatever stands there goes first.
+        SafeFile.TryRemove(path);
         var image = Raylib.LoadImageFromScreen();
         try
         {

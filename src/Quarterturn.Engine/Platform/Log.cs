@@ -110,7 +110,8 @@ public static class Log
 /// begins, so a long session never holds more than two caps' worth. Lines are buffered and written at least
 /// every quarter of a second of logging, at <see cref="Flush"/> and at exit. A failed write (a full disk)
 /// never throws: the buffered lines are dropped and counted, the log is reduced to one line a second, and
-/// the count is written once lines fit again. The file is opened without following a link at its name.
+/// the count is written once lines fit again. The log also stops growing while the disk is nearly full,
+/// so that the saved game keeps the room it needs. The file is opened without following a link at its name.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -119,8 +120,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private const int FlushMilliseconds = 250;
     private const int ReducedLineMilliseconds = 1000;
+    private const int SpaceCheckMilliseconds = 2000;
 
     private readonly string path;
+    private readonly string directory;
     private readonly long capBytes;
     private readonly MemoryStream buffer = new(1 << 16);
     private FileStream? file;
@@ -131,17 +134,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private long dropped;
     private bool reduced;
     private bool disposed;
+    private bool lowSpace;
+    private long nextSpaceCheck;
 
     /// <summary>Opens a new log at <paramref name="path"/>, keeping the last launch's file beside it.</summary>
     public FileLogSink(string path, long capBytes = DefaultCapBytes)
     {
         this.path = path;
         this.capBytes = capBytes;
-        var directory = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(directory))
-        {
-            Directory.CreateDirectory(directory);
-        }
+        directory = Path.GetDirectoryName(Path.GetFullPath(path)) ?? "/";
+        Directory.CreateDirectory(directory);
         KeepPrevious(path);
         file = Storage.SafeFile.Create(path, bufferSize: 0);
     }
@@ -187,6 +189,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         if (disposed || buffer.Length == 0 || file is null)
         {
+            return;
+        }
+        if (SpaceIsLow())
+        {
+            // What is left on the disk is kept for the saved game.
+            dropped += CountLines();
+            buffer.SetLength(0);
+            reduced = true;
             return;
         }
         try
@@ -236,6 +246,29 @@ public sealed class FileLogSink : ILogSink, IDisposable
         var count = System.Text.Encoding.UTF8.GetBytes(line, scratch);
         buffer.Write(scratch, 0, count);
         buffer.WriteByte((byte)'\n');
+    }
+
+    // Below a quarter of the disk (at least 16 KiB, at most 8 MiB) free, the log stops growing.
+    // Looked at every two seconds at most.
+    private bool SpaceIsLow()
+    {
+        var now = Environment.TickCount64;
+        if (now < nextSpaceCheck)
+        {
+            return lowSpace;
+        }
+        nextSpaceCheck = now + SpaceCheckMilliseconds;
+        try
+        {
+            var drive = new DriveInfo(directory);
+            var reserve = Math.Clamp(drive.TotalSize / 4, 16L << 10, 8L << 20);
+            lowSpace = drive.AvailableFreeSpace < reserve;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            lowSpace = false;
+        }
+        return lowSpace;
     }
 
     private long CountLines()

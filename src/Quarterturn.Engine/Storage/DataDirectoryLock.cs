@@ -41,15 +41,16 @@ public sealed class DataDirectoryLock : IDisposable
                 return null;
             }
         }
-        var fd = Posix.Open(path, Posix.ReadWrite | Posix.Create | Posix.NoFollow | Posix.CloseOnExec, 0b110_100_100);
+        var fd = OpenRegular(path);
         if (fd < 0)
         {
-            throw Posix.Failure(Marshal.GetLastPInvokeError(), path);
-        }
-        if (Posix.FileType(fd) != Posix.RegularFile)
-        {
-            Posix.Close(fd);
-            throw new IOException($"{path} is not a regular file");
+            // A link, a pipe or the like in its place is not another game's lock: it goes, and the lock is made afresh.
+            SafeFile.TryRemove(path);
+            fd = OpenRegular(path);
+            if (fd < 0)
+            {
+                throw Posix.Failure(-fd, path);
+            }
         }
         var file = new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.ReadWrite, 0);
         if (!Posix.TryLockExclusive(fd))
@@ -72,6 +73,22 @@ public sealed class DataDirectoryLock : IDisposable
     public static int ComeForwardSignal => 10;
 
     public void Dispose() => stream.Dispose();
+
+    // The descriptor of a regular file at the path (made when missing), or minus the error.
+    private static int OpenRegular(string path)
+    {
+        var fd = Posix.Open(path, Posix.ReadWrite | Posix.Create | Posix.NoFollow | Posix.NonBlocking | Posix.CloseOnExec, 0b110_100_100);
+        if (fd < 0)
+        {
+            return -Marshal.GetLastPInvokeError();
+        }
+        if (Posix.FileType(fd) != Posix.RegularFile)
+        {
+            Posix.Close(fd);
+            return -Posix.ExistsError;
+        }
+        return fd;
+    }
 
     private static int ReadHolder(FileStream file)
     {

@@ -20,7 +20,7 @@ internal static class Posix
     private const int TypeMask = 0xF000;
     private const int Loop = 40;
     private const int IsDirectoryError = 21;
-    private const int ExistsError = 17;
+    public const int ExistsError = 17;
     private const int DeviceOrAddress = 6;
     private const int NoSpace = 28;
     private const int Access = 13;

@@ -5,22 +5,25 @@ using Microsoft.Win32.SafeHandles;
 namespace Quarterturn.Engine.Storage;
 
 /// <summary>
-/// Opens the game's own files the careful way: only regular files, never through a symbolic link at the
-/// file's own name, and never blocking (a named pipe or a device at the path is refused at once instead of
-/// freezing the game). New files are made afresh (whatever non-directory entry stood at the name is removed
+/// Opens the game's own files the careful way: only regular files, never blocking (a named pipe or a
+/// device at the path is refused at once instead of freezing the game), and never written through a
+/// symbolic link at the file's own name. New files are made afresh (whatever non-directory entry stood at the name is removed
 /// first), so a link planted at a file's name cannot send the game's writes elsewhere. Every failure is an
 /// <see cref="IOException"/> with a message fit for the log.
 /// </summary>
 public static class SafeFile
 {
-    /// <summary>Opens an existing regular file for reading; throws <see cref="FileNotFoundException"/> when nothing is there.</summary>
+    /// <summary>
+    /// Opens an existing regular file for reading, following a link to it (reading through a link changes
+    /// nothing outside); throws <see cref="FileNotFoundException"/> when nothing is there.
+    /// </summary>
     public static FileStream OpenRead(string path)
     {
         if (!Posix.Available)
         {
             return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         }
-        var fd = Posix.Open(path, Posix.ReadOnly | Posix.NonBlocking | Posix.NoFollow | Posix.CloseOnExec, 0);
+        var fd = Posix.Open(path, Posix.ReadOnly | Posix.NonBlocking | Posix.CloseOnExec, 0);
         if (fd < 0)
         {
             throw Posix.Failure(Marshal.GetLastPInvokeError(), path);
@@ -66,14 +69,14 @@ public static class SafeFile
         return true;
     }
 
-    /// <summary>True when a regular file (not a link, pipe or directory) stands at <paramref name="path"/>.</summary>
+    /// <summary>True when a regular file (not a pipe, device or directory; possibly through a link) stands at <paramref name="path"/>.</summary>
     public static bool IsRegularFile(string path)
     {
         if (!Posix.Available)
         {
             return File.Exists(path);
         }
-        var fd = Posix.Open(path, Posix.ReadOnly | Posix.NonBlocking | Posix.NoFollow | Posix.CloseOnExec, 0);
+        var fd = Posix.Open(path, Posix.ReadOnly | Posix.NonBlocking | Posix.CloseOnExec, 0);
         if (fd < 0)
         {
             return false;
