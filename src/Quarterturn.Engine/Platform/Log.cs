@@ -109,8 +109,8 @@ public static class Log
 /// <see cref="PreviousPath"/>; when the file reaches <see cref="CapBytes"/> it moves to "NAME.1" and a new one
 /// begins, so a long session never holds more than two caps' worth. Lines are buffered and written at least
 /// every quarter of a second of logging, at <see cref="Flush"/> and at exit. A failed write (a full disk)
-/// never throws: the buffered lines are dropped and counted, the log is reduced to one line a second, and
-/// the count is written once lines fit again. The log also stops growing while the disk is nearly full,
+/// never throws: the buffered lines are dropped and counted, the log is reduced to a few lines held and
+/// one try a second, and the count is written once lines fit again. The log also stops growing while the disk is nearly full,
 /// so that the saved game keeps the room it needs. The file is opened without following a link at its name.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
@@ -120,6 +120,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private const int FlushMilliseconds = 250;
     private const int ReducedLineMilliseconds = 1000;
+    private const int ReducedBufferBytes = 4096;
     private const int SpaceCheckMilliseconds = 2000;
 
     private readonly string path;
@@ -136,6 +137,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private bool disposed;
     private bool lowSpace;
     private long nextSpaceCheck;
+    private long allowance;
 
     /// <summary>Opens a new log at <paramref name="path"/>, keeping the last launch's file beside it.</summary>
     public FileLogSink(string path, long capBytes = DefaultCapBytes)
@@ -169,44 +171,57 @@ public sealed class FileLogSink : ILogSink, IDisposable
         var now = Environment.TickCount64;
         if (reduced)
         {
-            if (now - lastReducedLine < ReducedLineMilliseconds)
+            // While writes fail: a few lines are held, and the file is tried once a second.
+            if (buffer.Length >= ReducedBufferBytes)
             {
-                dropped++;
-                return;
+                // The newest lines are the ones worth holding.
+                dropped += CountLines();
+                buffer.SetLength(0);
             }
-            lastReducedLine = now;
+            Append(line);
+            if (now - lastReducedLine >= ReducedLineMilliseconds)
+            {
+                lastReducedLine = now;
+                WriteBuffer(recheckSpace: false);
+            }
+            return;
         }
         Append(line);
-        if (reduced || now - lastFlush > FlushMilliseconds)
+        if (now - lastFlush > FlushMilliseconds)
         {
             lastFlush = now;
-            Flush();
+            WriteBuffer(recheckSpace: false);
         }
     }
 
-    /// <summary>Writes what is buffered to the file; never throws.</summary>
-    public void Flush()
+    /// <summary>Writes what is buffered to the file (looking at the free space afresh); never throws.</summary>
+    public void Flush() => WriteBuffer(recheckSpace: true);
+
+    private void WriteBuffer(bool recheckSpace, bool atExit = false)
     {
-        if (disposed || buffer.Length == 0 || file is null)
+        if (disposed || file is null || (buffer.Length == 0 && dropped == 0))
         {
             return;
         }
-        if (SpaceIsLow())
+        if (recheckSpace)
         {
-            // What is left on the disk is kept for the saved game.
-            dropped += CountLines();
-            buffer.SetLength(0);
+            nextSpaceCheck = 0;
+        }
+        if (SpaceIsLow() && !(atExit && buffer.Length <= ReducedBufferBytes))
+        {
+            // What is left on the disk is kept for the saved game; a few lines are held, and at exit, once the
+            // game is saved, they may go into it.
+            if (buffer.Length > ReducedBufferBytes)
+            {
+                dropped += CountLines();
+                buffer.SetLength(0);
+            }
             reduced = true;
             return;
         }
         try
         {
-            if (fileBytes + buffer.Length > capBytes && fileBytes > 0)
-            {
-                Roll();
-            }
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-            fileBytes += buffer.Length;
+            WriteCapped(buffer.GetBuffer(), (int)buffer.Length);
             buffer.SetLength(0);
             if (reduced)
             {
@@ -214,8 +229,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 var note = $"{dropped} log lines dropped: the log could not be written";
                 dropped = 0;
                 Append(note);
-                file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-                fileBytes += buffer.Length;
+                WriteCapped(buffer.GetBuffer(), (int)buffer.Length);
                 buffer.SetLength(0);
             }
         }
@@ -230,7 +244,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Dispose()
     {
-        Flush();
+        WriteBuffer(recheckSpace: true, atExit: true);
         disposed = true;
         file?.Dispose();
         file = null;
@@ -249,12 +263,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     // Below a quarter of the disk (at least 16 KiB, at most 8 MiB) free, the log stops growing.
-    // Looked at every two seconds at most.
+    // Looked at every two seconds, and whenever the lines written since the last look have used up the room above the reserve.
     private bool SpaceIsLow()
     {
         var now = Environment.TickCount64;
-        if (now < nextSpaceCheck)
+        if (now < nextSpaceCheck && buffer.Length <= allowance)
         {
+            allowance -= buffer.Length;
             return lowSpace;
         }
         nextSpaceCheck = now + SpaceCheckMilliseconds;
@@ -262,13 +277,47 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             var drive = new DriveInfo(directory);
             var reserve = Math.Clamp(drive.TotalSize / 4, 16L << 10, 8L << 20);
-            lowSpace = drive.AvailableFreeSpace < reserve;
+            allowance = drive.AvailableFreeSpace - reserve - buffer.Length;
+            lowSpace = allowance < 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
+            allowance = long.MaxValue;
             lowSpace = false;
         }
         return lowSpace;
+    }
+
+    // Whole lines into the file until the cap, then the file moves aside and the rest goes into a new one.
+    private void WriteCapped(byte[] bytes, int length)
+    {
+        var start = 0;
+        while (start < length)
+        {
+            var room = capBytes - fileBytes;
+            var end = length - start <= room ? length : LineEndWithin(bytes, start, (int)Math.Min(room, length - start));
+            if (end <= start)
+            {
+                if (fileBytes > 0)
+                {
+                    Roll();
+                    continue;
+                }
+                // One line longer than the cap goes in whole.
+                var first = Array.IndexOf(bytes, (byte)'\n', start, length - start);
+                end = first < 0 ? length : first + 1;
+            }
+            file!.Write(bytes, start, end - start);
+            fileBytes += end - start;
+            start = end;
+        }
+    }
+
+    // The position after the last line feed in bytes[start .. start + count), or start when there is none.
+    private static int LineEndWithin(byte[] bytes, int start, int count)
+    {
+        var at = Array.LastIndexOf(bytes, (byte)'\n', start + count - 1, count);
+        return at < 0 ? start : at + 1;
     }
 
     private long CountLines()

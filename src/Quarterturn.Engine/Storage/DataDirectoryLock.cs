@@ -59,10 +59,17 @@ public sealed class DataDirectoryLock : IDisposable
             file.Dispose();
             return null;
         }
-        var id = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
-        file.SetLength(0);
-        file.Write(id);
-        file.Flush();
+        try
+        {
+            var id = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
+            file.SetLength(0);
+            file.Write(id);
+            file.Flush();
+        }
+        catch (IOException)
+        {
+            // A full disk: the lock holds all the same, only a second start cannot name this process.
+        }
         return new DataDirectoryLock(file);
     }
 
