@@ -89,6 +89,29 @@ public sealed class HostileGroundTests : IDisposable
         Assert.Equal(2, HeadlessGame.StoredSessions(third.StorePath));
     }
 
+    [XSessionFact]
+    public void A_second_start_in_the_window_brings_the_first_window_to_the_front()
+    {
+        using var session = XSession.Start();
+        using var first = WindowedGame.Start(session, folder, "--autoplay");
+        var window = session.Xdo("search", "--sync", "--onlyvisible", "--name", "^Quarterturn$").Split('\n')[0];
+        session.Xdo("windowminimize", "--sync", window);
+        session.FocusAnotherWindow();
+        Assert.NotEqual(window, session.Xdo("getwindowfocus"));
+
+        using (var second = WindowedGame.Start(session, folder))
+        {
+            Assert.Equal(4, second.WaitForExit(Ending));
+            Assert.Contains("its window was brought to the front", second.Error, StringComparison.Ordinal);
+        }
+
+        var forward = HeadlessGame.WaitUntil(() => session.Xdo("getwindowfocus") == window, TimeSpan.FromSeconds(10));
+        HeadlessGame.Signal(first.ProcessId, "TERM");
+        Assert.Equal(0, first.WaitForExit(Ending));
+        Assert.Contains("a second start asked the window to come to the front", File.ReadAllLines(first.LogPath));
+        Assert.True(forward, "the first window did not come to the front");
+    }
+
     public enum Planted
     {
         NamedPipe,
