@@ -25,12 +25,13 @@ internal sealed class SaveProblemNotice(FontSet fonts)
         }
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        var size = Math.Clamp(MathF.Min(width, height) / 30f, 12f, 28f);
+        // Small and at the very top, above the HUD's panels.
+        var size = Math.Clamp(MathF.Min(width, height) / 40f, 12f, 24f);
         var font = fonts.Pick(size);
         var textWidth = fonts.MeasureWidth(font, Text, size);
         var padding = size * 0.5f;
-        var box = new Rectangle((width - textWidth) / 2f - padding, padding, textWidth + 2f * padding, size + padding);
+        var box = new Rectangle((width - textWidth) / 2f - padding, padding * 0.4f, textWidth + 2f * padding, size + padding * 0.6f);
         Raylib.DrawRectangleRounded(box, 0.4f, 6, Panel);
-        fonts.DrawRun(font, Text, new Vector2(box.X + padding, box.Y + padding / 2f), size, Ink);
+        fonts.DrawRun(font, Text, new Vector2(box.X + padding, box.Y + padding * 0.3f), size, Ink);
     }
 }
