@@ -145,7 +145,9 @@ public sealed class AcceptedMetaPlayTests : IDisposable
             passed += result.outcome == LevelOutcome.Passed ? 1 : 0;
         }
         AssertNoErrorLogged(name);
-        output.WriteLine($"{name}: {passed} of 100 levels passed");
+        var speeds = MetaLoader.Check(MetaLoader.Normalise(text.TrimStart('\uFEFF'))).SpeedRows;
+        var fastest = speeds.Count == 0 ? 0f : speeds.Max(static row => MathF.Max(row.minSpeed, row.maxSpeed));
+        output.WriteLine($"{name}: {passed} of 100 levels passed (fastest speed {fastest:0.#})");
     }
 
     private void AssertNoErrorLogged(string name) => Assert.True(errors.First is null, $"{name}: {errors.First}");
