@@ -85,11 +85,16 @@ public sealed class FilePreferenceStorage : IPreferenceStorage
     public void EndFrame()
     {
         ReportProblem();
-        if (dirty)
+        if (problem is not null)
         {
-            Commit();
+            // While writes fail (a full disk), the state is tried again now and then, not every frame.
+            if (Environment.TickCount64 >= retryAt)
+            {
+                Commit();
+            }
+            return;
         }
-        else if (problem is not null && Environment.TickCount64 >= retryAt)
+        if (dirty)
         {
             Commit();
         }
