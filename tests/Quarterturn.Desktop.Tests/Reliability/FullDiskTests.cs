@@ -10,7 +10,8 @@ namespace Quarterturn.Desktop.Tests.Reliability;
 /// </summary>
 public sealed class FullDiskTests : IDisposable
 {
-    private static readonly TimeSpan Ending = TimeSpan.FromSeconds(30);
+    // An upper bound only: on a loaded machine a start can take many seconds.
+    private static readonly TimeSpan Ending = TimeSpan.FromSeconds(60);
 
     private readonly string disk = Directory.CreateTempSubdirectory("quarterturn-disk-").FullName;
     private readonly bool mounted;

@@ -11,7 +11,8 @@ namespace Quarterturn.Desktop.Tests.Reliability;
 /// </summary>
 public sealed class HostileGroundTests : IDisposable
 {
-    private static readonly TimeSpan Ending = TimeSpan.FromSeconds(20);
+    // Upper bounds only: on a loaded machine a start can take many seconds.
+    private static readonly TimeSpan Ending = TimeSpan.FromSeconds(60);
 
     /// <summary>Every file the game reads or writes in its data and cache folders.</summary>
     private static readonly string[] GamePaths =
@@ -38,9 +39,10 @@ public sealed class HostileGroundTests : IDisposable
 
         HeadlessGame.Signal(game.ProcessId, signal);
 
-        Assert.Equal(0, game.WaitForExit(Ending));
+        var exit = game.WaitForExit(Ending);
+        Assert.True(exit == 0, $"exit code {exit}: {game.Error}");
         var log = File.ReadAllLines(game.LogPath);
-        Assert.Equal($"{name} received: saving and quitting", log[^1]);
+        Assert.True(log[^1] == $"{name} received: saving and quitting", "the log ends with: " + string.Join(" | ", log[^Math.Min(3, log.Length)..]));
         Assert.Equal(1, HeadlessGame.StoredSessions(game.StorePath));
         Assert.False(File.Exists(game.StorePath + ".tmp"));
     }
