@@ -39,6 +39,13 @@ internal static class Program
             Console.Error.WriteLine(NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
+        HostSignals.Install();
+        HostSignals.LoopRunning = options.Levels is null;
+        using var dataLock = DataDirectoryGuard.Take(options, out var lockExit);
+        if (dataLock is null)
+        {
+            return lockExit;
+        }
         using var logFile = OpenDataDirectory(options, out var failure);
         if (logFile is null)
         {

@@ -36,6 +36,7 @@ internal static class DesktopHost
         sprites.PaintAhead(KnownSprites.All());
         using var scene = new SceneRenderer(sprites);
         var canvas = new CanvasRenderer(fonts, sprites);
+        var saveNotice = new SaveProblemNotice(fonts);
         using var audio = new RaylibAudioOutput();
         var notifications = new NotifySendNotifications();
         AudioOutput.Current = audio;
@@ -55,7 +56,12 @@ internal static class DesktopHost
             bench?.Begin();
             var delta = frames == 0 ? 1f / Math.Max(1, Application.targetFrameRate) : (float)Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
             previousStart = start;
-            var closing = GameWindow.CloseRequested;
+            var closing = GameWindow.CloseRequested || HostSignals.QuitRequested;
+            HostSignals.LogQuit();
+            if (HostSignals.TakeComeForward())
+            {
+                window.ComeForward();
+            }
             window.Track();
             var frame = input.Sample();
             if (input.FullscreenToggleRequested)
@@ -77,6 +83,7 @@ internal static class DesktopHost
             scene.Draw();
             bench?.End(FrameBench.Phase.Scene);
             canvas.Draw();
+            saveNotice.Draw();
             bench?.End(FrameBench.Phase.Canvas);
             if (input.ScreenshotRequested)
             {
@@ -110,6 +117,8 @@ internal static class DesktopHost
     private static bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
+        // A link planted at the name would be written through: whatever stands there goes first.
+        SafeFile.TryRemove(path);
         var image = Raylib.LoadImageFromScreen();
         try
         {

@@ -13,4 +13,7 @@ internal static class ExitCodes
 
     /// <summary>There is no display to open the window on.</summary>
     public const int NoDisplay = 3;
+
+    /// <summary>Another game already runs on the same data directory.</summary>
+    public const int AlreadyRunning = 4;
 }

@@ -22,7 +22,8 @@ internal sealed class GameWindow : IDisposable
     public static GameWindow? Open(int width, int height, bool fullscreen, bool verbose)
     {
         Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Always run: otherwise a minimised window waits for the desktop's next event inside the frame, deaf to quit signals.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, Application.productName);
         if (!Raylib.IsWindowReady())
         {
@@ -71,6 +72,17 @@ internal sealed class GameWindow : IDisposable
     {
         Raylib.ToggleBorderlessWindowed();
         Screen.fullScreen = !Screen.fullScreen;
+    }
+
+    /// <summary>Restores the window if it is minimised and asks the desktop to give it the focus.</summary>
+    public void ComeForward()
+    {
+        if (Raylib.IsWindowMinimized())
+        {
+            Raylib.RestoreWindow();
+        }
+        Raylib.SetWindowFocused();
+        Log.Write("a second start asked the window to come to the front");
     }
 
     public void Dispose() => Raylib.CloseWindow();

@@ -14,11 +14,12 @@ internal static class HeadlessRun
         }
         var host = new HeadlessHost(1f / 60f, options.Width, options.Height);
         var frames = options.Frames ?? 0;
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i < frames && !HostSignals.QuitRequested; i++)
         {
             autoplay?.Apply();
             host.Step();
         }
+        HostSignals.LogQuit();
         EngineLoop.SendApplicationQuit();
         return ExitCodes.Ok;
     }

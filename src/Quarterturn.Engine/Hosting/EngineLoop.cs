@@ -66,10 +66,11 @@ public static class EngineLoop
         {
             CompactAll();
         }
+        Preferences.Storage.EndFrame();
         FrameProfile.End(6, t);
     }
 
-    /// <summary>Tells every behaviour that the application lost or regained the foreground.</summary>
+    /// <summary>Tells every behaviour that the application lost or regained the foreground; on losing it the store is written before this returns.</summary>
     public static void SendApplicationPause(bool paused)
     {
         Application.isFocused = !paused;
@@ -83,9 +84,14 @@ public static class EngineLoop
                 behaviour.OnApplicationPause(paused);
             }
         }
+        if (paused)
+        {
+            // A game sent to the background may never come back: what it has is written now.
+            Preferences.Storage.Save();
+        }
     }
 
-    /// <summary>Tells every behaviour that the application is about to quit.</summary>
+    /// <summary>Tells every behaviour that the application is about to quit, then writes the store before this returns.</summary>
     public static void SendApplicationQuit()
     {
         var behaviours = World.Behaviours;
@@ -98,6 +104,7 @@ public static class EngineLoop
                 behaviour.OnApplicationQuit();
             }
         }
+        Preferences.Storage.Save();
     }
 
     /// <summary>

@@ -1,38 +1,261 @@
 namespace Quarterturn.Engine.Platform;
 
-/// <summary>A buffered log file, flushed every second of writing and at exit.</summary>
+/// <summary>
+/// The log file of one launch. The file of the launch before is kept beside it as "NAME.previous.log"-style
+/// <see cref="PreviousPath"/>; when the file reaches <see cref="DefaultCapBytes"/> (or the cap it is given) it moves to "NAME.1" and a new one
+/// begins, so a long session never holds more than two caps' worth. Lines are buffered and written at least
+/// every quarter of a second of logging, at <see cref="Flush"/> and at exit. A failed write (a full disk)
+/// never throws: the buffered lines are dropped and counted, the log is reduced to a few lines held and
+/// one try a second, and the count is written once lines fit again. The log also stops growing while the disk is nearly full,
+/// so that the saved game keeps the room it needs. The file is opened without following a link at its name.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter writer;
-    private long lastFlush = Environment.TickCount64;
+    /// <summary>Size at which the file is moved aside and a new one begun.</summary>
+    public const long DefaultCapBytes = 4L << 20;
 
-    /// <summary>Appends to the log file at <paramref name="path"/>, making its directory when needed.</summary>
-    public FileLogSink(string path)
+    private const int FlushMilliseconds = 250;
+    private const int ReducedLineMilliseconds = 1000;
+    private const int ReducedBufferBytes = 4096;
+    private const int SpaceCheckMilliseconds = 2000;
+
+    private readonly string path;
+    private readonly string directory;
+    private readonly long capBytes;
+    private readonly MemoryStream buffer = new(1 << 16);
+    private FileStream? file;
+    private byte[] scratch = new byte[256];
+    private long fileBytes;
+    private long lastFlush = Environment.TickCount64;
+    private long lastReducedLine = long.MinValue;
+    private long dropped;
+    private bool reduced;
+    private bool disposed;
+    private bool lowSpace;
+    private long nextSpaceCheck;
+    private long allowance;
+
+    /// <summary>Opens a new log at <paramref name="path"/>, keeping the last launch's file beside it.</summary>
+    public FileLogSink(string path, long capBytes = DefaultCapBytes)
     {
-        var directory = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(directory))
-        {
-            Directory.CreateDirectory(directory);
-        }
-        writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), bufferSize: 1 << 16);
+        this.path = path;
+        this.capBytes = capBytes;
+        directory = Path.GetDirectoryName(Path.GetFullPath(path)) ?? "/";
+        Directory.CreateDirectory(directory);
+        KeepPrevious(path);
+        file = Storage.SafeFile.Create(path, bufferSize: 0);
     }
 
-    /// <summary>Appends the line to the file's buffer.</summary>
+    /// <summary>Where the file of the launch before this one is kept.</summary>
+    public static string PreviousPath(string path) => Path.ChangeExtension(path, null) + ".previous" + Path.GetExtension(path);
+
+    /// <summary>Where the earlier part of this launch's log goes once the file reached its cap.</summary>
+    public static string RolledPath(string path) => path + ".1";
+
+    /// <summary>True while writes fail and the log is reduced.</summary>
+    public bool IsReduced => reduced;
+
+    /// <summary>Lines lost to failed writes since the last one that succeeded.</summary>
+    public long DroppedLines => dropped;
+
+    /// <inheritdoc/>
     public void WriteLine(string line)
     {
-        writer.Write(line);
-        writer.Write('\n');
+        if (disposed)
+        {
+            return;
+        }
         var now = Environment.TickCount64;
-        if (now - lastFlush > 1000)
+        if (reduced)
+        {
+            // While writes fail: a few lines are held, and the file is tried once a second.
+            if (buffer.Length >= ReducedBufferBytes)
+            {
+                // The newest lines are the ones worth holding.
+                dropped += CountLines();
+                buffer.SetLength(0);
+            }
+            Append(line);
+            if (now - lastReducedLine >= ReducedLineMilliseconds)
+            {
+                lastReducedLine = now;
+                WriteBuffer(recheckSpace: false);
+            }
+            return;
+        }
+        Append(line);
+        if (now - lastFlush > FlushMilliseconds)
         {
             lastFlush = now;
-            writer.Flush();
+            WriteBuffer(recheckSpace: false);
         }
     }
 
-    /// <summary>Writes the buffered lines to the file.</summary>
-    public void Flush() => writer.Flush();
+    /// <summary>Writes what is buffered to the file (looking at the free space afresh); never throws.</summary>
+    public void Flush() => WriteBuffer(recheckSpace: true);
 
-    /// <summary>Flushes and closes the file.</summary>
-    public void Dispose() => writer.Dispose();
+    private void WriteBuffer(bool recheckSpace, bool atExit = false)
+    {
+        if (disposed || file is null || (buffer.Length == 0 && dropped == 0))
+        {
+            return;
+        }
+        if (recheckSpace)
+        {
+            nextSpaceCheck = 0;
+        }
+        if (SpaceIsLow() && !(atExit && buffer.Length <= ReducedBufferBytes))
+        {
+            // What is left on the disk is kept for the saved game; a few lines are held, and at exit, once the
+            // game is saved, they may go into it.
+            if (buffer.Length > ReducedBufferBytes)
+            {
+                dropped += CountLines();
+                buffer.SetLength(0);
+            }
+            reduced = true;
+            return;
+        }
+        try
+        {
+            WriteCapped(buffer.GetBuffer(), (int)buffer.Length);
+            buffer.SetLength(0);
+            if (reduced)
+            {
+                reduced = false;
+                var note = $"{dropped} log lines dropped: the log could not be written";
+                dropped = 0;
+                Append(note);
+                WriteCapped(buffer.GetBuffer(), (int)buffer.Length);
+                buffer.SetLength(0);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // A full disk: the lines are let go rather than the game.
+            dropped += CountLines();
+            buffer.SetLength(0);
+            reduced = true;
+        }
+    }
+
+    /// <summary>Writes what is buffered and closes the file.</summary>
+    public void Dispose()
+    {
+        WriteBuffer(recheckSpace: true, atExit: true);
+        disposed = true;
+        file?.Dispose();
+        file = null;
+    }
+
+    private void Append(string line)
+    {
+        var most = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length);
+        if (scratch.Length < most)
+        {
+            scratch = new byte[Math.Max(most, scratch.Length * 2)];
+        }
+        var count = System.Text.Encoding.UTF8.GetBytes(line, scratch);
+        buffer.Write(scratch, 0, count);
+        buffer.WriteByte((byte)'\n');
+    }
+
+    // Below a quarter of the disk (at least 16 KiB, at most 8 MiB) free, the log stops growing.
+    // Looked at every two seconds, and whenever the lines written since the last look have used up the room above the reserve.
+    private bool SpaceIsLow()
+    {
+        var now = Environment.TickCount64;
+        if (now < nextSpaceCheck && buffer.Length <= allowance)
+        {
+            allowance -= buffer.Length;
+            return lowSpace;
+        }
+        nextSpaceCheck = now + SpaceCheckMilliseconds;
+        try
+        {
+            var drive = new DriveInfo(directory);
+            var reserve = Math.Clamp(drive.TotalSize / 4, 16L << 10, 8L << 20);
+            allowance = drive.AvailableFreeSpace - reserve - buffer.Length;
+            lowSpace = allowance < 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            allowance = long.MaxValue;
+            lowSpace = false;
+        }
+        return lowSpace;
+    }
+
+    // Whole lines into the file until the cap, then the file moves aside and the rest goes into a new one.
+    private void WriteCapped(byte[] bytes, int length)
+    {
+        var start = 0;
+        while (start < length)
+        {
+            var room = capBytes - fileBytes;
+            var end = length - start <= room ? length : LineEndWithin(bytes, start, (int)Math.Min(room, length - start));
+            if (end <= start)
+            {
+                if (fileBytes > 0)
+                {
+                    Roll();
+                    continue;
+                }
+                // One line longer than the cap goes in whole.
+                var first = Array.IndexOf(bytes, (byte)'\n', start, length - start);
+                end = first < 0 ? length : first + 1;
+            }
+            file!.Write(bytes, start, end - start);
+            fileBytes += end - start;
+            start = end;
+        }
+    }
+
+    // The position after the last line feed in bytes[start .. start + count), or start when there is none.
+    private static int LineEndWithin(byte[] bytes, int start, int count)
+    {
+        var at = Array.LastIndexOf(bytes, (byte)'\n', start + count - 1, count);
+        return at < 0 ? start : at + 1;
+    }
+
+    private long CountLines()
+    {
+        var bytes = buffer.GetBuffer();
+        long lines = 0;
+        for (var i = 0; i < buffer.Length; i++)
+        {
+            if (bytes[i] == (byte)'\n')
+            {
+                lines++;
+            }
+        }
+        return lines;
+    }
+
+    private void Roll()
+    {
+        file!.Dispose();
+        file = null;
+        File.Move(path, RolledPath(path), overwrite: true);
+        file = Storage.SafeFile.Create(path, bufferSize: 0);
+        fileBytes = 0;
+    }
+
+    private static void KeepPrevious(string path)
+    {
+        if (!Storage.SafeFile.EntryExists(path))
+        {
+            return;
+        }
+        try
+        {
+            // The rename moves whatever stands there (a link stays a link), so nothing is followed.
+            File.Move(path, PreviousPath(path), overwrite: true);
+            Storage.SafeFile.TryRemove(RolledPath(path));
+        }
+        catch (IOException)
+        {
+            // The old log is replaced below instead.
+        }
+    }
 }

@@ -16,6 +16,8 @@ public interface ILogSink
 /// </summary>
 public static class Log
 {
+    private static readonly object WriteLock = new();
+
     private const int TailCapacity = 512;
     private static readonly string[] Tail = new string[TailCapacity];
     private static readonly List<ILogSink> Sinks = new(2);
@@ -25,8 +27,16 @@ public static class Log
     /// <summary>How many lines have been written since the last reset.</summary>
     public static long LineCount { get; private set; }
 
-    /// <summary>Adds one plain line to the log: to every sink and to the in-memory tail.</summary>
+    /// <summary>Adds a line to the tail and hands it to every sink; safe from any thread.</summary>
     public static void Write(string line)
+    {
+        lock (WriteLock)
+        {
+            WriteLocked(line);
+        }
+    }
+
+    private static void WriteLocked(string line)
     {
         LineCount++;
         Tail[tailHead] = line;
@@ -71,8 +81,16 @@ public static class Log
     /// <summary>Stops sending lines to <paramref name="sink"/>.</summary>
     public static void RemoveSink(ILogSink sink) => Sinks.Remove(sink);
 
-    /// <summary>Flushes every sink.</summary>
+    /// <summary>Writes what every sink holds; safe from any thread.</summary>
     public static void Flush()
+    {
+        lock (WriteLock)
+        {
+            FlushLocked();
+        }
+    }
+
+    private static void FlushLocked()
     {
         for (var i = 0; i < Sinks.Count; i++)
         {

@@ -29,9 +29,9 @@ public static class SystemInfo
             var path = Path.Combine(AppDirectories.DataDirectory, "device-id");
             try
             {
-                if (File.Exists(path))
+                if (SafeFile.IsRegularFile(path))
                 {
-                    var stored = File.ReadAllText(path).Trim();
+                    var stored = SafeFile.ReadAllText(path, 256).Trim();
                     if (stored.Length == 32 && stored.All(Uri.IsHexDigit))
                     {
                         return deviceId = stored;
@@ -39,7 +39,7 @@ public static class SystemInfo
                 }
                 var made = Guid.NewGuid().ToString("N");
                 Directory.CreateDirectory(AppDirectories.DataDirectory);
-                File.WriteAllText(path, made);
+                SafeFile.WriteAtomically(path, System.Text.Encoding.ASCII.GetBytes(made));
                 return deviceId = made;
             }
             catch (IOException)

@@ -4,23 +4,36 @@ using Quarterturn.Engine.Platform;
 namespace Quarterturn.Engine.Storage;
 
 /// <summary>
-/// The store as one JSON file of texts, each kept exactly (lone surrogates too). Every change rewrites it
-/// whole and atomically: the new text goes to a temporary file beside it, is flushed to the disk and then
-/// renamed over the old file, so a crash or a power loss leaves either the old store or the new one, never
-/// a half-written one. A file that cannot be read as a store is kept beside as "prefs.bad" and the store
-/// starts empty. A write that fails (a full or read-only disk) leaves the old file in place, keeps the
-/// values in memory for the next write and says so in one log line until a write succeeds again.
+/// The store as one JSON file of texts, each kept exactly (lone surrogates too). Changes are kept in memory
+/// during a frame; at the frame's end (<see cref="EndFrame"/>) the whole state is handed to a background
+/// writer, which replaces the file atomically (temporary file, flushed, renamed, directory flushed). Frames
+/// handed over while a write runs are folded into the next write, so the file always holds the state of
+/// some frame's end, never a mix, and never older than the last completed write. <see cref="Save"/> writes
+/// synchronously (quit, pause, focus loss, a signal). A file that cannot be read as a store is kept beside
+/// as "prefs.bad" and the store starts empty. A write that fails (a full or read-only disk, a directory in
+/// the way) leaves the old file, keeps the values in memory, retries every few seconds and reports the
+/// trouble through <see cref="SaveProblem"/> until a write succeeds again.
 /// </summary>
 public sealed class FilePreferenceStorage : IPreferenceStorage
 {
+    /// <summary>How long a failed write waits before the state is written again.</summary>
+    public const int RetryMilliseconds = 2000;
+
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     private readonly string path;
-    private bool lastWriteFailed;
+    private readonly object gate = new();
+    private bool dirty;
+    private Dictionary<string, string>? pending;
+    private long committed;
+    private long pendingGeneration;
+    private long attempted;
+    private long written;
+    private bool writerRunning;
+    private volatile string? problem;
+    private string? reportedProblem;
+    private long retryAt;
 
-    /// <summary>
-    /// A store kept in the file at <paramref name="path"/>, read at once (an unreadable file is set aside and the store
-    /// starts empty).
-    /// </summary>
+    /// <summary>A store kept in the file at <paramref name="path"/>, read at once (an unreadable file is set aside and the store starts empty).</summary>
     public FilePreferenceStorage(string path)
     {
         this.path = path;
@@ -30,13 +43,25 @@ public sealed class FilePreferenceStorage : IPreferenceStorage
     /// <summary>The file the store is kept in.</summary>
     public string FilePath => path;
 
-    /// <summary>Whether there is an entry for <paramref name="key"/>.</summary>
+    /// <summary>True when the last write reached the disk.</summary>
+    public bool IsSaved => problem is null;
+
+    /// <summary>Why the last write failed, or null when it succeeded.</summary>
+    public string? SaveProblem => problem;
+
+    /// <summary>Frame ends handed to the writer so far (each one a generation of the file).</summary>
+    public long CommittedGeneration => Interlocked.Read(ref committed);
+
+    /// <summary>The newest generation known to be on the disk.</summary>
+    public long WrittenGeneration => Interlocked.Read(ref written);
+
+    /// <inheritdoc/>
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    /// <summary>The entry for <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
+    /// <inheritdoc/>
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var value) ? value : defaultValue;
 
-    /// <summary>Sets the entry for <paramref name="key"/>; when that changes it, the file is replaced.</summary>
+    /// <inheritdoc/>
     public void SetString(string key, string value)
     {
         if (values.TryGetValue(key, out var old) && old == value)
@@ -44,66 +69,114 @@ public sealed class FilePreferenceStorage : IPreferenceStorage
             return;
         }
         values[key] = value;
-        Write();
+        dirty = true;
     }
 
-    /// <summary>Removes the entry for <paramref name="key"/> and replaces the file.</summary>
+    /// <inheritdoc/>
     public void DeleteKey(string key)
     {
         if (values.Remove(key))
         {
-            Write();
+            dirty = true;
         }
     }
 
-    /// <summary>Removes every entry and replaces the file.</summary>
+    /// <inheritdoc/>
     public void DeleteAll()
     {
         values.Clear();
-        Write();
+        dirty = true;
     }
 
-    /// <summary>Replaces the file with the entries as they are.</summary>
-    public void Save() => Write();
-
-    private void Load()
+    /// <summary>Hands this frame's changes to the background writer (nothing when nothing changed); retries a failed write now and then.</summary>
+    public void EndFrame()
     {
-        // A temporary file left by an interrupted write is never the truth: the rename did not happen.
-        TryDelete(path + ".tmp");
-        if (!File.Exists(path))
+        ReportProblem();
+        if (problem is not null)
         {
+            // While writes fail (a full disk), the state is tried again now and then, not every frame.
+            if (Environment.TickCount64 >= retryAt)
+            {
+                Commit();
+            }
             return;
         }
-        try
+        if (dirty)
         {
-            var parsed = PreferenceFileFormat.Read(File.ReadAllBytes(path));
-            foreach (var pair in parsed)
-            {
-                values[pair.Key] = pair.Value;
-            }
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            var bad = Path.Combine(Path.GetDirectoryName(path) ?? ".", "prefs.bad");
-            try
-            {
-                File.Move(path, bad, overwrite: true);
-                Log.Write($"preference file {path} could not be read ({e.GetType().Name}); kept as {bad}, starting with defaults");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Log.Write($"preference file {path} could not be read ({e.GetType().Name}); starting with defaults");
-            }
-            values.Clear();
+            Commit();
         }
     }
 
-    /// <summary>True when the last write reached the disk.</summary>
-    public bool IsSaved => !lastWriteFailed;
-
-    private void Write()
+    /// <summary>Writes the whole store to the disk before returning (or until the write has failed).</summary>
+    public void Save()
     {
-        var temporary = path + ".tmp";
+        var target = Commit();
+        lock (gate)
+        {
+            while (attempted < target)
+            {
+                Monitor.Wait(gate);
+            }
+        }
+        ReportProblem();
+    }
+
+    private long Commit()
+    {
+        dirty = false;
+        retryAt = Environment.TickCount64 + RetryMilliseconds;
+        var snapshot = new Dictionary<string, string>(values, StringComparer.Ordinal);
+        long generation;
+        bool start;
+        lock (gate)
+        {
+            generation = ++committed;
+            pending = snapshot;
+            pendingGeneration = generation;
+            start = !writerRunning;
+            writerRunning = true;
+        }
+        if (start)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(static store => store.WriteLoop(), this, preferLocal: false);
+        }
+        return generation;
+    }
+
+    // The writer: takes the newest state handed over, writes it, and stops when nothing is left.
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            Dictionary<string, string> snapshot;
+            long generation;
+            lock (gate)
+            {
+                if (pending is null)
+                {
+                    writerRunning = false;
+                    return;
+                }
+                snapshot = pending;
+                generation = pendingGeneration;
+                pending = null;
+            }
+            var error = TryWrite(snapshot);
+            lock (gate)
+            {
+                attempted = generation;
+                if (error is null)
+                {
+                    Interlocked.Exchange(ref written, generation);
+                }
+                problem = error;
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    private string? TryWrite(Dictionary<string, string> snapshot)
+    {
         try
         {
             var directory = Path.GetDirectoryName(path);
@@ -111,38 +184,75 @@ public sealed class FilePreferenceStorage : IPreferenceStorage
             {
                 Directory.CreateDirectory(directory);
             }
-            var bytes = PreferenceFileFormat.Write(values);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-            lastWriteFailed = false;
+            SafeFile.WriteAtomically(path, PreferenceFileFormat.Write(snapshot), privateToUser: true);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporary);
-            if (!lastWriteFailed)
-            {
-                Log.Write($"preference file {path} could not be written ({e.Message}); changes are kept until the next write");
-            }
-            lastWriteFailed = true;
+            return e.Message;
         }
     }
 
-    private static void TryDelete(string file)
+    // The log is the main thread's: the writer only records what happened, and it is told here.
+    private void ReportProblem()
     {
+        var now = problem;
+        if (now == reportedProblem)
+        {
+            return;
+        }
+        if (now is not null && reportedProblem is null)
+        {
+            Log.Write($"preference file {path} could not be written ({now}); changes are kept until the next write");
+        }
+        else if (now is null)
+        {
+            Log.Write($"preference file {path} written again");
+        }
+        reportedProblem = now;
+    }
+
+    private void Load()
+    {
+        // A temporary file left by an interrupted write is never the truth: the rename did not happen.
+        SafeFile.TryRemove(path + ".tmp");
+        if (!SafeFile.EntryExists(path))
+        {
+            return;
+        }
         try
         {
-            if (File.Exists(file))
+            var parsed = PreferenceFileFormat.Read(SafeFile.ReadAllBytes(path));
+            foreach (var pair in parsed)
             {
-                File.Delete(file);
+                values[pair.Key] = pair.Value;
             }
         }
-        catch (IOException)
+        catch (FileNotFoundException)
         {
-            // Left for the next write to replace.
+            // Gone between the look and the read: a fresh store.
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            values.Clear();
+            if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null)
+            {
+                Log.Write($"preference file {path} is a directory; starting with defaults, and nothing can be saved until it is moved away");
+                return;
+            }
+            var bad = Path.Combine(Path.GetDirectoryName(path) ?? ".", "prefs.bad");
+            try
+            {
+                SafeFile.TryRemove(bad);
+                File.Move(path, bad, overwrite: true);
+                Log.Write($"preference file {path} could not be read ({Reason(e)}); kept as {bad}, starting with defaults");
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                Log.Write($"preference file {path} could not be read ({Reason(e)}); starting with defaults");
+            }
         }
     }
+
+    private static string Reason(Exception e) => e is IOException ? e.Message : e.GetType().Name;
 }

@@ -18,8 +18,13 @@ public interface IPreferenceStorage
     /// <summary>Removes every entry.</summary>
     void DeleteAll();
 
-    /// <summary>Makes every change so far durable.</summary>
+    /// <summary>Makes every change so far durable before it returns.</summary>
     void Save();
+
+    /// <summary>The frame is over: its changes may go to the disk now, in the background.</summary>
+    void EndFrame()
+    {
+    }
 }
 
 /// <summary>The store in memory, for tests and headless runs.</summary>
@@ -59,4 +64,7 @@ public static class Preferences
     /// The store the game reads and writes; an empty in-memory one until the host sets the file store.
     /// </summary>
     public static IPreferenceStorage Storage { get; set; } = new MemoryPreferenceStorage();
+
+    /// <summary>Why the store cannot be written at the moment, or null when it can (or keeps nothing on disk).</summary>
+    public static string? SaveProblem => (Storage as FilePreferenceStorage)?.SaveProblem;
 }

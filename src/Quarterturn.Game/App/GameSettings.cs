@@ -63,7 +63,7 @@ public sealed class GameSettings
         {
             try
             {
-                settings.ApplyJson(File.ReadAllText(userFile), userFile, strict: false);
+                settings.ApplyJson(Quarterturn.Engine.Storage.SafeFile.ReadAllText(userFile, 1 << 20), userFile, strict: false);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

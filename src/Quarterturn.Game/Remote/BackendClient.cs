@@ -36,6 +36,8 @@ public sealed class BackendClient : IDisposable
         var handler = new SocketsHttpHandler
         {
             AutomaticDecompression = DecompressionMethods.All,
+            // Each redirect is checked before it is followed (see Redirects).
+            AllowAutoRedirect = false,
             ConnectTimeout = RequestTimeout,
             PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
         };
@@ -127,15 +129,20 @@ public sealed class BackendClient : IDisposable
     {
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(baseAddress, path))
+            using var response = await Redirects.SendAsync(http, new Uri(baseAddress, path), HttpMethod.Post, (address, method) =>
             {
-                Content = JsonContent.Create(body),
-            };
-            if (ticket is not null)
-            {
-                request.Headers.Add(TicketHeader, ticket);
-            }
-            using var response = await http.SendAsync(request).ConfigureAwait(false);
+                var request = new HttpRequestMessage(method, address);
+                if (method == HttpMethod.Post)
+                {
+                    request.Content = JsonContent.Create(body);
+                }
+                // The ticket goes to the backend's own address only, never to wherever a redirect points.
+                if (ticket is not null && Redirects.MayCarryTicket(address, baseAddress))
+                {
+                    request.Headers.Add(TicketHeader, ticket);
+                }
+                return request;
+            }, HttpCompletionOption.ResponseContentRead, CancellationToken.None).ConfigureAwait(false);
             var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
@@ -153,7 +160,7 @@ public sealed class BackendClient : IDisposable
         {
             return BackendReply<T>.Fail("the backend did not answer in time");
         }
-        catch (Exception e) when (e is HttpRequestException or JsonException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is HttpRequestException or JsonException or IOException or InvalidOperationException or UriFormatException or NotSupportedException)
         {
             return BackendReply<T>.Fail(e.Message);
         }

@@ -11,7 +11,7 @@ public sealed record DownloadOutcome(byte[]? Bytes, string? Error)
 
 /// <summary>
 /// Fetches one file with a GET, bounded in time and size. Only https addresses are fetched (http only on
-/// this machine), also after a redirect. It never throws: every failure becomes an outcome with an error.
+/// this machine), and every redirect is checked the same way before it is followed. It never throws: every failure becomes an outcome with an error.
 /// </summary>
 public static class MetaDownload
 {
@@ -33,14 +33,12 @@ public static class MetaDownload
         using var deadline = new CancellationTokenSource(timeLimit);
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, link);
-            request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/plain"));
-            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
-            var finalAddress = response.RequestMessage?.RequestUri?.AbsoluteUri ?? link.AbsoluteUri;
-            if (!IsAllowedLink(finalAddress))
+            using var response = await Redirects.SendAsync(http, link, HttpMethod.Get, static (address, _) =>
             {
-                return new DownloadOutcome(null, "the download was redirected to an address that is not https");
-            }
+                var request = new HttpRequestMessage(HttpMethod.Get, address);
+                request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/plain"));
+                return request;
+            }, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
                 return new DownloadOutcome(null, $"the download failed with {(int)response.StatusCode} {response.StatusCode}");
@@ -71,7 +69,7 @@ public static class MetaDownload
         {
             return new DownloadOutcome(null, $"the download took longer than {timeLimit.TotalSeconds:0.#} s");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException)
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or UriFormatException or NotSupportedException)
         {
             return new DownloadOutcome(null, e.Message);
         }

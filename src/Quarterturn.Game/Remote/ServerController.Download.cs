@@ -16,13 +16,14 @@ public sealed partial class ServerController
     /// <summary>
     /// Downloads the meta file and, once the meta loader has accepted its text, writes it enciphered to
     /// <paramref name="savePath"/>, replacing the old file in one step; then stores the server's version.
-    /// An existing cache file is kept unless <see cref="downloadMetaBeforeGameStart"/> asks for a fresh
-    /// one, and it survives any failed, oversized, slow or unreadable download.
+    /// An existing cache file the game can play is kept unless <see cref="downloadMetaBeforeGameStart"/> asks
+    /// for a fresh one; one it cannot read or play is replaced. A good cache survives any failed, oversized,
+    /// slow or unreadable download.
     /// </summary>
     public IEnumerator DownloadFile(string link, string savePath)
     {
         yield return null;
-        if (File.Exists(savePath) && !downloadMetaBeforeGameStart)
+        if (!downloadMetaBeforeGameStart && MetaLoader.IsUsableCacheFile(savePath))
         {
             metaFileStatus = ServerAPIStatus.Completed;
             yield break;
@@ -87,22 +88,6 @@ public sealed partial class ServerController
         {
             Directory.CreateDirectory(directory);
         }
-        var temporary = path + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temporary))
-            {
-                File.Delete(temporary);
-            }
-        }
+        Quarterturn.Engine.Storage.SafeFile.WriteAtomically(path, bytes);
     }
 }

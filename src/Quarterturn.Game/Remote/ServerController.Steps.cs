@@ -1,6 +1,8 @@
 using Dororazovureda.Utils;
 using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Storage;
 using Quarterturn.Game.Remote;
+using Quarterturn.Game.World;
 
 namespace Dororazovureda.Server;
 
@@ -98,7 +100,9 @@ public sealed partial class ServerController
         UpdateProgress(60);
         try
         {
-            if (metaFileVersionOnServer != Configs.MetaFileVersion)
+            // A cache the game cannot read or play is fetched again even when its version is the server's.
+            var cache = Utils.Utils.GetPathForDownloadMeta();
+            if (metaFileVersionOnServer != Configs.MetaFileVersion || (SafeFile.EntryExists(cache) && !MetaLoader.IsUsableCacheFile(cache)))
             {
                 if (!MetaDownload.IsAllowedLink(result.Url))
                 {

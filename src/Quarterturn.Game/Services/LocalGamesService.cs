@@ -136,7 +136,7 @@ public sealed class LocalGamesService : IGamesService
         }
         try
         {
-            var loaded = JsonSerializer.Deserialize<StoredState>(File.ReadAllBytes(path));
+            var loaded = JsonSerializer.Deserialize<StoredState>(Quarterturn.Engine.Storage.SafeFile.ReadAllBytes(path));
             state = loaded ?? throw new JsonException("the file is empty");
             state.achievements ??= new();
             state.leaderboards ??= new();
@@ -159,7 +159,6 @@ public sealed class LocalGamesService : IGamesService
 
     private bool Save()
     {
-        var temporary = path + ".tmp";
         try
         {
             var directory = Path.GetDirectoryName(path);
@@ -167,13 +166,7 @@ public sealed class LocalGamesService : IGamesService
             {
                 Directory.CreateDirectory(directory);
             }
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(state, JsonOptions);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
+            Quarterturn.Engine.Storage.SafeFile.WriteAtomically(path, JsonSerializer.SerializeToUtf8Bytes(state, JsonOptions));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

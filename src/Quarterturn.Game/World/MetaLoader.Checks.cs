@@ -1,11 +1,30 @@
 using System.Globalization;
 using System.Text;
 using Quarterturn.Game.App;
+using Quarterturn.Game.Content.World;
 
 namespace Quarterturn.Game.World;
 
 public static partial class MetaLoader
 {
+    /// <summary>Most pieces a level may have: a long level still builds in a blink and plays smoothly.</summary>
+    public const int MaxLevelLength = 1000;
+
+    /// <summary>Lowest speed of the runner in a difficulty row (planes per second).</summary>
+    public const float MinRunnerSpeed = 1f;
+
+    /// <summary>Highest speed of the runner, and of a level row's own speed (which may also be 0, unset).</summary>
+    public const float MaxRunnerSpeed = 60f;
+
+    /// <summary>Most tries a difficulty row may spread its slow-down over.</summary>
+    public const float MaxTries = 1000f;
+
+    /// <summary>Highest level id a difficulty row may name.</summary>
+    public const int MaxRowLevel = 1_000_000;
+
+    /// <summary>Piece code of a regular turn; codes above it are special turns.</summary>
+    public const int TurnCode = 101;
+
     /// <summary>
     /// Checks a whole meta file for use by the game: the section parser's rules, then a row for every level
     /// from 0 to <see cref="GameConstants.MaxLevels"/>, a difficulty row covering each of them, and speeds
@@ -35,11 +54,23 @@ public static partial class MetaLoader
             {
                 present[level.levelId] = true;
             }
+            var line = report.LevelRowLines[l];
+            if (level.levelLength > MaxLevelLength)
+            {
+                report.Add(line, $"level {level.levelId} has {level.levelLength} pieces; at most {MaxLevelLength} are allowed");
+            }
+            if (!(level.levelSpeed == 0f || (level.levelSpeed >= MinRunnerSpeed && level.levelSpeed <= MaxRunnerSpeed)))
+            {
+                report.Add(line, $"level {level.levelId} has the speed {Number(level.levelSpeed)}; it must be 0 or from {Number(MinRunnerSpeed)} to {Number(MaxRunnerSpeed)}");
+            }
+            // One line per level is enough to find the piece; a row of thousands of bad codes stays readable.
             for (var i = 0; i < level.pathId.Length; i++)
             {
-                if (level.pathId[i] < 0)
+                if (!IsPieceCode(level.pathId[i]))
                 {
-                    report.Add(report.LevelRowLines[l], $"level {level.levelId}: piece code {level.pathId[i]} at position {i} is below 0");
+                    report.Add(line, $"level {level.levelId}: piece code {level.pathId[i]} at position {i} is not a piece; "
+                        + $"straight pieces are 0 to {PatchTemplates.StraightCount - 1}, a turn is {TurnCode}, a special turn {TurnCode + 1} or above");
+                    break;
                 }
             }
         }
@@ -61,13 +92,25 @@ public static partial class MetaLoader
             {
                 report.Add(line, $"last level {row.maxLevel} is below first level {row.minLevel}");
             }
+            if (row.minLevel < 0 || row.maxLevel > MaxRowLevel)
+            {
+                report.Add(line, $"the levels {row.minLevel}-{row.maxLevel} must lie from 0 to {MaxRowLevel}");
+            }
             if (row.minSpeed <= 0f || row.maxSpeed <= 0f || row.minDecreasedSpeed <= 0f)
             {
                 report.Add(line, "speeds must be above 0");
             }
+            else if (!IsRunnerSpeed(row.minSpeed) || !IsRunnerSpeed(row.maxSpeed) || !IsRunnerSpeed(row.minDecreasedSpeed))
+            {
+                report.Add(line, $"speeds must be from {Number(MinRunnerSpeed)} to {Number(MaxRunnerSpeed)}; found {Number(row.minSpeed)}, {Number(row.maxSpeed)} and {Number(row.minDecreasedSpeed)}");
+            }
             if (row.numberOfTries <= 0f)
             {
                 report.Add(line, "the number of tries must be above 0");
+            }
+            else if (!(row.numberOfTries <= MaxTries))
+            {
+                report.Add(line, $"the number of tries must be at most {Number(MaxTries)}; found {Number(row.numberOfTries)}");
             }
             for (var level = Math.Max(0, row.minLevel); level <= Math.Min(GameConstants.MaxLevels, row.maxLevel); level++)
             {
@@ -80,6 +123,14 @@ public static partial class MetaLoader
             report.Add(report.DifficultySectionLine, $"levels without a {DifficultySection} row: {uncovered}");
         }
     }
+
+    /// <summary>True for a code the path builder has a template for.</summary>
+    public static bool IsPieceCode(int code) => (code >= 0 && code < PatchTemplates.StraightCount) || code >= TurnCode;
+
+    // NaN fails every comparison, so it is refused too.
+    private static bool IsRunnerSpeed(float speed) => speed >= MinRunnerSpeed && speed <= MaxRunnerSpeed;
+
+    private static string Number(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
 
     /// <summary>The indexes whose flag equals <paramref name="wanted"/>, as "3, 7-9".</summary>
     private static string Ranges(bool[] flags, bool wanted)

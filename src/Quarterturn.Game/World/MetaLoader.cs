@@ -1,7 +1,9 @@
 using System.Security.Cryptography;
 using ConfigurationLibrary;
+using Dororazovureda.Utils;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Resources;
+using Quarterturn.Engine.Storage;
 using Quarterturn.Game.Gameplay;
 
 namespace Quarterturn.Game.World;
@@ -87,6 +89,20 @@ public static partial class MetaLoader
         return RejectBuiltIn("the built-in meta file is invalid: " + report.Summary(), cacheExists ? path : null);
     }
 
+    /// <summary>
+    /// True when <paramref name="path"/> holds a cache file the game would play: a regular file that
+    /// deciphers to a meta text the check accepts. Anything else is to be replaced by the next good download.
+    /// </summary>
+    public static bool IsUsableCacheFile(string path)
+    {
+        if (!SafeFile.IsRegularFile(path))
+        {
+            return false;
+        }
+        var text = ReadCacheFile(path);
+        return text is not null && Check(Normalise(text)).Accepted;
+    }
+
     /// <summary>The meta cache file: the cache directory (or the data directory when that is empty) and "metaData.txt".</summary>
     public static string GetPathForDownloadMeta()
     {
@@ -112,7 +128,7 @@ public static partial class MetaLoader
     {
         try
         {
-            return CryptoString.Decrypt(File.ReadAllText(path));
+            return CryptoString.Decrypt(SafeFile.ReadAllText(path, 4 << 20));
         }
         catch (Exception e) when (e is FormatException or CryptographicException or IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -167,6 +183,8 @@ public static partial class MetaLoader
         try
         {
             File.Delete(path);
+            // Its version is forgotten with it, so the next session downloads the file again.
+            Configs.MetaFileVersion = "";
             Log.Write("downloaded meta file deleted");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using Quarterturn.Engine.Storage;
 using Quarterturn.Game.App;
-using Quarterturn.Game.Persistence;
 
 namespace Quarterturn.Desktop.Tests.Reliability;
 
@@ -46,6 +44,9 @@ internal sealed class WindowedGame : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    /// <summary>The game's process id.</summary>
+    public int ProcessId => process.Id;
+
     /// <summary>Waits for the game to end by itself; null when it did not within <paramref name="timeout"/>.</summary>
     public int? WaitForExit(TimeSpan timeout) => process.WaitForExit(timeout) ? process.ExitCode : null;
 
@@ -57,32 +58,7 @@ internal sealed class WindowedGame : IDisposable
     /// The level the store says the player is on, read from a copy of the store so that the running game's
     /// file is never touched; null while there is no store yet.
     /// </summary>
-    public int? StoredLevel()
-    {
-        if (!File.Exists(StorePath))
-        {
-            return null;
-        }
-        var copy = Path.Combine(Path.GetTempPath(), "quarterturn-store-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(copy);
-        var previous = Preferences.Storage;
-        try
-        {
-            File.Copy(StorePath, Path.Combine(copy, "prefs.json"));
-            Preferences.Storage = new FilePreferenceStorage(Path.Combine(copy, "prefs.json"));
-            return DatabaseManager.GetInt(GameConstants.CurrentLevel, 0);
-        }
-        catch (IOException)
-        {
-            // Caught between two saves; the next look finds the file.
-            return null;
-        }
-        finally
-        {
-            Preferences.Storage = previous;
-            Directory.Delete(copy, recursive: true);
-        }
-    }
+    public int? StoredLevel() => HeadlessGame.StoredInt(StorePath, GameConstants.CurrentLevel);
 
     /// <summary>The log lines that are not part of a normal run on a machine without sound or a GPU.</summary>
     public List<string> UnexpectedLogLines()

@@ -59,6 +59,7 @@ public sealed class PreferenceFileFuzzTests : IDisposable
             {
                 store.SetString(pair.Key, pair.Value);
             }
+            store.Save();
             var reopened = new FilePreferenceStorage(StorePath);
             foreach (var pair in entries)
             {
@@ -103,6 +104,7 @@ public sealed class PreferenceFileFuzzTests : IDisposable
                 Assert.Equal(lines, Log.LineCount);
             }
             store.SetString("after", "damage");
+            store.Save();
             Assert.Equal("damage", new FilePreferenceStorage(StorePath).GetString("after"));
         }).Check(Config.QuickThrowOnFailure.WithMaxTest(FuzzBudget.Cases(300)).WithQuietOnSuccess(true));
     }

@@ -24,6 +24,8 @@ public sealed class FilePreferenceStorageTests : IDisposable
         store.SetString("quote\"and\\slash", "ünïcode ✓\n");
         store.SetString("gone", "x");
         store.DeleteKey("gone");
+        // Changes go to the disk at the end of a frame, or at once on Save.
+        store.Save();
 
         var reopened = new FilePreferenceStorage(StorePath);
         Assert.Equal("12", reopened.GetString("CurrentLevel"));
@@ -32,6 +34,7 @@ public sealed class FilePreferenceStorageTests : IDisposable
         Assert.Equal("fallback", reopened.GetString("gone", "fallback"));
 
         reopened.DeleteAll();
+        reopened.Save();
         Assert.False(new FilePreferenceStorage(StorePath).HasKey("CurrentLevel"));
         Assert.False(File.Exists(StorePath + ".tmp"));
     }
@@ -39,7 +42,9 @@ public sealed class FilePreferenceStorageTests : IDisposable
     [Fact]
     public void A_stale_temporary_file_from_an_interrupted_write_is_ignored()
     {
-        new FilePreferenceStorage(StorePath).SetString("Gems", "5");
+        var first = new FilePreferenceStorage(StorePath);
+        first.SetString("Gems", "5");
+        first.Save();
         // A crash between writing the temporary file and renaming it leaves this behind.
         File.WriteAllText(StorePath + ".tmp", "{\"Gems\":\"99\",\"trunc");
 
@@ -70,6 +75,7 @@ public sealed class FilePreferenceStorageTests : IDisposable
         Assert.Contains("prefs.bad", Log.RecentLines()[^1], StringComparison.Ordinal);
 
         store.SetString("Gems", "1");
+        store.Save();
         Assert.Equal("1", new FilePreferenceStorage(StorePath).GetString("Gems"));
     }
 
@@ -83,7 +89,11 @@ public sealed class FilePreferenceStorageTests : IDisposable
         var before = Log.LineCount;
 
         store.SetString("a", "1");
+        store.EndFrame();
         store.SetString("b", "2");
+        store.Save();
+        store.EndFrame();
+        store.Save();
 
         Assert.Equal("1", store.GetString("a"));
         Assert.False(store.IsSaved);

@@ -54,7 +54,9 @@ public sealed class CorruptPreferenceFileTests : IDisposable
         var line = Assert.Single(storeLines);
         Assert.Contains("prefs.bad", line, StringComparison.Ordinal);
 
-        // Plays on: the start was counted and saved in a new file that reads back.
+        // Plays on: the start was counted and saved in a new file that reads back (a frame's end writes it).
+        host.Step();
+        DatabaseManager.Save();
         Preferences.Storage = new FilePreferenceStorage(StorePath);
         Assert.Equal(1, DatabaseManager.GetInt(GameConstants.Sessions, 0));
         Assert.Equal(bytes, File.ReadAllBytes(BadPath));
@@ -68,6 +70,7 @@ public sealed class CorruptPreferenceFileTests : IDisposable
         DatabaseManager.SetInt(GameConstants.CurrentLevel, 7);
         DatabaseManager.SetInt(GameConstants.Gems, 12);
         DatabaseManager.SetBool(GameConstants.isVibrationOn, false);
+        DatabaseManager.Save();
         var good = File.ReadAllBytes(StorePath);
         switch (damage)
         {

@@ -8,10 +8,11 @@ using Xunit.Abstractions;
 namespace Quarterturn.Game.Tests.Reliability;
 
 /// <summary>
-/// Power loss while saving: a harness process changes stored values in a loop and is killed with SIGKILL at
-/// a random moment, again and again on the same store. After every kill the store must open and parse, and
-/// hold exactly what the harness had saved, with at most the one change in flight either made or not.
-/// Several stores are worked at once to keep the run short; QUARTERTURN_KILLS sets the kills per mode.
+/// Power loss while saving: a harness process plays frames of changes to stored values, each frame handed to
+/// the store's background writer, and is killed with SIGKILL at a random moment, again and again on the same
+/// store. After every kill the store must open and parse, and hold exactly the state of the end of one frame,
+/// never a mix of two, and no older than the newest write the harness had seen complete. Several stores are
+/// worked at once to keep the run short; QUARTERTURN_KILLS sets the kills per mode.
 /// </summary>
 public sealed class PowerLossTests : IDisposable
 {
@@ -30,7 +31,7 @@ public sealed class PowerLossTests : IDisposable
     [Theory]
     [InlineData(StoreMode.File)]
     [InlineData(StoreMode.Game)]
-    public void Every_kill_leaves_each_key_with_its_old_or_its_new_value(StoreMode mode)
+    public void Every_kill_leaves_the_state_of_one_frame_end_no_older_than_the_last_write(StoreMode mode)
     {
         var kills = FuzzBudget.Count("QUARTERTURN_KILLS", 200);
         var seed = FuzzBudget.Seed();
@@ -67,40 +68,40 @@ public sealed class PowerLossTests : IDisposable
             {
                 script.Write(store, key, state[key]);
             }
+            store.Save();
         }
         var timing = new Random(seed);
         long step = 0;
         var result = new LaneResult();
         for (var kill = 0; kill < kills; kill++)
         {
+            long written;
+            long committed;
             using (var harness = StoreHarnessProcess.Start(mode, path, seed, step))
             {
-                harness.WaitForStep(step + timing.Next(1, 30));
-                // A little more, so that the kill falls at any point of a save, not just after a report.
+                harness.WaitForWrites(timing.Next(1, 6));
+                // A little more, so that the kill falls at any point of a frame or a write, not just after a report.
                 var spin = Stopwatch.StartNew();
-                var wait = timing.Next(0, 600) * Stopwatch.Frequency / 1_000_000;
+                var wait = timing.Next(0, 2000) * Stopwatch.Frequency / 1_000_000;
                 while (spin.ElapsedTicks < wait)
                 {
                 }
                 harness.Kill();
-                while (step < harness.LastSavedStep)
-                {
-                    step++;
-                    var change = script.Change(step);
-                    state[change.Key] = change.Value;
-                }
+                written = harness.LastWrittenStep;
+                committed = harness.LastCommittedStep;
             }
             if (File.Exists(path + ".tmp"))
             {
                 result.KillsInsideAWrite++;
             }
-            var failure = Verify(script, path, state, script.Change(step + 1), out var madeInFlight);
+            // From the newest write seen to one frame past the last one reported handed over (its report may have died with it).
+            var failure = Verify(script, path, state, step, written, script.NextFrameEnd(committed), out var found);
             if (failure is not null)
             {
-                result.Failure = $"seed {seed}, kill {kill + 1}, after step {step}: {failure}";
+                result.Failure = $"seed {seed}, kill {kill + 1}, from step {step} (written {written}, handed over {committed}): {failure}";
                 return result;
             }
-            if (madeInFlight)
+            while (step < found)
             {
                 step++;
                 var change = script.Change(step);
@@ -111,10 +112,13 @@ public sealed class PowerLossTests : IDisposable
         return result;
     }
 
-    /// <summary>Null when the store holds <paramref name="state"/>, or that state with <paramref name="inFlight"/> made.</summary>
-    private static string? Verify(StoreScript script, string path, string[] state, StoreChange inFlight, out bool madeInFlight)
+    /// <summary>
+    /// Null when the store holds the state at a frame end from <paramref name="oldest"/> to <paramref name="newest"/>
+    /// (<paramref name="found"/> is that step); <paramref name="state"/> is the state at <paramref name="from"/>.
+    /// </summary>
+    private static string? Verify(StoreScript script, string path, string[] state, long from, long oldest, long newest, out long found)
     {
-        madeInFlight = false;
+        found = -1;
         lock (Verifying)
         {
             var store = new FilePreferenceStorage(path);
@@ -122,23 +126,51 @@ public sealed class PowerLossTests : IDisposable
             {
                 return "the store file could not be read and was moved aside";
             }
+            var actual = new string?[state.Length];
             for (var key = 0; key < state.Length; key++)
             {
-                var actual = script.Read(store, key);
-                if (actual == state[key])
-                {
-                    continue;
-                }
-                if (key == inFlight.Key && actual == inFlight.Value)
-                {
-                    madeInFlight = true;
-                    continue;
-                }
-                return string.Create(CultureInfo.InvariantCulture,
-                    $"key {key} ({Printable(script.Keys[key])}) holds {Printable(actual)}, neither the old {Printable(state[key])} nor the new {Printable(key == inFlight.Key ? inFlight.Value : state[key])}");
+                actual[key] = script.Read(store, key);
             }
+            var candidate = (string[])state.Clone();
+            var closest = int.MaxValue;
+            var closestAt = from;
+            var closestNote = "";
+            for (var at = from; at <= newest; at++)
+            {
+                if (at > from)
+                {
+                    var change = script.Change(at);
+                    candidate[change.Key] = change.Value;
+                }
+                if (at < oldest || !(at == from || script.EndsFrame(at)))
+                {
+                    continue;
+                }
+                var differing = 0;
+                var firstDifference = -1;
+                for (var key = 0; key < state.Length; key++)
+                {
+                    if (actual[key] != candidate[key])
+                    {
+                        differing++;
+                        firstDifference = firstDifference < 0 ? key : firstDifference;
+                    }
+                }
+                if (differing == 0)
+                {
+                    found = at;
+                    return null;
+                }
+                if (differing < closest)
+                {
+                    closest = differing;
+                    closestAt = at;
+                    closestNote = $"key {firstDifference} ({Printable(script.Keys[firstDifference])}) holds {Printable(actual[firstDifference])}, not {Printable(candidate[firstDifference])}";
+                }
+            }
+            return string.Create(CultureInfo.InvariantCulture,
+                $"the store holds no frame end from step {oldest} to {newest}; nearest is step {closestAt}, {closest} keys off: {closestNote}");
         }
-        return null;
     }
 
     private static string Printable(string? text)

@@ -31,6 +31,7 @@ public sealed class ScrambledStoreFileTests : IDisposable
         DatabaseManager.SetDouble(GameConstants.playerCash, 1234.5);
         DatabaseManager.SetBool(GameConstants.isVibrationOn, false);
         DatabaseManager.SetString(GameConstants.UserState, "Zoë 漢字 䀀 😀");
+        DatabaseManager.Save();
 
         Preferences.Storage = new FilePreferenceStorage(path);
 

@@ -14,8 +14,14 @@ public sealed class StoreHarnessProcess : IDisposable
         this.process = process;
     }
 
-    /// <summary>The last step the harness reported as saved (the first step before it reported any).</summary>
-    public long LastSavedStep { get; private set; }
+    /// <summary>The frame end step of the newest write the harness saw on the disk (the first step before it reported any).</summary>
+    public long LastWrittenStep { get; private set; }
+
+    /// <summary>The last frame end step the harness reported handing to its writer.</summary>
+    public long LastCommittedStep { get; private set; }
+
+    /// <summary>Writes the harness reported.</summary>
+    public int Writes { get; private set; }
 
     /// <summary>Starts the harness on a store and waits until it has opened it.</summary>
     public static StoreHarnessProcess Start(StoreMode mode, string storePath, int seed, long firstStep)
@@ -34,7 +40,8 @@ public sealed class StoreHarnessProcess : IDisposable
         start.ArgumentList.Add(firstStep.ToString(CultureInfo.InvariantCulture));
         var run = new StoreHarnessProcess(Process.Start(start) ?? throw new InvalidOperationException("the store harness did not start"))
         {
-            LastSavedStep = firstStep,
+            LastWrittenStep = firstStep,
+            LastCommittedStep = firstStep,
         };
         var first = run.process.StandardOutput.ReadLine();
         if (first != "ready")
@@ -46,14 +53,14 @@ public sealed class StoreHarnessProcess : IDisposable
         return run;
     }
 
-    /// <summary>Reads the harness's reports until it has saved <paramref name="step"/>.</summary>
-    public void WaitForStep(long step)
+    /// <summary>Reads the harness's reports until it has reported <paramref name="writes"/> writes in all.</summary>
+    public void WaitForWrites(int writes)
     {
-        while (LastSavedStep < step)
+        while (Writes < writes)
         {
             var line = process.StandardOutput.ReadLine()
                 ?? throw new InvalidOperationException("the store harness ended early: " + process.StandardError.ReadToEnd());
-            LastSavedStep = long.Parse(line, CultureInfo.InvariantCulture);
+            Take(line);
         }
     }
 
@@ -65,10 +72,24 @@ public sealed class StoreHarnessProcess : IDisposable
         string? line;
         while ((line = process.StandardOutput.ReadLine()) is not null)
         {
-            if (long.TryParse(line, NumberStyles.None, CultureInfo.InvariantCulture, out var step))
-            {
-                LastSavedStep = step;
-            }
+            Take(line);
+        }
+    }
+
+    private void Take(string line)
+    {
+        if (line.Length < 3 || !long.TryParse(line.AsSpan(2), NumberStyles.None, CultureInfo.InvariantCulture, out var step))
+        {
+            return;
+        }
+        if (line[0] == 'c')
+        {
+            LastCommittedStep = step;
+        }
+        else if (line[0] == 'w')
+        {
+            LastWrittenStep = step;
+            Writes++;
         }
     }
 

@@ -44,6 +44,12 @@ public sealed class FakeBackend : IDisposable
 
     public int FileDelayMilliseconds { get; set; }
 
+    /// <summary>Time every call waits before it answers.</summary>
+    public int AnswerDelayMilliseconds { get; set; }
+
+    /// <summary>Redirects by path: the status and the Location header to answer with instead.</summary>
+    public Dictionary<string, (int Status, string Location)> Redirects { get; } = new();
+
     /// <summary>Paths asked for, in order.</summary>
     public ConcurrentQueue<string> Requests { get; } = new();
 
@@ -103,6 +109,17 @@ public sealed class FakeBackend : IDisposable
         }
         try
         {
+            if (AnswerDelayMilliseconds > 0)
+            {
+                await Task.Delay(AnswerDelayMilliseconds, stop.Token);
+            }
+            if (Redirects.TryGetValue(path, out var redirect))
+            {
+                context.Response.StatusCode = redirect.Status;
+                context.Response.Headers["Location"] = redirect.Location;
+                context.Response.Close();
+                return;
+            }
             switch (path)
             {
                 case "/client/login-with-custom-id":

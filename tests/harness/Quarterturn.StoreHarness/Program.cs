@@ -5,9 +5,11 @@ using Quarterturn.Game.App;
 namespace Quarterturn.StoreHarness;
 
 /// <summary>
-/// A process that only changes stored values, for the power-loss tests: it opens the store, says "ready",
-/// then makes the script's changes one after another and prints each step's number once the change is
-/// saved, until it is killed (or a time limit passes, so a lost harness never runs on).
+/// A process that only changes stored values, for the power-loss tests. It opens the store, says "ready",
+/// then plays frames as the game does: each frame makes a few of the script's changes and ends with
+/// <see cref="FilePreferenceStorage.EndFrame"/>, which hands the state to the background writer. It prints
+/// "c STEP" when a frame ending at STEP was handed over and "w STEP" once the newest write on the disk is
+/// that frame's, until it is killed (or a time limit passes, so a lost harness never runs on).
 /// Usage: Quarterturn.StoreHarness file|game STORE_PATH SEED FIRST_STEP
 /// </summary>
 public static class Program
@@ -30,12 +32,34 @@ public static class Program
         var store = new FilePreferenceStorage(args[1]);
         var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true };
         output.WriteLine("ready");
+        // Frame end step of each generation handed to the writer, oldest first.
+        var handedOver = new Queue<(long Generation, long Step)>();
+        long reportedGeneration = store.WrittenGeneration;
         var started = Environment.TickCount64;
         for (var step = firstStep + 1; Environment.TickCount64 - started < Limit.TotalMilliseconds; step++)
         {
             var change = script.Change(step);
             script.Write(store, change.Key, change.Value);
-            output.WriteLine(step.ToString(CultureInfo.InvariantCulture));
+            if (!script.EndsFrame(step))
+            {
+                continue;
+            }
+            store.EndFrame();
+            handedOver.Enqueue((store.CommittedGeneration, step));
+            output.WriteLine("c " + step.ToString(CultureInfo.InvariantCulture));
+            var written = store.WrittenGeneration;
+            if (written > reportedGeneration)
+            {
+                var writtenStep = -1L;
+                while (handedOver.Count > 0 && handedOver.Peek().Generation <= written)
+                {
+                    writtenStep = handedOver.Dequeue().Step;
+                }
+                reportedGeneration = written;
+                output.WriteLine("w " + writtenStep.ToString(CultureInfo.InvariantCulture));
+            }
+            // A frame of a game takes time; the writer works meanwhile.
+            Thread.Sleep(1);
         }
         return 0;
     }

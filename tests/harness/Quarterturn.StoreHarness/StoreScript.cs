@@ -64,6 +64,20 @@ public sealed class StoreScript
         return new StoreChange(key, ValueFor(key, step, random));
     }
 
+    /// <summary>True when the frame that made change <paramref name="step"/> ends with it (frames of one to several changes).</summary>
+    public bool EndsFrame(long step) => Mix(seed, (ulong)step + 0x5000UL) % 3 == 0;
+
+    /// <summary>The first frame end after <paramref name="step"/>.</summary>
+    public long NextFrameEnd(long step)
+    {
+        var next = step + 1;
+        while (!EndsFrame(next))
+        {
+            next++;
+        }
+        return next;
+    }
+
     /// <summary>Writes one key's value through this script's road.</summary>
     public void Write(IPreferenceStorage store, int key, string value)
     {
