@@ -57,7 +57,7 @@ internal static class DesktopHost
             previousStart = start;
             var closing = GameWindow.CloseRequested;
             window.Track();
-            var frame = input.Sample();
+            var frame = input.Sample(delta);
             if (input.FullscreenToggleRequested)
             {
                 window.ToggleFullscreen();
