@@ -33,6 +33,7 @@ internal sealed unsafe class CanvasRenderer
     /// <summary>Draws every canvas into the current frame, after the scene.</summary>
     public void Draw()
     {
+        fonts.BeginFrame();
         Canvas.GetCanvasesInDrawOrder(canvases);
         var scale = Canvas.ScaleFactor;
         // Canvas units (y up, origin at the centre) to window pixels (y down, origin top-left).
@@ -123,7 +124,7 @@ internal sealed unsafe class CanvasRenderer
                 DrawImage(image, r.width, r.height, color, transform.YScale);
                 break;
             case UIText text:
-                DrawText(text, r.width, r.height, color, transform.YScale);
+                DrawText(text, r.width, r.height, color, transform);
                 break;
         }
         Rlgl.PopMatrix();
@@ -247,15 +248,24 @@ internal sealed unsafe class CanvasRenderer
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private void DrawText(UIText text, float width, float height, EngineColor color, float pixelScale)
+    private void DrawText(UIText text, float width, float height, EngineColor color, in Affine2D transform)
     {
         var content = text.text;
         if (string.IsNullOrEmpty(content) || text.fontSize <= 0f)
         {
             return;
         }
+        var pixelScale = transform.YScale;
         var size = text.fontSize;
         var font = fonts.Pick(size * pixelScale);
+        // Upright text drawn from an atlas of its own size lands on whole pixels, glyph for glyph: the size
+        // is rounded to the atlas's and each line starts on a pixel.
+        var upright = MathF.Abs(transform.B) < 1e-4f && MathF.Abs(transform.C) < 1e-4f && transform.A > 0f && transform.D > 0f;
+        var pixelExact = upright && fonts.IsTrueType && MathF.Abs(font.BaseSize - size * pixelScale) < 0.5f;
+        if (pixelExact)
+        {
+            size = font.BaseSize / pixelScale;
+        }
         var lineHeight = size * 1.15f;
         var lines = 1;
         for (var i = 0; i < content.Length; i++)
@@ -275,6 +285,10 @@ internal sealed unsafe class CanvasRenderer
         var tint = RenderColors.ToRaylib(color);
         var shadow = new Raylib_cs.Color((byte)20, (byte)16, (byte)48, (byte)(tint.A * 0.4f));
         var shadowOffset = new Vector2(0f, MathF.Max(1.5f, size * 0.07f));
+        if (pixelExact)
+        {
+            shadowOffset.Y = MathF.Max(1f, MathF.Round(shadowOffset.Y * transform.D)) / transform.D;
+        }
         var start = 0;
         var y = top;
         for (var i = 0; i <= content.Length; i++)
@@ -291,13 +305,27 @@ internal sealed unsafe class CanvasRenderer
                 TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => width - lineWidth,
                 _ => (width - lineWidth) / 2f,
             };
+            var at = new Vector2(x, y);
+            if (pixelExact)
+            {
+                at = OnWholePixel(at, transform);
+            }
             if (text.shadow)
             {
-                fonts.DrawRun(font, line, new Vector2(x, y) + shadowOffset, size, shadow);
+                fonts.DrawRun(font, line, at + shadowOffset, size, shadow);
             }
-            fonts.DrawRun(font, line, new Vector2(x, y), size, tint);
+            fonts.DrawRun(font, line, at, size, tint);
             y += lineHeight;
             start = i + 1;
         }
+    }
+
+    // The point of drawing space nearest to <paramref name="local"/> that an upright transform puts on a whole pixel.
+    private static Vector2 OnWholePixel(Vector2 local, in Affine2D transform)
+    {
+        var screen = transform.Apply(local);
+        return new Vector2(
+            local.X + (MathF.Round(screen.X) - screen.X) / transform.A,
+            local.Y + (MathF.Round(screen.Y) - screen.Y) / transform.D);
     }
 }
