@@ -110,6 +110,7 @@ internal sealed class HostCommandLine
             DataDirectory = result.GetValue(dataDir),
             Width = chosenSize?.Width ?? 540,
             Height = chosenSize?.Height ?? 960,
+            SizeGiven = chosenSize is not null,
             Fullscreen = result.GetValue(fullscreen),
             Verbose = result.GetValue(verbose),
             Seed = result.GetValue(seed),

@@ -25,7 +25,9 @@ internal static class DesktopHost
     {
         // Initialise. The font is rasterised on a worker while the window opens.
         var preparedFonts = FontSet.Prepare(FontLocator.FindBoldSans);
-        using var window = GameWindow.Open(options.Width, options.Height, options.Fullscreen, options.Verbose);
+        var placementPath = Path.Combine(AppDirectories.DataDirectory, WindowPlacement.FileName);
+        var opening = WindowStart.Choose(options.Width, options.Height, options.SizeGiven, options.Fullscreen, WindowPlacement.Load(placementPath));
+        using var window = GameWindow.Open(opening.Width, opening.Height, opening.Fullscreen, options.Verbose, opening.Position);
         if (window is null)
         {
             Console.Error.WriteLine(Program.NoDisplayMessage);
@@ -43,6 +45,7 @@ internal static class DesktopHost
         PlatformServices.UrlOpener = new XdgUrlOpener();
         PlatformServices.Notifications = notifications;
         var input = new InputMapper();
+        var screenshotSign = new ScreenshotSign();
         var bench = options.Bench ? new FrameBench(options.Frames ?? 1) : null;
         var exitCode = ExitCodes.Ok;
 
@@ -81,13 +84,18 @@ internal static class DesktopHost
             if (input.ScreenshotRequested)
             {
                 var path = Path.Combine(AppDirectories.DataDirectory, string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
-                Log.Write(SaveScreenshot(path) ? "screenshot saved to " + path : "could not save a screenshot to " + path);
+                var saved = SaveScreenshot(path);
+                Log.Write(saved ? "screenshot saved to " + path : "could not save a screenshot to " + path);
+                screenshotSign.Show(path, saved);
             }
             if (last && options.ScreenshotPath is not null && !SaveScreenshot(options.ScreenshotPath))
             {
                 Console.Error.WriteLine($"could not save the screenshot to {options.ScreenshotPath}");
                 exitCode = ExitCodes.Failure;
             }
+            // Over the frame, after any screenshot of it was taken.
+            screenshotSign.Draw(fonts);
+            screenshotSign.Advance(delta);
             // What is still batched goes to the driver here rather than inside EndDrawing, so that it counts as this frame's work.
             Rlgl.DrawRenderBatchActive();
             bench?.End(FrameBench.Phase.Submit);
@@ -100,6 +108,7 @@ internal static class DesktopHost
         }
 
         // De-initialise.
+        window.Placement.Save(placementPath);
         EngineLoop.SendApplicationQuit();
         bench?.Print(Console.Out);
         AudioOutput.Current = new SilentOutput();
