@@ -77,6 +77,7 @@ internal sealed class GameWindow : IDisposable
         if (nowFocused != focused && (everFocused || Raylib.IsWindowMinimized()))
         {
             focused = nowFocused;
+            Log.Write(nowFocused ? "window: back in front" : Raylib.IsWindowMinimized() ? "window: minimised" : "window: lost the focus");
             EngineLoop.SendApplicationPause(!nowFocused);
         }
     }
