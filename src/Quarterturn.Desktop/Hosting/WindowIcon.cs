@@ -8,7 +8,7 @@ namespace Quarterturn.Desktop.Hosting;
 /// <summary>
 /// The window's icon, painted in code: on a rounded tile of the game's sky, a white path of two planes seen
 /// from above with a coral bridge between them, caught in the middle of its quarter turn, and a gold arrow
-/// curling round it.
+/// curling round it the way it turns.
 /// </summary>
 internal static class WindowIcon
 {
@@ -37,10 +37,11 @@ internal static class WindowIcon
         canvas.Fill(p => Polygon(p, bridge), Rgba(0xFF5A5F));
         if (!small)
         {
-            var thickness = 0.06f;
-            canvas.Fill(p => Arc(p, c, 0.33f, thickness, 200f, 300f), Rgba(0xFFD23F));
-            var tip = Point(c, 0.33f, 300f);
-            var forward = Vector2.Normalize(Point(c, 0.33f, 301f) - tip);
+            // The arrow turns the way the bridge has yet to go to lie in line: anticlockwise, up the right side.
+            const float radius = 0.33f;
+            canvas.Fill(p => Arc(p, c, radius, 0.06f, 105f, 190f), Rgba(0xFFD23F));
+            var tip = Point(c, radius, 105f);
+            var forward = Vector2.Normalize(Point(c, radius, 104f) - tip);
             var outward = Vector2.Normalize(tip - c);
             Vector2[] head = [tip + forward * 0.12f, tip + outward * 0.08f, tip - outward * 0.08f];
             canvas.Fill(p => Polygon(p, head), Rgba(0xFFD23F));

@@ -100,20 +100,6 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>True when the TrueType font loaded (not the built-in fallback).</summary>
     public bool IsTrueType => owned;
 
-    /// <summary>How many atlases are on the GPU now (the large one included).</summary>
-    public int AtlasCount
-    {
-        get
-        {
-            var count = 1;
-            foreach (var entry in drawn)
-            {
-                count += entry.InUse ? 1 : 0;
-            }
-            return count;
-        }
-    }
-
     /// <summary>Letter spacing for text of <paramref name="fontSize"/> (the built-in font needs a little air).</summary>
     public float Spacing(float fontSize) => owned ? 0f : fontSize / 10f;
 
