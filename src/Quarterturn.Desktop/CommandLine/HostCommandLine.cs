@@ -18,7 +18,7 @@ internal sealed class HostCommandLine
 
     private readonly Option<(int Width, int Height)?> size = new("--size")
     {
-        Description = "Window size in pixels (default 540x960)",
+        Description = "Window size in pixels (default: the size it was left at, else 540x960)",
         HelpName = "WxH",
         CustomParser = ParseSize,
     };
