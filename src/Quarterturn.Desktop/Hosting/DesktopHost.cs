@@ -59,7 +59,7 @@ internal static class DesktopHost
             var delta = frames == 0 ? 1f / Math.Max(1, Application.targetFrameRate) : (float)Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
             previousStart = start;
             var closing = GameWindow.CloseRequested;
-            window.Track();
+            window.Track(delta);
             var frame = input.Sample(delta);
             if (input.FullscreenToggleRequested)
             {

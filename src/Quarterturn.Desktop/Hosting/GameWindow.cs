@@ -54,9 +54,27 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Where the window stands and how big it is outside full screen, and whether it is in full screen now.</summary>
     public WindowPlacement Placement => new(windowed.X, windowed.Y, windowed.Width, windowed.Height, Screen.fullScreen);
 
-    /// <summary>Keeps <see cref="Screen"/>, the frame rate and the focus state current; once per frame.</summary>
-    public void Track()
+    /// <summary>
+    /// A frame that took this long means the game was held up outside its own doing: some drivers stop a
+    /// minimised window in the middle of showing its frame and let it go only when it is restored, so the
+    /// game never sees it minimised.
+    /// </summary>
+    public const float HeldUpSeconds = 1f;
+
+    /// <summary>
+    /// Keeps <see cref="Screen"/>, the frame rate and the focus state current; once per frame, given how long
+    /// the frame before took.
+    /// </summary>
+    public void Track(float frameSeconds)
     {
+        if (frameSeconds >= HeldUpSeconds && focused && everFocused)
+        {
+            // The trip to the background is told after the fact, so that a level in play is paused all the same.
+            Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"window: held up for {frameSeconds:0.0} s, as when minimised"));
+            EngineLoop.SendApplicationPause(true);
+            Log.Write("window: back in front");
+            EngineLoop.SendApplicationPause(false);
+        }
         if (!Screen.fullScreen && !Raylib.IsWindowMinimized())
         {
             RememberWindowed();
