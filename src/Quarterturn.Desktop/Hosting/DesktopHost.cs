@@ -83,7 +83,7 @@ internal static class DesktopHost
             bench?.End(FrameBench.Phase.Canvas);
             if (input.ScreenshotRequested)
             {
-                var path = Path.Combine(AppDirectories.DataDirectory, string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+                var path = ScreenshotFiles.NewPath(AppDirectories.DataDirectory, DateTime.Now);
                 var saved = SaveScreenshot(path);
                 Log.Write(saved ? "screenshot saved to " + path : "could not save a screenshot to " + path);
                 screenshotSign.Show(path, saved);

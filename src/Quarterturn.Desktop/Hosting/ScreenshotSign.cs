@@ -59,3 +59,22 @@ internal sealed class ScreenshotSign
         fonts.DrawRun(font, text, new Vector2(box.X + padX, box.Y + padY), size, new Color((byte)255, (byte)255, (byte)255, (byte)(255 * alpha)));
     }
 }
+
+/// <summary>Names for F12's screenshots.</summary>
+internal static class ScreenshotFiles
+{
+    /// <summary>
+    /// A new file in <paramref name="directory"/> named after the moment, like screenshot-20260101-120000.png;
+    /// a second one in the same second gets -2, -3, ... so that no picture is written over.
+    /// </summary>
+    public static string NewPath(string directory, DateTime now)
+    {
+        var stem = "screenshot-" + now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var path = Path.Combine(directory, stem + ".png");
+        for (var n = 2; File.Exists(path); n++)
+        {
+            path = Path.Combine(directory, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{stem}-{n}.png"));
+        }
+        return path;
+    }
+}
