@@ -21,8 +21,9 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>At most this many drawn sizes are kept besides the large atlas.</summary>
     public const int MaxDrawnSizes = 5;
 
-    // A size must be asked for in this many frames running before it gets its own atlas.
-    private const int SteadyFrames = 6;
+    // A size must be asked for in this many frames running before it gets its own atlas: long enough that a
+    // button held down (drawn a little smaller) does not get one.
+    private const int SteadyFrames = 15;
     // A drawn size not used for this many frames is let go.
     private const int IdleFrames = 600;
     private const int Padding = 4;
