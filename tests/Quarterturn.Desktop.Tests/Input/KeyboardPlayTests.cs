@@ -48,6 +48,8 @@ public sealed class KeyboardPlayTests : IDisposable
         keys.Tap("space");
         keys.WaitUntil(() => keys.Game.StoredLevel() == 1, LevelLimit, "level 0 finished");
         var walkedLevel0 = WaitForStandstill(keys);
+        // The dialog's Continue comes up a moment after the balloons.
+        Thread.Sleep(TimeSpan.FromSeconds(3));
 
         // Enter presses the dialog's Continue: the next level starts and the runner walks again.
         keys.Tap("Return");
@@ -66,6 +68,7 @@ public sealed class KeyboardPlayTests : IDisposable
         // Escape again, Tab from Resume to Home and Enter: back on the main menu, the runner at rest.
         keys.Tap("Escape");
         WaitForStandstill(keys);
+        Thread.Sleep(TimeSpan.FromSeconds(1));
         keys.Tap("Tab");
         keys.Tap("Return");
         Thread.Sleep(TimeSpan.FromSeconds(2));
