@@ -23,6 +23,7 @@ internal sealed unsafe class CanvasRenderer
     private readonly List<Canvas> canvases = new(4);
     private readonly FontSet fonts;
     private readonly SpriteTextures sprites;
+    private readonly Quarterturn.Engine.Rendering.Sprite roundCorner = Quarterturn.Engine.Rendering.Sprite.Icon("circle");
 
     public CanvasRenderer(FontSet fonts, SpriteTextures sprites)
     {
@@ -158,16 +159,46 @@ internal sealed unsafe class CanvasRenderer
         var part = FillPart(whole, image.type == ImageType.Filled ? image.fillMethod : FillMethod.Horizontal, fill);
         if (image.cornerRadius > 0f)
         {
-            var shortest = MathF.Min(part.Width, part.Height);
-            var radius = MathF.Min(image.cornerRadius, MathF.Min(width, height) / 2f);
-            var roundness = shortest <= 0f ? 0f : Math.Clamp(2f * radius / shortest, 0f, 1f);
-            var segments = Math.Clamp((int)(radius * pixelScale / 2.5f), 4, 24);
-            Raylib.DrawRectangleRounded(part, roundness, segments, tint);
+            var radius = MathF.Min(MathF.Min(image.cornerRadius, MathF.Min(width, height) / 2f), MathF.Min(part.Width, part.Height) / 2f);
+            DrawRoundedBox(part, radius, tint, pixelScale);
         }
         else
         {
             Raylib.DrawRectangleRec(part, tint);
         }
+    }
+
+    // A box with round corners whose curved edges are smooth at any size, multisampling or not: the
+    // corners are quarters of the painted circle, the rest three plain rectangles that meet them edge to edge.
+    private void DrawRoundedBox(Rectangle box, float radius, Raylib_cs.Color tint, float pixelScale)
+    {
+        if (radius <= 0f)
+        {
+            Raylib.DrawRectangleRec(box, tint);
+            return;
+        }
+        var circle = sprites.Get(roundCorner);
+        // The painted circle's radius is 0.47 of its texture, centred. Its soft rim is laid half a pixel out,
+        // so that where a corner meets a straight side both are as solid up to the box's edge.
+        var half = circle.Width / 2f;
+        var reach = circle.Width * 0.47f * radius / (radius + 0.5f / MathF.Max(pixelScale, 1e-3f));
+        var (left, top, right, bottom) = (box.X, box.Y, box.X + box.Width, box.Y + box.Height);
+        // The straight parts take the circle's solid middle, so that the whole box stays one batch of one texture.
+        var solid = new Rectangle(half - 4f, half - 4f, 8f, 8f);
+        if (box.Width > 2f * radius)
+        {
+            Raylib.DrawTexturePro(circle, solid, new Rectangle(left + radius, top, box.Width - 2f * radius, box.Height), Vector2.Zero, 0f, tint);
+        }
+        var sideHeight = box.Height - 2f * radius;
+        if (sideHeight > 0f)
+        {
+            Raylib.DrawTexturePro(circle, solid, new Rectangle(left, top + radius, radius, sideHeight), Vector2.Zero, 0f, tint);
+            Raylib.DrawTexturePro(circle, solid, new Rectangle(right - radius, top + radius, radius, sideHeight), Vector2.Zero, 0f, tint);
+        }
+        Raylib.DrawTexturePro(circle, new Rectangle(half - reach, half - reach, reach, reach), new Rectangle(left, top, radius, radius), Vector2.Zero, 0f, tint);
+        Raylib.DrawTexturePro(circle, new Rectangle(half, half - reach, reach, reach), new Rectangle(right - radius, top, radius, radius), Vector2.Zero, 0f, tint);
+        Raylib.DrawTexturePro(circle, new Rectangle(half - reach, half, reach, reach), new Rectangle(left, bottom - radius, radius, radius), Vector2.Zero, 0f, tint);
+        Raylib.DrawTexturePro(circle, new Rectangle(half, half, reach, reach), new Rectangle(right - radius, bottom - radius, radius, radius), Vector2.Zero, 0f, tint);
     }
 
     private static Rectangle FitInside(float width, float height, float aspect)
