@@ -23,8 +23,9 @@ internal static class DesktopHost
     /// <summary>Runs the game in a window until it is closed, quits or has shown <see cref="HostOptions.Frames"/> frames.</summary>
     public static int Run(HostOptions options, IAutoplay? autoplay)
     {
-        // Initialise. The font is rasterised on a worker while the window opens.
+        // Initialise. The font and the window icon are made on workers while the window opens.
         var preparedFonts = FontSet.Prepare(FontLocator.FindBoldSans);
+        var icon = WindowIcon.PaintAhead();
         var placementPath = Path.Combine(AppDirectories.DataDirectory, WindowPlacement.FileName);
         var opening = WindowStart.Choose(options.Width, options.Height, options.SizeGiven, options.Fullscreen, WindowPlacement.Load(placementPath));
         using var window = GameWindow.Open(opening.Width, opening.Height, opening.Fullscreen, options.Verbose, opening.Position);
@@ -33,6 +34,7 @@ internal static class DesktopHost
             Console.Error.WriteLine(Program.NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
+        WindowIcon.Apply(icon);
         using var fonts = new FontSet(preparedFonts);
         using var sprites = new SpriteTextures(fonts);
         sprites.PaintAhead(KnownSprites.All());

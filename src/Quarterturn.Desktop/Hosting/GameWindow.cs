@@ -32,7 +32,6 @@ internal sealed class GameWindow : IDisposable
         var window = new GameWindow();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
-        WindowIcon.Apply();
         if (position is { } at)
         {
             PlaceWindow(at, width, height);

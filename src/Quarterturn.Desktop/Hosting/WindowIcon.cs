@@ -49,14 +49,13 @@ internal static class WindowIcon
         return canvas.ToImage();
     }
 
-    /// <summary>Gives the window its icon.</summary>
-    public static unsafe void Apply()
+    /// <summary>Starts painting the icon in every size on a worker thread, so that it runs while the window opens.</summary>
+    public static Task<Image[]> PaintAhead() => Task.Run(() => Array.ConvertAll(Sizes, Paint));
+
+    /// <summary>Gives the window the icon painted by <see cref="PaintAhead"/> (waiting for it).</summary>
+    public static unsafe void Apply(Task<Image[]> painted)
     {
-        var images = new Image[Sizes.Length];
-        for (var i = 0; i < Sizes.Length; i++)
-        {
-            images[i] = Paint(Sizes[i]);
-        }
+        var images = painted.GetAwaiter().GetResult();
         try
         {
             fixed (Image* first = images)

@@ -269,6 +269,12 @@ internal sealed unsafe class FontSet : IDisposable
         {
             return;
         }
+        StartRasterising(size);
+    }
+
+    // Apart from Ask, which runs for every text drawn: the closure is made only when a size is started.
+    private void StartRasterising(int size)
+    {
         var data = fontFile!;
         var points = codepoints;
         rasterisingSize = size;
