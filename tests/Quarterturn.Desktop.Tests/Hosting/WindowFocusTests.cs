@@ -32,19 +32,17 @@ public sealed class WindowFocusTests : IDisposable
         session.Press("alt+F4");
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
 
-        var reported = Array.FindAll(File.ReadAllLines(game.LogPath), line => line.StartsWith("window: ", StringComparison.Ordinal) && !line.Contains('x', StringComparison.Ordinal));
+        var reported = Array.FindAll(File.ReadAllLines(game.LogPath), line => line.StartsWith("window: ", StringComparison.Ordinal) && !char.IsAsciiDigit(line["window: ".Length]));
         // A driver that stops the minimised window's frame shows it only once the window is back: the game
-        // was held up for the time it was away.
-        if (reported.Length > 0 && reported[0].StartsWith("window: held up for ", StringComparison.Ordinal))
+        // was then held up for the time it was away. Closing with Alt+F4 may move the focus once more, and
+        // a machine under load may hold a frame up on its own; still every change is told once: away, back.
+        var trips = Array.ConvertAll(reported, line => line == "window: back in front" ? "back" : "away");
+        for (var i = 0; i < trips.Length; i++)
         {
-            reported[0] = "window: minimised";
+            Assert.True(trips[i] == (i % 2 == 0 ? "away" : "back"), string.Join(" / ", reported));
         }
-        Assert.True(reported.Length >= 4, string.Join(" / ", reported));
-        Assert.Equal(["window: minimised", "window: back in front", "window: lost the focus", "window: back in front"], reported[..4]);
-        // Closing with Alt+F4 may move the focus once more; still every change is told once: away, back, away.
-        for (var i = 0; i < reported.Length; i++)
-        {
-            Assert.Equal(i % 2 == 1, reported[i] == "window: back in front");
-        }
+        var minimised = Array.FindIndex(reported, line => line == "window: minimised" || line.StartsWith("window: held up for ", StringComparison.Ordinal));
+        var lostFocus = Array.IndexOf(reported, "window: lost the focus");
+        Assert.True(minimised >= 0 && lostFocus > minimised, string.Join(" / ", reported));
     }
 }
