@@ -55,11 +55,11 @@ public sealed class KeyboardPlayTests : IDisposable
         keys.Tap("Return");
         keys.WaitUntil(() => keys.Count(Step) > walkedLevel0, TimeSpan.FromSeconds(20), "level 1 started by Enter on the level-end dialog");
 
-        // Escape pauses: the runner stands still under the pause dialog.
+        // Escape pauses: under the pause dialog nothing moves.
         keys.Tap("Escape");
-        var paused = WaitForStandstill(keys);
         Thread.Sleep(TimeSpan.FromSeconds(1.5));
-        Assert.Equal(paused, keys.Count(Step));
+        var paused = keys.Count(Step);
+        Assert.Equal(0, keys.WorldPixelsMovedInASecond());
 
         // Enter on the pause dialog's focused Resume: the runner walks on.
         keys.Tap("Return");
@@ -67,8 +67,7 @@ public sealed class KeyboardPlayTests : IDisposable
 
         // Escape again, Tab from Resume to Home and Enter: back on the main menu, the runner at rest.
         keys.Tap("Escape");
-        WaitForStandstill(keys);
-        Thread.Sleep(TimeSpan.FromSeconds(1));
+        Thread.Sleep(TimeSpan.FromSeconds(1.5));
         keys.Tap("Tab");
         keys.Tap("Return");
         Thread.Sleep(TimeSpan.FromSeconds(2));
@@ -98,13 +97,14 @@ public sealed class KeyboardPlayTests : IDisposable
 
         keys.X.FocusAnotherWindow();
         keys.WaitForLog("window: lost the focus", TimeSpan.FromSeconds(5));
-        var paused = WaitForStandstill(keys);
+        Thread.Sleep(TimeSpan.FromSeconds(1.5));
 
         // Back in front the pause dialog is still up: nothing moves until the player resumes.
         keys.X.Xdo("windowactivate", "--sync", keys.Window);
         keys.WaitForLog("window: back in front", TimeSpan.FromSeconds(5));
-        Thread.Sleep(TimeSpan.FromSeconds(1.5));
-        Assert.Equal(paused, keys.Count(Step));
+        Thread.Sleep(TimeSpan.FromSeconds(1));
+        var paused = keys.Count(Step);
+        Assert.Equal(0, keys.WorldPixelsMovedInASecond());
 
         keys.Tap("Return");
         keys.WaitUntil(() => keys.Count(Step) > paused, TimeSpan.FromSeconds(10), "the runner walking again after Resume");

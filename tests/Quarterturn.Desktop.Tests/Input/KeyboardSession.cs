@@ -85,6 +85,37 @@ internal sealed class KeyboardSession : IDisposable
         }
     }
 
+    /// <summary>
+    /// Takes two screenshots with F12 a second apart and counts the pixels that differ between them in the
+    /// bands above and below the middle of the window, where a dialog stands: the world the camera follows.
+    /// </summary>
+    public int WorldPixelsMovedInASecond()
+    {
+        var pictures = Path.Combine(Game.DataDirectory, "data");
+        var before = new HashSet<string>(Directory.GetFiles(pictures, "screenshot-*.png"), StringComparer.Ordinal);
+        Tap("F12");
+        Thread.Sleep(TimeSpan.FromSeconds(1.2));
+        Tap("F12");
+        string[] taken = [];
+        WaitUntil(() => (taken = Array.FindAll(Directory.GetFiles(pictures, "screenshot-*.png"), file => !before.Contains(file))).Length == 2,
+            TimeSpan.FromSeconds(5), "two screenshots");
+        Thread.Sleep(300);
+        var first = PngImage.Read(taken[0]);
+        var second = PngImage.Read(taken[1]);
+        var moved = 0;
+        foreach (var (from, to) in new[] { (0.12, 0.25), (0.78, 0.9) })
+        {
+            for (var y = (int)(first.Height * from); y < (int)(first.Height * to); y++)
+            {
+                for (var x = 0; x < first.Width; x++)
+                {
+                    moved += first.Pixel(x, y) == second.Pixel(x, y) ? 0 : 1;
+                }
+            }
+        }
+        return moved;
+    }
+
     public void Dispose()
     {
         Game.Dispose();
