@@ -27,34 +27,34 @@ public sealed class WindowMemoryTests : IDisposable
 
         var (window, game) = Open(session);
         AssertHasIcon(session, window);
-        Assert.Equal((540, 960), session.Size(window));
+        WaitFor(() => session.Size(window), (540, 960));
         session.Xdo("windowsize", "--sync", window, "600", "700");
         session.Xdo("windowmove", "--sync", window, "200", "30");
-        Thread.Sleep(500);
-        var left = Geometry(session, window);
+        var left = WaitFor(() => Geometry(session, window), g => (g.Width, g.Height) == (600, 700));
+        // The game notes where its window is at its next frame.
+        Thread.Sleep(1000);
         Close(session, window, game);
         Assert.False(WindowPlacement.Load(PlacementFile)!.Value.Fullscreen);
 
         // Back where it was, as big as it was; then into full screen before closing.
         (window, game) = Open(session);
-        Assert.Equal(left, Geometry(session, window));
+        WaitFor(() => Geometry(session, window), left);
         session.Press("F11");
-        Thread.Sleep(1000);
-        Assert.Equal((1280, 1024), session.Size(window));
+        WaitFor(() => session.Size(window), (1280, 1024));
+        Thread.Sleep(500);
         Close(session, window, game);
 
         // Opens in full screen, and F11 gives back the window as it was before.
         (window, game) = Open(session);
-        Thread.Sleep(500);
-        Assert.Equal((1280, 1024), session.Size(window));
+        WaitFor(() => session.Size(window), (1280, 1024));
         session.Press("F11");
-        Thread.Sleep(1000);
-        Assert.Equal((600, 700), session.Size(window));
+        WaitFor(() => session.Size(window), (600, 700));
+        Thread.Sleep(500);
         Close(session, window, game);
 
         // --size wins over the stored size.
         (window, game) = Open(session, "--size", "400x500");
-        Assert.Equal((400, 500), session.Size(window));
+        WaitFor(() => session.Size(window), (400, 500));
         Close(session, window, game);
         Assert.Equal((400, 500), (WindowPlacement.Load(PlacementFile)!.Value.Width, WindowPlacement.Load(PlacementFile)!.Value.Height));
     }
@@ -74,8 +74,7 @@ public sealed class WindowMemoryTests : IDisposable
         {
             File.WriteAllText(PlacementFile, stored);
             var (window, game) = Open(session);
-            var (x, y, width, height) = Geometry(session, window);
-            Assert.Equal(size, (width, height));
+            var (x, y, _, _) = WaitFor(() => Geometry(session, window), g => (g.Width, g.Height) == size);
             Assert.InRange(x, 0, 1280 - 100);
             Assert.InRange(y, 0, 1024 - 50);
             Close(session, window, game);
@@ -83,6 +82,22 @@ public sealed class WindowMemoryTests : IDisposable
             // The next run finds a good file again.
             Assert.NotNull(WindowPlacement.Load(PlacementFile));
         }
+    }
+
+    // Reads a window's state until it is what the test waits for (a window manager under load takes its time).
+    private static T WaitFor<T>(Func<T> read, T expected) where T : IEquatable<T> => WaitFor(read, value => value.Equals(expected));
+
+    private static T WaitFor<T>(Func<T> read, Func<T, bool> done)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+        var value = read();
+        while (!done(value))
+        {
+            Assert.True(DateTime.UtcNow < until, $"the window is still {value}");
+            Thread.Sleep(200);
+            value = read();
+        }
+        return value;
     }
 
     private (string Window, WindowedGame Game) Open(XSession session, params string[] arguments)
