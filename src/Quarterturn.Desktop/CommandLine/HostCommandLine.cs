@@ -18,7 +18,7 @@ internal sealed class HostCommandLine
 
     private readonly Option<(int Width, int Height)?> size = new("--size")
     {
-        Description = "Window size in pixels (default 540x960)",
+        Description = "Window size in pixels (default: the size it was left at, else 540x960)",
         HelpName = "WxH",
         CustomParser = ParseSize,
     };
@@ -110,6 +110,7 @@ internal sealed class HostCommandLine
             DataDirectory = result.GetValue(dataDir),
             Width = chosenSize?.Width ?? 540,
             Height = chosenSize?.Height ?? 960,
+            SizeGiven = chosenSize is not null,
             Fullscreen = result.GetValue(fullscreen),
             Verbose = result.GetValue(verbose),
             Seed = result.GetValue(seed),

@@ -9,6 +9,9 @@ internal sealed record HostOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>--size was given (it then wins over the window size remembered from the last run).</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Fullscreen { get; init; }
 
     public bool Verbose { get; init; }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Quarterturn.Desktop.Audio;
 using Quarterturn.Desktop.CommandLine;
 using Quarterturn.Desktop.Input;
@@ -23,14 +22,18 @@ internal static class DesktopHost
     /// <summary>Runs the game in a window until it is closed, quits or has shown <see cref="HostOptions.Frames"/> frames.</summary>
     public static int Run(HostOptions options, IAutoplay? autoplay)
     {
-        // Initialise. The font is rasterised on a worker while the window opens.
+        // Initialise. The font and the window icon are made on workers while the window opens.
         var preparedFonts = FontSet.Prepare(FontLocator.FindBoldSans);
-        using var window = GameWindow.Open(options.Width, options.Height, options.Fullscreen, options.Verbose);
+        var icon = WindowIcon.PaintAhead();
+        var placementPath = Path.Combine(AppDirectories.DataDirectory, WindowPlacement.FileName);
+        var opening = WindowStart.Choose(options.Width, options.Height, options.SizeGiven, options.Fullscreen, WindowPlacement.Load(placementPath));
+        using var window = GameWindow.Open(opening.Width, opening.Height, opening.Fullscreen, options.Verbose, opening.Position);
         if (window is null)
         {
             Console.Error.WriteLine(Program.NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
+        WindowIcon.Apply(icon);
         using var fonts = new FontSet(preparedFonts);
         using var sprites = new SpriteTextures(fonts);
         sprites.PaintAhead(KnownSprites.All());
@@ -44,6 +47,7 @@ internal static class DesktopHost
         PlatformServices.UrlOpener = new XdgUrlOpener();
         PlatformServices.Notifications = notifications;
         var input = new InputMapper();
+        var screenshotSign = new ScreenshotSign();
         var bench = options.Bench ? new FrameBench(options.Frames ?? 1) : null;
         var exitCode = ExitCodes.Ok;
 
@@ -62,8 +66,8 @@ internal static class DesktopHost
             {
                 window.ComeForward();
             }
-            window.Track();
-            var frame = input.Sample();
+            window.Track(delta);
+            var frame = input.Sample(delta);
             if (input.FullscreenToggleRequested)
             {
                 window.ToggleFullscreen();
@@ -87,14 +91,19 @@ internal static class DesktopHost
             bench?.End(FrameBench.Phase.Canvas);
             if (input.ScreenshotRequested)
             {
-                var path = Path.Combine(AppDirectories.DataDirectory, string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
-                Log.Write(SaveScreenshot(path) ? "screenshot saved to " + path : "could not save a screenshot to " + path);
+                var path = ScreenshotFiles.NewPath(AppDirectories.DataDirectory, DateTime.Now);
+                var saved = SaveScreenshot(path);
+                Log.Write(saved ? "screenshot saved to " + path : "could not save a screenshot to " + path);
+                screenshotSign.Show(path, saved);
             }
             if (last && options.ScreenshotPath is not null && !SaveScreenshot(options.ScreenshotPath))
             {
                 Console.Error.WriteLine($"could not save the screenshot to {options.ScreenshotPath}");
                 exitCode = ExitCodes.Failure;
             }
+            // Over the frame, after any screenshot of it was taken.
+            screenshotSign.Draw(fonts);
+            screenshotSign.Advance(delta);
             // What is still batched goes to the driver here rather than inside EndDrawing, so that it counts as this frame's work.
             Rlgl.DrawRenderBatchActive();
             bench?.End(FrameBench.Phase.Submit);
@@ -107,6 +116,7 @@ internal static class DesktopHost
         }
 
         // De-initialise.
+        window.Placement.Save(placementPath);
         EngineLoop.SendApplicationQuit();
         bench?.Print(Console.Out);
         AudioOutput.Current = new SilentOutput();

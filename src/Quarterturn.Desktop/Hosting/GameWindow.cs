@@ -13,13 +13,14 @@ internal sealed class GameWindow : IDisposable
     private bool focused = true;
     private bool everFocused;
     private int frameRate;
+    private (int X, int Y, int Width, int Height) windowed;
 
     private GameWindow()
     {
     }
 
     /// <summary>Opens the window, or returns null when no window could be made on this display.</summary>
-    public static GameWindow? Open(int width, int height, bool fullscreen, bool verbose)
+    public static GameWindow? Open(int width, int height, bool fullscreen, bool verbose, (int X, int Y)? position = null)
     {
         Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         // Always run: otherwise a minimised window waits for the desktop's next event inside the frame, deaf to quit signals.
@@ -32,6 +33,11 @@ internal sealed class GameWindow : IDisposable
         var window = new GameWindow();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
+        if (position is { } at)
+        {
+            PlaceWindow(at, width, height);
+        }
+        window.RememberWindowed();
         window.ApplyFrameRate();
         if (fullscreen)
         {
@@ -45,9 +51,34 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The window's close button (or the desktop) asked the game to end.</summary>
     public static bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Keeps <see cref="Screen"/>, the frame rate and the focus state current; once per frame.</summary>
-    public void Track()
+    /// <summary>Where the window stands and how big it is outside full screen, and whether it is in full screen now.</summary>
+    public WindowPlacement Placement => new(windowed.X, windowed.Y, windowed.Width, windowed.Height, Screen.fullScreen);
+
+    /// <summary>
+    /// A frame that took this long means the game was held up outside its own doing: some drivers stop a
+    /// minimised window in the middle of showing its frame and let it go only when it is restored, so the
+    /// game never sees it minimised.
+    /// </summary>
+    public const float HeldUpSeconds = 1f;
+
+    /// <summary>
+    /// Keeps <see cref="Screen"/>, the frame rate and the focus state current; once per frame, given how long
+    /// the frame before took.
+    /// </summary>
+    public void Track(float frameSeconds)
     {
+        if (frameSeconds >= HeldUpSeconds && focused && everFocused)
+        {
+            // The trip to the background is told after the fact, so that a level in play is paused all the same.
+            Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"window: held up for {frameSeconds:0.0} s, as when minimised"));
+            EngineLoop.SendApplicationPause(true);
+            Log.Write("window: back in front");
+            EngineLoop.SendApplicationPause(false);
+        }
+        if (!Screen.fullScreen && !Raylib.IsWindowMinimized())
+        {
+            RememberWindowed();
+        }
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         if (width != Screen.width || height != Screen.height)
@@ -64,6 +95,7 @@ internal sealed class GameWindow : IDisposable
         if (nowFocused != focused && (everFocused || Raylib.IsWindowMinimized()))
         {
             focused = nowFocused;
+            Log.Write(nowFocused ? "window: back in front" : Raylib.IsWindowMinimized() ? "window: minimised" : "window: lost the focus");
             EngineLoop.SendApplicationPause(!nowFocused);
         }
     }
@@ -86,6 +118,32 @@ internal sealed class GameWindow : IDisposable
     }
 
     public void Dispose() => Raylib.CloseWindow();
+
+    // Moves the window to a stored place, unless that place is off every screen now (a screen unplugged).
+    private static void PlaceWindow((int X, int Y) at, int width, int height)
+    {
+        var count = Math.Max(0, Raylib.GetMonitorCount());
+        var screens = new (int X, int Y, int Width, int Height)[count];
+        for (var i = 0; i < count; i++)
+        {
+            var origin = Raylib.GetMonitorPosition(i);
+            screens[i] = ((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+        if (new WindowPlacement(at.X, at.Y, width, height, false).IsOnScreen(screens))
+        {
+            Raylib.SetWindowPosition(at.X, at.Y);
+        }
+        else
+        {
+            Log.Write($"window: the stored place {at.X},{at.Y} is off every screen; the window opens at its default place");
+        }
+    }
+
+    private void RememberWindowed()
+    {
+        var position = Raylib.GetWindowPosition();
+        windowed = ((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
 
     private void ApplyFrameRate()
     {

@@ -6,22 +6,30 @@ namespace Quarterturn.Desktop.Input;
 
 /// <summary>
 /// Turns raylib's devices into the engine's input of one frame. The left mouse button and touch are the
-/// pointer; Space, Enter and a gamepad's A tap the centre of the window (down in one frame, up in the
-/// next); Escape, Backspace and a gamepad's B are the back key. F11 and F12 are noted for the host.
+/// pointer. Keys are read from raylib's queue of presses, so a key pressed and released between two frames
+/// still counts: Space, Enter and a gamepad's A are submit presses; arrows, Tab, Shift+Tab, the d-pad and
+/// the left stick move the focus (held, they repeat); Escape, Backspace and a gamepad's B are back; the
+/// gamepad's Start pauses. F11 and F12 are noted for the host.
 /// </summary>
 internal sealed class InputMapper
 {
     private const int Gamepad = 0;
-    private bool keyTapHeld;
+    private static readonly GamepadButton[] PressButtons = [GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.MiddleRight];
+    // Held down, these give the desktop's own key repeat; repeats are not in the queue of presses.
+    private static readonly KeyboardKey[] RepeatingKeys = [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab];
+
+    private readonly PressCollector presses = new();
+    private readonly HeldRepeat gamepadRepeat = new();
+    private NavigateDirection stick;
     private bool touchWasDown;
 
     /// <summary>F11 was pressed in the frame just sampled.</summary>
-    public bool FullscreenToggleRequested { get; private set; }
+    public bool FullscreenToggleRequested => presses.FullscreenToggleRequested;
 
     /// <summary>F12 was pressed in the frame just sampled.</summary>
-    public bool ScreenshotRequested { get; private set; }
+    public bool ScreenshotRequested => presses.ScreenshotRequested;
 
-    public InputFrame Sample()
+    public InputFrame Sample(float deltaTime)
     {
         var height = Raylib.GetScreenHeight();
         var frame = new InputFrame();
@@ -35,28 +43,51 @@ internal sealed class InputMapper
         frame.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || touchDown;
         touchWasDown = touchDown;
 
-        var gamepad = Raylib.IsGamepadAvailable(Gamepad);
-        var centre = new Vector2(Raylib.GetScreenWidth() / 2f, height / 2f);
-        if (keyTapHeld)
+        presses.BeginFrame();
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            keyTapHeld = false;
-            frame.pointerUp = true;
-            frame.pointerHeld = false;
-            frame.pointerPosition = centre;
+            presses.Add(PressCollector.Meaning((KeyboardKey)key, shift));
         }
-        else if (!frame.pointerHeld && !frame.pointerUp
-            && (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)
-                || (gamepad && Raylib.IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceDown))))
+        foreach (var key in RepeatingKeys)
         {
-            keyTapHeld = true;
-            frame.pointerDown = true;
-            frame.pointerHeld = true;
-            frame.pointerPosition = centre;
+            if (Raylib.IsKeyPressedRepeat(key))
+            {
+                presses.Add(PressCollector.Meaning(key, shift));
+            }
         }
-        frame.backDown = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)
-            || (gamepad && Raylib.IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceRight));
-        FullscreenToggleRequested = Raylib.IsKeyPressed(KeyboardKey.F11);
-        ScreenshotRequested = Raylib.IsKeyPressed(KeyboardKey.F12);
+        SampleGamepad(deltaTime);
+        presses.Finish(ref frame);
         return frame;
+    }
+
+    // The gamepad is polled once a frame (the driver keeps no queue of its presses).
+    private void SampleGamepad(float deltaTime)
+    {
+        if (!Raylib.IsGamepadAvailable(Gamepad))
+        {
+            stick = NavigateDirection.None;
+            gamepadRepeat.Update(NavigateDirection.None, deltaTime);
+            return;
+        }
+        foreach (var button in PressButtons)
+        {
+            if (Raylib.IsGamepadButtonPressed(Gamepad, button))
+            {
+                presses.Add(PressCollector.Meaning(button));
+            }
+        }
+        var pad = Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceUp) ? NavigateDirection.Up
+            : Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceDown) ? NavigateDirection.Down
+            : Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceLeft) ? NavigateDirection.Left
+            : Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceRight) ? NavigateDirection.Right
+            : NavigateDirection.None;
+        stick = HeldRepeat.StickDirection(
+            Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY), stick);
+        var step = gamepadRepeat.Update(pad != NavigateDirection.None ? pad : stick, deltaTime);
+        if (step != NavigateDirection.None)
+        {
+            presses.Add(new KeyMeaning(KeyAction.Move, step));
+        }
     }
 }

@@ -22,6 +22,7 @@ internal sealed unsafe class CanvasRenderer
     private readonly List<Canvas> canvases = new(4);
     private readonly FontSet fonts;
     private readonly SpriteTextures sprites;
+    private readonly Quarterturn.Engine.Rendering.Sprite roundCorner = Quarterturn.Engine.Rendering.Sprite.Icon("circle");
 
     public CanvasRenderer(FontSet fonts, SpriteTextures sprites)
     {
@@ -32,6 +33,7 @@ internal sealed unsafe class CanvasRenderer
     /// <summary>Draws every canvas into the current frame, after the scene.</summary>
     public void Draw()
     {
+        fonts.BeginFrame();
         Canvas.GetCanvasesInDrawOrder(canvases);
         var scale = Canvas.ScaleFactor;
         // Canvas units (y up, origin at the centre) to window pixels (y down, origin top-left).
@@ -122,7 +124,7 @@ internal sealed unsafe class CanvasRenderer
                 DrawImage(image, r.width, r.height, color, transform.YScale);
                 break;
             case UIText text:
-                DrawText(text, r.width, r.height, color, transform.YScale);
+                DrawText(text, r.width, r.height, color, transform);
                 break;
         }
         Rlgl.PopMatrix();
@@ -156,16 +158,46 @@ internal sealed unsafe class CanvasRenderer
         var part = FillPart(whole, image.type == ImageType.Filled ? image.fillMethod : FillMethod.Horizontal, fill);
         if (image.cornerRadius > 0f)
         {
-            var shortest = MathF.Min(part.Width, part.Height);
-            var radius = MathF.Min(image.cornerRadius, MathF.Min(width, height) / 2f);
-            var roundness = shortest <= 0f ? 0f : Math.Clamp(2f * radius / shortest, 0f, 1f);
-            var segments = Math.Clamp((int)(radius * pixelScale / 2.5f), 4, 24);
-            Raylib.DrawRectangleRounded(part, roundness, segments, tint);
+            var radius = MathF.Min(MathF.Min(image.cornerRadius, MathF.Min(width, height) / 2f), MathF.Min(part.Width, part.Height) / 2f);
+            DrawRoundedBox(part, radius, tint, pixelScale);
         }
         else
         {
             Raylib.DrawRectangleRec(part, tint);
         }
+    }
+
+    // A box with round corners whose curved edges are smooth at any size, multisampling or not: the
+    // corners are quarters of the painted circle, the rest three plain rectangles that meet them edge to edge.
+    private void DrawRoundedBox(Rectangle box, float radius, Raylib_cs.Color tint, float pixelScale)
+    {
+        if (radius <= 0f)
+        {
+            Raylib.DrawRectangleRec(box, tint);
+            return;
+        }
+        var circle = sprites.Get(roundCorner);
+        // The painted circle's radius is 0.47 of its texture, centred. Its soft rim is laid half a pixel out,
+        // so that where a corner meets a straight side both are as solid up to the box's edge.
+        var half = circle.Width / 2f;
+        var reach = circle.Width * 0.47f * radius / (radius + 0.5f / MathF.Max(pixelScale, 1e-3f));
+        var (left, top, right, bottom) = (box.X, box.Y, box.X + box.Width, box.Y + box.Height);
+        // The straight parts take the circle's solid middle, so that the whole box stays one batch of one texture.
+        var solid = new Rectangle(half - 4f, half - 4f, 8f, 8f);
+        if (box.Width > 2f * radius)
+        {
+            Raylib.DrawTexturePro(circle, solid, new Rectangle(left + radius, top, box.Width - 2f * radius, box.Height), Vector2.Zero, 0f, tint);
+        }
+        var sideHeight = box.Height - 2f * radius;
+        if (sideHeight > 0f)
+        {
+            Raylib.DrawTexturePro(circle, solid, new Rectangle(left, top + radius, radius, sideHeight), Vector2.Zero, 0f, tint);
+            Raylib.DrawTexturePro(circle, solid, new Rectangle(right - radius, top + radius, radius, sideHeight), Vector2.Zero, 0f, tint);
+        }
+        Raylib.DrawTexturePro(circle, new Rectangle(half - reach, half - reach, reach, reach), new Rectangle(left, top, radius, radius), Vector2.Zero, 0f, tint);
+        Raylib.DrawTexturePro(circle, new Rectangle(half, half - reach, reach, reach), new Rectangle(right - radius, top, radius, radius), Vector2.Zero, 0f, tint);
+        Raylib.DrawTexturePro(circle, new Rectangle(half - reach, half, reach, reach), new Rectangle(left, bottom - radius, radius, radius), Vector2.Zero, 0f, tint);
+        Raylib.DrawTexturePro(circle, new Rectangle(half, half, reach, reach), new Rectangle(right - radius, bottom - radius, radius, radius), Vector2.Zero, 0f, tint);
     }
 
     private static Rectangle FitInside(float width, float height, float aspect)
@@ -246,15 +278,24 @@ internal sealed unsafe class CanvasRenderer
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private void DrawText(UIText text, float width, float height, EngineColor color, float pixelScale)
+    private void DrawText(UIText text, float width, float height, EngineColor color, in Affine2D transform)
     {
         var content = text.text;
         if (string.IsNullOrEmpty(content) || text.fontSize <= 0f)
         {
             return;
         }
+        var pixelScale = transform.YScale;
         var size = text.fontSize;
         var font = fonts.Pick(size * pixelScale);
+        // Upright text drawn from an atlas of its own size lands on whole pixels, glyph for glyph: the size
+        // is rounded to the atlas's and each line starts on a pixel.
+        var upright = MathF.Abs(transform.B) < 1e-4f && MathF.Abs(transform.C) < 1e-4f && transform.A > 0f && transform.D > 0f;
+        var pixelExact = upright && fonts.IsTrueType && MathF.Abs(font.BaseSize - size * pixelScale) < 0.5f;
+        if (pixelExact)
+        {
+            size = font.BaseSize / pixelScale;
+        }
         var lineHeight = size * 1.15f;
         var lines = 1;
         for (var i = 0; i < content.Length; i++)
@@ -274,6 +315,10 @@ internal sealed unsafe class CanvasRenderer
         var tint = RenderColors.ToRaylib(color);
         var shadow = new Raylib_cs.Color((byte)20, (byte)16, (byte)48, (byte)(tint.A * 0.4f));
         var shadowOffset = new Vector2(0f, MathF.Max(1.5f, size * 0.07f));
+        if (pixelExact)
+        {
+            shadowOffset.Y = MathF.Max(1f, MathF.Round(shadowOffset.Y * transform.D)) / transform.D;
+        }
         var start = 0;
         var y = top;
         for (var i = 0; i <= content.Length; i++)
@@ -290,13 +335,27 @@ internal sealed unsafe class CanvasRenderer
                 TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => width - lineWidth,
                 _ => (width - lineWidth) / 2f,
             };
+            var at = new Vector2(x, y);
+            if (pixelExact)
+            {
+                at = OnWholePixel(at, transform);
+            }
             if (text.shadow)
             {
-                fonts.DrawRun(font, line, new Vector2(x, y) + shadowOffset, size, shadow);
+                fonts.DrawRun(font, line, at + shadowOffset, size, shadow);
             }
-            fonts.DrawRun(font, line, new Vector2(x, y), size, tint);
+            fonts.DrawRun(font, line, at, size, tint);
             y += lineHeight;
             start = i + 1;
         }
+    }
+
+    // The point of drawing space nearest to <paramref name="local"/> that an upright transform puts on a whole pixel.
+    private static Vector2 OnWholePixel(Vector2 local, in Affine2D transform)
+    {
+        var screen = transform.Apply(local);
+        return new Vector2(
+            local.X + (MathF.Round(screen.X) - screen.X) / transform.A,
+            local.Y + (MathF.Round(screen.Y) - screen.Y) / transform.D);
     }
 }

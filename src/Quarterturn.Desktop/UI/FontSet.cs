@@ -5,25 +5,65 @@ using Raylib_cs;
 namespace Quarterturn.Desktop.UI;
 
 /// <summary>
-/// The UI font rasterised at a few sizes, so that text of any size is drawn from an atlas at least as
-/// large as it appears (sharp, never blown up). Falls back to raylib's built-in font.
+/// The UI font. Text is drawn from atlases rasterised at the pixel sizes it is actually shown at in the
+/// current window, so that it lands 1:1 on the screen's pixels and stays sharp at any window size: a size
+/// that stays on screen for a few frames is rasterised on a worker thread and used from then on; until it
+/// is ready, and for sizes in motion (a popping button), the nearest larger atlas is scaled down. A few
+/// drawn sizes are kept, the least recently used giving way; sizes no longer drawn are let go after a while.
+/// One large atlas stays for text rasterised into sprites and as the fallback. Falls back to raylib's
+/// built-in font when no TrueType font is found.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
-    private static readonly int[] Sizes = [20, 32, 48, 72, 108, 160];
-    private readonly Font[] fonts;
+    /// <summary>Size of the atlas kept for sprites and as the fallback.</summary>
+    public const int LargestSize = 160;
+
+    /// <summary>At most this many drawn sizes are kept besides the large atlas.</summary>
+    public const int MaxDrawnSizes = 5;
+
+    // A size must be asked for in this many frames running before it gets its own atlas: long enough that a
+    // button held down (drawn a little smaller) does not get one.
+    private const int SteadyFrames = 15;
+    // A drawn size not used for this many frames is let go.
+    private const int IdleFrames = 600;
+    private const int Padding = 4;
+    private const int SmallestSize = 6;
+
+    private readonly Font largest;
     private readonly bool owned;
+    private readonly byte[]? fontFile;
+    private readonly int[] codepoints = Codepoints();
+    private readonly DrawnSize[] drawn = new DrawnSize[MaxDrawnSizes];
+    private readonly Request[] requests = new Request[16];
+    private Task<PreparedFont?>? rasterising;
+    private int rasterisingSize;
+    private int frame = 2;
 
     /// <summary>
-    /// Starts rasterising the font found at <paramref name="path"/> (null: none) on a worker thread, so that
-    /// it runs while the window opens; <see cref="FontSet(Task{PreparedFont[]})"/> finishes on the main thread.
+    /// Starts rasterising the large atlas of the font found at <paramref name="path"/> (null: none) on a
+    /// worker thread, so that it runs while the window opens; <see cref="FontSet(Task{PreparedFonts?})"/> finishes on the main thread.
     /// </summary>
-    public static Task<PreparedFont[]?> Prepare(Func<string?> path) => Task.Run(() => PrepareAll(path()));
-
-    /// <summary>Uploads the atlases prepared by <see cref="Prepare"/> (waiting for them); the built-in font when they failed.</summary>
-    public FontSet(Task<PreparedFont[]?> prepared)
+    public static Task<PreparedFonts?> Prepare(Func<string?> path) => Task.Run(() =>
     {
-        PreparedFont[]? parts = null;
+        var file = path();
+        if (file is null)
+        {
+            return null;
+        }
+        var data = File.ReadAllBytes(file);
+        var large = Rasterise(data, Codepoints(), LargestSize, keepGlyphImages: true);
+        if (large is null)
+        {
+            Log.Write($"font: {file} could not be loaded; using the built-in font");
+            return null;
+        }
+        return new PreparedFonts(data, large.Value);
+    });
+
+    /// <summary>Uploads the atlas prepared by <see cref="Prepare"/> (waiting for it); the built-in font when it failed.</summary>
+    public FontSet(Task<PreparedFonts?> prepared)
+    {
+        PreparedFonts? parts = null;
         try
         {
             parts = prepared.GetAwaiter().GetResult();
@@ -32,92 +72,31 @@ internal sealed unsafe class FontSet : IDisposable
         {
             Log.Write($"font: {e.Message}; using the built-in font");
         }
-        if (parts is not null)
+        if (parts is { } ready)
         {
-            fonts = new Font[parts.Length];
-            for (var i = 0; i < parts.Length; i++)
-            {
-                var part = parts[i];
-                var texture = Raylib.LoadTextureFromImage(part.Atlas);
-                Raylib.UnloadImage(part.Atlas);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-                fonts[i] = new Font
-                {
-                    BaseSize = part.Size,
-                    GlyphCount = part.GlyphCount,
-                    GlyphPadding = part.Padding,
-                    Texture = texture,
-                    Recs = part.Recs,
-                    Glyphs = part.Glyphs,
-                };
-            }
+            fontFile = ready.File;
+            largest = Upload(ready.Largest);
             owned = true;
             return;
         }
-        fonts = [Raylib.GetFontDefault()];
+        largest = Raylib.GetFontDefault();
     }
 
+    /// <summary>The font file's bytes and its large atlas rasterised on the CPU.</summary>
+    internal sealed record PreparedFonts(byte[] File, PreparedFont Largest);
+
     /// <summary>One size of the font rasterised on the CPU: its glyphs and its atlas image (with mipmaps), not yet on the GPU.</summary>
-    internal readonly struct PreparedFont(int size, int glyphCount, int padding, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    internal readonly struct PreparedFont(int size, int glyphCount, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
     {
         public int Size { get; } = size;
         public int GlyphCount { get; } = glyphCount;
-        public int Padding { get; } = padding;
         public GlyphInfo* Glyphs { get; } = glyphs;
         public Rectangle* Recs { get; } = recs;
         public Image Atlas { get; } = atlas;
     }
 
-    // What raylib's LoadFontEx does, less the upload: stb_truetype and the atlas packing are plain CPU work.
-    private static PreparedFont[]? PrepareAll(string? path)
-    {
-        if (path is null)
-        {
-            return null;
-        }
-        var data = File.ReadAllBytes(path);
-        var codepoints = Codepoints();
-        const int padding = 4;
-        var parts = new List<PreparedFont>(Sizes.Length);
-        fixed (byte* file = data)
-        fixed (int* points = codepoints)
-        {
-            foreach (var size in Sizes)
-            {
-                var glyphs = Raylib.LoadFontData(file, data.Length, size, points, codepoints.Length, FontType.Default);
-                if (glyphs == null)
-                {
-                    break;
-                }
-                Rectangle* recs = null;
-                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
-                for (var i = 0; i < codepoints.Length; i++)
-                {
-                    // Glyph images from the atlas, as raylib keeps them for drawing text into images.
-                    Raylib.UnloadImage(glyphs[i].Image);
-                    glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
-                }
-                // Mipmaps made here: made by the driver they would stall the software rasteriser.
-                Raylib.ImageMipmaps(&atlas);
-                parts.Add(new PreparedFont(size, codepoints.Length, padding, glyphs, recs, atlas));
-            }
-        }
-        if (parts.Count == Sizes.Length)
-        {
-            return [.. parts];
-        }
-        foreach (var part in parts)
-        {
-            Raylib.UnloadImage(part.Atlas);
-            Raylib.UnloadFontData(part.Glyphs, part.GlyphCount);
-            Raylib.MemFree(part.Recs);
-        }
-        Log.Write($"font: {path} could not be loaded; using the built-in font");
-        return null;
-    }
-
-    /// <summary>The largest atlas, for rasterising text into textures.</summary>
-    public Font Largest => fonts[^1];
+    /// <summary>The large atlas, for rasterising text into textures.</summary>
+    public Font Largest => largest;
 
     /// <summary>True when the TrueType font loaded (not the built-in fallback).</summary>
     public bool IsTrueType => owned;
@@ -125,17 +104,71 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>Letter spacing for text of <paramref name="fontSize"/> (the built-in font needs a little air).</summary>
     public float Spacing(float fontSize) => owned ? 0f : fontSize / 10f;
 
-    /// <summary>The atlas to draw text with that appears <paramref name="pixelSize"/> pixels tall.</summary>
-    public Font Pick(float pixelSize)
+    /// <summary>Once a frame before drawing: takes in an atlas that finished rasterising and lets go of sizes long unused.</summary>
+    public void BeginFrame()
     {
-        for (var i = 0; i < fonts.Length; i++)
+        frame++;
+        if (rasterising is { IsCompleted: true } done)
         {
-            if (fonts[i].BaseSize >= pixelSize * 0.95f)
+            rasterising = null;
+            if (done.IsCompletedSuccessfully && done.Result is { } part)
             {
-                return fonts[i];
+                Keep(part);
+            }
+            else
+            {
+                Log.Write($"font: size {rasterisingSize} could not be rasterised; drawing it from a larger size");
             }
         }
-        return fonts[^1];
+        for (var i = 0; i < drawn.Length; i++)
+        {
+            if (drawn[i].InUse && frame - drawn[i].LastUsed > IdleFrames)
+            {
+                Raylib.UnloadFont(drawn[i].Font);
+                drawn[i] = default;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The atlas to draw text with that appears <paramref name="pixelSize"/> pixels tall: the one of exactly
+    /// that (rounded) size once it is made, else the nearest larger one.
+    /// </summary>
+    public Font Pick(float pixelSize)
+    {
+        if (!owned)
+        {
+            return largest;
+        }
+        var size = (int)MathF.Round(pixelSize);
+        var best = -1;
+        for (var i = 0; i < drawn.Length; i++)
+        {
+            if (!drawn[i].InUse)
+            {
+                continue;
+            }
+            var atlasSize = drawn[i].Font.BaseSize;
+            if (atlasSize == size)
+            {
+                drawn[i].LastUsed = frame;
+                return drawn[i].Font;
+            }
+            if (atlasSize >= pixelSize && (best < 0 || atlasSize < drawn[best].Font.BaseSize))
+            {
+                best = i;
+            }
+        }
+        if (size >= SmallestSize && size < LargestSize * 0.95f)
+        {
+            Ask(size);
+        }
+        if (best < 0)
+        {
+            return largest;
+        }
+        drawn[best].LastUsed = frame;
+        return drawn[best].Font;
     }
 
     /// <summary>Width of a run of characters at <paramref name="fontSize"/>, as raylib lays them out.</summary>
@@ -182,9 +215,151 @@ internal sealed unsafe class FontSet : IDisposable
         {
             return;
         }
-        foreach (var font in fonts)
+        if (rasterising is { } pending)
         {
-            Raylib.UnloadFont(font);
+            // Its memory goes with the process; waiting here would only hold up the exit.
+            pending.ContinueWith(static done =>
+            {
+                if (done.IsCompletedSuccessfully && done.Result is { } part)
+                {
+                    Release(part);
+                }
+            }, TaskScheduler.Default);
+        }
+        for (var i = 0; i < drawn.Length; i++)
+        {
+            if (drawn[i].InUse)
+            {
+                Raylib.UnloadFont(drawn[i].Font);
+                drawn[i] = default;
+            }
+        }
+        Raylib.UnloadFont(largest);
+    }
+
+    // Notes that a size was asked for in this frame; once it has been asked for steadily, rasterises it.
+    private void Ask(int size)
+    {
+        var slot = -1;
+        var oldest = 0;
+        for (var i = 0; i < requests.Length; i++)
+        {
+            if (requests[i].Size == size)
+            {
+                slot = i;
+                break;
+            }
+            if (requests[i].LastFrame < requests[oldest].LastFrame)
+            {
+                oldest = i;
+            }
+        }
+        if (slot < 0)
+        {
+            slot = oldest;
+            requests[slot] = new Request { Size = size, FirstFrame = frame, LastFrame = frame };
+        }
+        ref var request = ref requests[slot];
+        if (request.LastFrame < frame - 1)
+        {
+            request.FirstFrame = frame;
+        }
+        request.LastFrame = frame;
+        if (frame - request.FirstFrame < SteadyFrames || rasterising is not null || FreeSlot() < 0)
+        {
+            return;
+        }
+        StartRasterising(size);
+    }
+
+    // Apart from Ask, which runs for every text drawn: the closure is made only when a size is started.
+    private void StartRasterising(int size)
+    {
+        var data = fontFile!;
+        var points = codepoints;
+        rasterisingSize = size;
+        rasterising = Task.Run(() => Rasterise(data, points, size, keepGlyphImages: false));
+    }
+
+    // An empty slot, or the one least recently used that was not drawn in this frame or the one before.
+    private int FreeSlot()
+    {
+        var free = -1;
+        for (var i = 0; i < drawn.Length; i++)
+        {
+            if (!drawn[i].InUse)
+            {
+                return i;
+            }
+            if (drawn[i].LastUsed < frame - 1 && (free < 0 || drawn[i].LastUsed < drawn[free].LastUsed))
+            {
+                free = i;
+            }
+        }
+        return free;
+    }
+
+    private void Keep(PreparedFont part)
+    {
+        var slot = FreeSlot();
+        if (slot < 0)
+        {
+            Release(part);
+            return;
+        }
+        if (drawn[slot].InUse)
+        {
+            Raylib.UnloadFont(drawn[slot].Font);
+        }
+        drawn[slot] = new DrawnSize { Font = Upload(part), LastUsed = frame, InUse = true };
+    }
+
+    private static Font Upload(PreparedFont part)
+    {
+        var texture = Raylib.LoadTextureFromImage(part.Atlas);
+        Raylib.UnloadImage(part.Atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return new Font
+        {
+            BaseSize = part.Size,
+            GlyphCount = part.GlyphCount,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = part.Recs,
+            Glyphs = part.Glyphs,
+        };
+    }
+
+    private static void Release(PreparedFont part)
+    {
+        Raylib.UnloadImage(part.Atlas);
+        Raylib.UnloadFontData(part.Glyphs, part.GlyphCount);
+        Raylib.MemFree(part.Recs);
+    }
+
+    // What raylib's LoadFontEx does, less the upload: stb_truetype and the atlas packing are plain CPU work,
+    // safe on a worker thread. Glyph images are kept only where text is drawn into images (the large atlas).
+    private static PreparedFont? Rasterise(byte[] data, int[] codepoints, int size, bool keepGlyphImages)
+    {
+        fixed (byte* file = data)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(file, data.Length, size, points, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                return null;
+            }
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                // Glyph images from the atlas, as raylib keeps them for drawing text into images.
+                glyphs[i].Image = keepGlyphImages ? Raylib.ImageFromImage(atlas, recs[i]) : default;
+            }
+            // Mipmaps made here: made by the driver they would stall the software rasteriser.
+            Raylib.ImageMipmaps(&atlas);
+            return new PreparedFont(size, codepoints.Length, glyphs, recs, atlas);
         }
     }
 
@@ -197,5 +372,19 @@ internal sealed unsafe class FontSet : IDisposable
         }
         list.AddRange([0xA9, 0xB0, 0xD7, 0xE9, 0x2022, 0x2026, 0x20AC]);
         return [.. list];
+    }
+
+    private struct DrawnSize
+    {
+        public Font Font;
+        public int LastUsed;
+        public bool InUse;
+    }
+
+    private struct Request
+    {
+        public int Size;
+        public int FirstFrame;
+        public int LastFrame;
     }
 }

@@ -67,6 +67,7 @@ public static class EngineLoop
             CompactAll();
         }
         Preferences.Storage.EndFrame();
+        Log.FlushIfDue();
         FrameProfile.End(6, t);
     }
 

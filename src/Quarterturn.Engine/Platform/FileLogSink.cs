@@ -94,6 +94,21 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>Writes what is buffered to the file (looking at the free space afresh); never throws.</summary>
     public void Flush() => WriteBuffer(recheckSpace: true);
 
+    /// <inheritdoc/>
+    public void FlushIfDue()
+    {
+        if (buffer.Length == 0 || reduced)
+        {
+            return;
+        }
+        var now = Environment.TickCount64;
+        if (now - lastFlush > FlushMilliseconds)
+        {
+            lastFlush = now;
+            WriteBuffer(recheckSpace: false);
+        }
+    }
+
     private void WriteBuffer(bool recheckSpace, bool atExit = false)
     {
         if (disposed || file is null || (buffer.Length == 0 && dropped == 0))

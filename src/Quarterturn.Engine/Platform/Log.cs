@@ -8,6 +8,11 @@ public interface ILogSink
 
     /// <summary>Writes out whatever is buffered.</summary>
     void Flush();
+
+    /// <summary>Called once a frame: a buffering sink writes out lines that have waited long enough.</summary>
+    void FlushIfDue()
+    {
+    }
 }
 
 /// <summary>
@@ -87,6 +92,21 @@ public static class Log
         lock (WriteLock)
         {
             FlushLocked();
+        }
+    }
+
+    /// <summary>
+    /// Once a frame: lines that have waited in a buffer for a while are written out, so that the last lines
+    /// before a quiet spell (a paused game, a dialog) reach the file without waiting for the next line.
+    /// </summary>
+    public static void FlushIfDue()
+    {
+        lock (WriteLock)
+        {
+            for (var i = 0; i < Sinks.Count; i++)
+            {
+                Sinks[i].FlushIfDue();
+            }
         }
     }
 

@@ -62,9 +62,9 @@ public static class PieceBuilder
         var solid = bridge.AddComponent<BoxCollider>();
         solid.size = new Vector3(PlaneLength + ColliderOverlap, BridgeThickness, BridgeWidth);
         solid.center = new Vector3(0f, -BridgeThickness / 2f, 0f);
+        // A plain plank: anything hung beneath it shows from the camera above only as a sliver along the deck's
+        // lower edge, one pixel high or less, which breaks up into a dotted line.
         Plank(t, new Vector3(0f, -BridgeThickness / 2f, 0f), new Vector3(PlaneLength, BridgeThickness, BridgeWidth));
-        Rail(t, new Vector3(0f, -BridgeThickness - 0.05f, BridgeWidth / 2f - 0.1f));
-        Rail(t, new Vector3(0f, -BridgeThickness - 0.05f, -BridgeWidth / 2f + 0.1f));
         return t;
     }
 
@@ -127,9 +127,6 @@ public static class PieceBuilder
         trigger.center = new Vector3(0f, 1.2f / size.Y - 0.5f, 0f);
         plank.gameObject.AddComponent<BridgeController>();
     }
-
-    private static void Rail(Transform parent, Vector3 localPosition) =>
-        Visual(parent, "Rail", localPosition, new Vector3(PlaneLength, 0.12f, 0.12f), MeshKind.Box, PathMaterials.Trim);
 
     private static Material SpikeMaterial() => PathMaterials.Spikes;
 }

@@ -1,0 +1,48 @@
+using Quarterturn.Desktop.Tests.Reliability;
+using Quarterturn.Engine.Hosting;
+
+namespace Quarterturn.Desktop.Tests.Hosting;
+
+/// <summary>The game hears of every trip of its window to the background and back, once each, as it happens.</summary>
+public sealed class WindowFocusTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("quarterturn-focus-").FullName;
+
+    public WindowFocusTests() => EngineLoop.Reset();
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [XSessionFact]
+    public void Minimising_restoring_and_clicking_into_another_program_are_each_reported_once()
+    {
+        using var session = XSession.Start();
+        using var game = WindowedGame.Start(session, folder);
+        var window = session.Xdo("search", "--sync", "--onlyvisible", "--name", "^Quarterturn$").Split('\n')[0];
+        session.Xdo("windowactivate", "--sync", window);
+        Thread.Sleep(3000);
+
+        session.Xdo("windowminimize", "--sync", window);
+        Thread.Sleep(2000);
+        session.Xdo("windowactivate", "--sync", window);
+        Thread.Sleep(800);
+        session.FocusAnotherWindow();
+        Thread.Sleep(800);
+        session.Xdo("windowactivate", "--sync", window);
+        Thread.Sleep(800);
+        session.Press("alt+F4");
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
+
+        var reported = Array.FindAll(File.ReadAllLines(game.LogPath), line => line.StartsWith("window: ", StringComparison.Ordinal) && !char.IsAsciiDigit(line["window: ".Length]));
+        // A driver that stops the minimised window's frame shows it only once the window is back: the game
+        // was then held up for the time it was away. Closing with Alt+F4 may move the focus once more, and
+        // a machine under load may hold a frame up on its own; still every change is told once: away, back.
+        var trips = Array.ConvertAll(reported, line => line == "window: back in front" ? "back" : "away");
+        for (var i = 0; i < trips.Length; i++)
+        {
+            Assert.True(trips[i] == (i % 2 == 0 ? "away" : "back"), string.Join(" / ", reported));
+        }
+        var minimised = Array.FindIndex(reported, line => line == "window: minimised" || line.StartsWith("window: held up for ", StringComparison.Ordinal));
+        var lostFocus = Array.IndexOf(reported, "window: lost the focus");
+        Assert.True(minimised >= 0 && lostFocus > minimised, string.Join(" / ", reported));
+    }
+}
