@@ -52,7 +52,7 @@ internal static class DifficultyChart
         var fastest = levels.Select(l => (double)l.speed).DefaultIfEmpty(1).Max();
         plot.Axes.SetLimitsY(0, Math.Max(1.0, fastest * 1.1), plot.Axes.Right);
         plot.Axes.SetLimitsX(ids.DefaultIfEmpty(0).Min() - 1, ids.DefaultIfEmpty(1).Max() + 1);
-        plot.Legend.Alignment = Alignment.UpperRight;
+        plot.Legend.Alignment = Alignment.LowerLeft;
         plot.ShowLegend();
         plot.SavePng(path, 1400, 700);
     }

@@ -46,13 +46,13 @@ internal static class LevelMap
         {
             var gems = plot.Add.Markers(shape.gems.Select(g => (double)g.X).ToArray(), shape.gems.Select(g => (double)g.Y).ToArray(),
                 MarkerShape.FilledDiamond, 10, Colors.DarkTurquoise);
-            gems.LegendText = "gem";
+            gems.LegendText = "";
         }
         if (shape.balloons.Count > 0)
         {
             var balloons = plot.Add.Markers(shape.balloons.Select(b => (double)b.X).ToArray(), shape.balloons.Select(b => (double)b.Y).ToArray(),
                 MarkerShape.FilledCircle, 10, Colors.HotPink);
-            balloons.LegendText = "balloon";
+            balloons.LegendText = "";
         }
 
         var palette = new ScottPlot.Palettes.Category10();
@@ -61,22 +61,58 @@ internal static class LevelMap
             var colour = palette.GetColor(window.index);
             var a = window.EarliestAt;
             var b = window.LatestAt;
-            // The runner's way from the earliest to the latest moment, drawn beside its line so it stays visible.
-            var stretch = plot.Add.Line(a.X, a.Y, b.X, b.Y);
+            // The runner's way from the earliest to the latest moment the tap may come.
+            var (xs, zs) = Way(level, window);
+            var stretch = plot.Add.ScatterLine(xs, zs);
             stretch.LineWidth = 7;
             stretch.Color = colour.WithAlpha(0.85);
-            stretch.MarkerShape = MarkerShape.VerticalBar;
-            stretch.MarkerSize = 12;
-            var label = plot.Add.Text(string.Create(CultureInfo.InvariantCulture, $"{window.index + 1}: {window.Seconds:F2} s"), (a.X + b.X) / 2, (a.Y + b.Y) / 2);
+            stretch.MarkerSize = 0;
+            var ends = plot.Add.Markers(new[] { (double)a.X, b.X }, new[] { (double)a.Y, b.Y }, MarkerShape.FilledSquare, 9, colour.Darken(0.3));
+            ends.LegendText = "";
+            var middle = xs.Length / 2;
+            var label = plot.Add.Text(string.Create(CultureInfo.InvariantCulture, $"{window.index + 1}: {window.Seconds:F2} s"), xs[middle], zs[middle]);
             label.LabelFontSize = 11;
             label.LabelFontColor = colour.Darken(0.4);
             label.LabelBackgroundColor = Colors.White.WithAlpha(0.7);
             label.OffsetY = -12;
         }
 
+        Legend(plot);
         plot.Axes.SquareUnits();
         var (wide, tall) = Size(shape);
         plot.SavePng(path, wide, tall);
+    }
+
+    private static (double[] Xs, double[] Zs) Way(LevelMeasure level, TapWindow window)
+    {
+        if (level.way is not { Count: > 0 } way)
+        {
+            return ([window.earliestX, window.latestX], [window.earliestZ, window.latestZ]);
+        }
+        var from = Math.Clamp(window.earliest, 0, way.Count - 1);
+        var to = Math.Clamp(window.latest, from, way.Count - 1);
+        var xs = new double[to - from + 1];
+        var zs = new double[to - from + 1];
+        for (var i = from; i <= to; i++)
+        {
+            xs[i - from] = way[i].X;
+            zs[i - from] = way[i].Z;
+        }
+        return (xs, zs);
+    }
+
+    private static void Legend(Plot plot)
+    {
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "plane", FillColor = Colors.LightGray, LineColor = Colors.Gray, LineWidth = 1 });
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "bridge in line", FillColor = Colors.Peru, LineColor = Colors.SaddleBrown, LineWidth = 1 });
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "bridge across", FillColor = Colors.IndianRed, LineColor = Colors.SaddleBrown, LineWidth = 1 });
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "spike bridge, shut", FillColor = Colors.DarkSlateGray.WithAlpha(0.5), LineColor = Colors.Black, LineWidth = 1 });
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "spike bridge, open", FillColor = Colors.White, LineColor = Colors.Black, LineWidth = 1 });
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "gem", MarkerShape = MarkerShape.FilledDiamond, MarkerFillColor = Colors.DarkTurquoise, MarkerSize = 10 });
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "balloon", MarkerShape = MarkerShape.FilledCircle, MarkerFillColor = Colors.HotPink, MarkerSize = 10 });
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "end", FillColor = Colors.Gold.WithAlpha(0.6), LineColor = Colors.DarkGoldenRod, LineWidth = 1 });
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "where the runner may be at a tap", LineColor = Colors.SteelBlue, LineWidth = 6 });
+        plot.ShowLegend(Edge.Right);
     }
 
     private static string Title(LevelMeasure level)
@@ -97,7 +133,7 @@ internal static class LevelMap
         var width = xs.Max() - xs.Min() + 8;
         var height = zs.Max() - zs.Min() + 8;
         var scale = Math.Clamp(1400 / Math.Max(width, height), 6, 24);
-        return ((int)Math.Clamp(width * scale + 160, 600, 2400), (int)Math.Clamp(height * scale + 160, 450, 2400));
+        return ((int)Math.Clamp(width * scale + 160, 600, 2400) + 260, (int)Math.Clamp(height * scale + 160, 450, 2400));
     }
 
     private static void Box(Plot plot, double x, double z, double width, double height, Color fill, Color edge)

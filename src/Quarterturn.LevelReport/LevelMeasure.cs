@@ -8,7 +8,7 @@ namespace Quarterturn.LevelReport;
 /// The window of one tap: the earliest and latest frame of play (60 per second, frame 0 the first frame of
 /// the level) at which it may come with the level still finished, the other taps as the bot made them.
 /// </summary>
-internal sealed record TapWindow(int index, int botFrame, int earliest, int latest, float earliestX, float earliestZ, float latestX, float latestZ)
+public sealed record TapWindow(int index, int botFrame, int earliest, int latest, float earliestX, float earliestZ, float latestX, float latestZ)
 {
     /// <summary>Where the runner is when the earliest tap may come.</summary>
     [JsonIgnore]
@@ -27,7 +27,7 @@ internal sealed record TapWindow(int index, int botFrame, int earliest, int late
 }
 
 /// <summary>All the report knows of one level after playing it.</summary>
-internal sealed class LevelMeasure
+public sealed class LevelMeasure
 {
     public int levelId;
     public float speed;
@@ -47,7 +47,11 @@ internal sealed class LevelMeasure
     public List<TapWindow> windows = [];
 
     [JsonIgnore]
-    public LevelShape? shape;
+    internal LevelShape? shape;
+
+    /// <summary>Where the bot's runner was in each frame of play (kept in the process that measured the level, for its map).</summary>
+    [JsonIgnore]
+    internal List<Vector3>? way;
 
     [JsonIgnore]
     public float Narrowest => windows.Count == 0 ? float.NaN : windows.Min(w => w.Seconds);

@@ -48,6 +48,26 @@ internal sealed class LevelTable
             return null;
         }
         var report = MetaLoader.Check(text);
+        // A designer may report on a few levels of their own: only a level table the game must have whole
+        // (every level from 0 to 99) is not asked for; each level given still needs its difficulty row.
+        report.Problems.RemoveAll(static p => p.Message.StartsWith("levels missing from ", StringComparison.Ordinal)
+            || p.Message.StartsWith("levels without a ", StringComparison.Ordinal));
+        if (report.Problems.Count == 0)
+        {
+            if (report.Levels.Count == 0)
+            {
+                error = $"--meta \"{path}\": the file has no level rows";
+                return null;
+            }
+            foreach (var level in report.Levels)
+            {
+                if (!report.SpeedRows.Exists(r => r.minLevel <= level.levelId && level.levelId <= r.maxLevel))
+                {
+                    error = $"--meta \"{path}\": level {level.levelId} has no difficulty row";
+                    return null;
+                }
+            }
+        }
         if (!report.Accepted)
         {
             error = $"--meta \"{path}\": the game would reject this meta file ({report.Summary()}; --validate-meta lists every problem)";
@@ -56,7 +76,11 @@ internal sealed class LevelTable
         return new LevelTable(report, builtIn: false);
     }
 
-    /// <summary>Puts these rows in place of the ones the game loaded.</summary>
+    /// <summary>
+    /// Puts these rows over the ones the game loaded: a level given here replaces the shipped one, and these
+    /// difficulty rows come after the shipped ones, so they win wherever they reach. The shipped rows stay for
+    /// the rest, so that the game still finds a next level when one of these is completed.
+    /// </summary>
     public void Install(GamePlayController game)
     {
         if (BuiltIn)
@@ -64,14 +88,11 @@ internal sealed class LevelTable
             return;
         }
         var levels = game.levelController.levelDict;
-        levels.Clear();
         foreach (var level in Meta.Levels)
         {
             levels[level.levelId] = level;
         }
-        var speeds = game.playerController.playerSpeedList;
-        speeds.Clear();
-        speeds.AddRange(Meta.SpeedRows);
+        game.playerController.playerSpeedList.AddRange(Meta.SpeedRows);
     }
 
     /// <summary>The level ids in file order.</summary>

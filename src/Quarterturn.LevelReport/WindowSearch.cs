@@ -32,6 +32,7 @@ internal static class WindowSearch
         measure.botTaps = bot.taps.Count;
         measure.crossings = bot.crossings.Length;
         measure.replays = 1;
+        measure.way = bot.positions;
 
         var none = stage.PlayScripted(levelId, new FixedTaps([]));
         measure.replays++;
