@@ -13,11 +13,15 @@ internal static class DifficultyChart
         plot.XLabel("level");
         plot.YLabel("tap window (s)");
 
+        // The difficulty rows as bands, one colour after the other; a row for a single level (a breather, say)
+        // stands out in a colour of its own.
         var band = 0;
         foreach (var row in table.SpeedRows)
         {
             var span = plot.Add.HorizontalSpan(row.minLevel - 0.5, row.maxLevel + 0.5);
-            span.FillStyle.Color = (band++ % 2 == 0 ? Colors.SteelBlue : Colors.Orange).WithAlpha(0.10);
+            span.FillStyle.Color = row.maxLevel == row.minLevel
+                ? Colors.SeaGreen.WithAlpha(0.22)
+                : (band++ % 2 == 0 ? Colors.SteelBlue : Colors.Orange).WithAlpha(0.10);
             span.LineStyle.Width = 0;
         }
 

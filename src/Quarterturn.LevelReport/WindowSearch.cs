@@ -70,10 +70,6 @@ internal static class WindowSearch
             var play = stage.PlayScripted(levelId, probe);
             measure.replays++;
             probe.Finish(play);
-            if (Environment.GetEnvironmentVariable("QT_DEBUG") is not null)
-            {
-                Console.Error.WriteLine($"run: outcome {play.outcome} stopped {play.stopped} frames {play.positions.Count} taps [{string.Join(",", play.taps)}] bot [{string.Join(",", bot.taps)}] edges {string.Join(" ", edges.Select(e => $"{e.pass}/{e.fail}"))}");
-            }
             if (!probe.Progressed)
             {
                 measure.problem = "the window search stopped making progress";
