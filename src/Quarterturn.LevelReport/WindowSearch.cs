@@ -58,10 +58,10 @@ internal static class WindowSearch
             var f = bot.taps[k];
             var before = k == 0 ? -1 : bot.taps[k - 1];
             var after = k + 1 < bot.taps.Count ? bot.taps[k + 1] : bot.positions.Count;
-            // A good first guess on each side: the runner entering the bridge before, leaving the bridge after.
-            var (enter, leave) = Neighbours(bot, f);
-            edges[2 * k] = new Edge(pass: f, fail: before, guess: enter > before && enter < f ? enter : null);
-            edges[2 * k + 1] = new Edge(pass: f, fail: after, guess: leave > f && leave < after ? leave : null);
+            // First guesses: the runner just off the bridge before the tap, and just onto the bridge after it.
+            var (earliest, latest) = Guesses(bot, f);
+            edges[2 * k] = new Edge(pass: f, fail: before, guess: earliest > before && earliest < f ? earliest : null);
+            edges[2 * k + 1] = new Edge(pass: f, fail: after, guess: latest > f && latest < after ? latest : null);
         }
 
         while (edges.Any(e => !e.Done))
@@ -88,25 +88,28 @@ internal static class WindowSearch
         return measure;
     }
 
-    /// <summary>The frames in which the bot's runner entered the bridge before tap <paramref name="frame"/> and left the one after it.</summary>
-    private static (int Enter, int Leave) Neighbours(PlayRecord bot, int frame)
+    /// <summary>
+    /// Where the edges of tap <paramref name="frame"/>'s window most likely are: the frame in which the bot's
+    /// runner is just past the bridge before it, and the one before it steps onto the bridge after it.
+    /// </summary>
+    private static (int Earliest, int Latest) Guesses(PlayRecord bot, int frame)
     {
         var at = AutoplayerPlan.Progress(bot.positions[frame]);
-        var enter = -1;
-        var leave = -1;
+        var earliest = -1;
+        var latest = -1;
         foreach (var crossing in bot.crossings)
         {
             if (crossing.end < at)
             {
-                enter = bot.FrameAt(crossing.start);
+                earliest = bot.FrameAt(crossing.end + 0.15f);
             }
             else if (crossing.start > at)
             {
-                leave = bot.FrameAt(crossing.end);
+                latest = bot.FrameAt(crossing.start + 0.2f) - 1;
                 break;
             }
         }
-        return (enter, leave);
+        return (earliest, latest);
     }
 
     /// <summary>For each of the bot's taps, the frame of its play by which the runner is past the bridge the tap was for.</summary>
@@ -154,36 +157,108 @@ internal static class WindowSearch
         return sum;
     }
 
-    /// <summary>One side of a window being bisected: a frame known to pass, one taken to fail, and the next try.</summary>
+    /// <summary>
+    /// One side of a window being searched: a frame known to pass and one taken to fail. From a first guess it
+    /// gallops (one frame, two, four...) until the answer turns, then bisects what is left. A tap just inside
+    /// the edge may pass only because the runner, losing its footing while the bridges turn, is held up until
+    /// they lie still; next to such frames there can be one where the tap fails. So when the edge found is
+    /// such a frame, the frames inside it are tried one by one up to the first that plays as the bot's did,
+    /// and the edge moves inside the innermost failure: the window is the unbroken run around the bot's tap.
+    /// </summary>
     internal sealed class Edge
     {
+        private const int ScanLimit = 12;
+
+        private readonly int botFrame;
+        private int? probe;
+        private int step = 1;
+        private bool? lastPassed;
+        private bool passPlainly = true;
+        private bool scanning;
+        private bool scanned;
+        private int? innermostFailure;
+
         public Edge(int pass, int fail, int? guess)
         {
             this.pass = pass;
             this.fail = fail;
-            this.guess = guess;
+            botFrame = pass;
+            probe = guess;
         }
 
         public int pass;
         public int fail;
-        private int? guess;
 
-        public bool Done => Math.Abs(pass - fail) <= 1;
+        private bool Bracketed => Math.Abs(pass - fail) <= 1;
 
-        /// <summary>The frame to try next: the first guess, then the middle.</summary>
-        public int Next => guess ?? (pass + fail) / 2;
+        public bool Done => Bracketed && !scanning && (scanned || passPlainly);
 
-        public void Record(int frame, bool passed)
+        /// <summary>The frame to try next.</summary>
+        public int Next
         {
-            guess = null;
+            get
+            {
+                if (Bracketed && !scanning && !passPlainly && !scanned)
+                {
+                    scanning = true;
+                    probe = pass + Inward;
+                }
+                return probe ?? (pass + fail) / 2;
+            }
+        }
+
+        private int Inward => -Math.Sign(fail - pass);
+
+        /// <summary>Notes how a tap at <paramref name="frame"/> went; <paramref name="plainly"/>: the play went on exactly as the bot's.</summary>
+        public void Record(int frame, bool passed, bool plainly)
+        {
+            if (scanning)
+            {
+                Scan(frame, passed, plainly);
+                return;
+            }
             if (passed)
             {
                 pass = frame;
+                passPlainly = plainly;
             }
             else
             {
                 fail = frame;
             }
+            if (probe is null || (lastPassed is { } before && before != passed))
+            {
+                // Bracketed: bisection from here on.
+                probe = null;
+                return;
+            }
+            lastPassed = passed;
+            var towardFail = Math.Sign(fail - pass);
+            var next = passed ? frame + towardFail * step : frame - towardFail * step;
+            step *= 2;
+            probe = Math.Sign(next - pass) == towardFail && Math.Sign(fail - next) == towardFail ? next : null;
+        }
+
+        private void Scan(int frame, bool passed, bool plainly)
+        {
+            if (!passed)
+            {
+                innermostFailure = frame;
+            }
+            var next = frame + Inward;
+            if ((passed && plainly) || next == botFrame || Math.Abs(next - pass) > ScanLimit)
+            {
+                scanning = false;
+                scanned = true;
+                probe = null;
+                if (innermostFailure is { } failure)
+                {
+                    pass = failure + Inward;
+                    fail = failure;
+                }
+                return;
+            }
+            probe = next;
         }
     }
 
@@ -264,7 +339,7 @@ internal static class WindowSearch
             {
                 if (runner == bot.positions[frame] && BridgeSignature().Equals(signatures[pendingTap]))
                 {
-                    Settle(pending, pendingFrame, passed: true);
+                    Settle(pending, pendingFrame, passed: true, plainly: true);
                     pending = null;
                     Choose(frame);
                     if (trying is null && !UnsettledFrom(tap))
@@ -309,13 +384,13 @@ internal static class WindowSearch
         {
             if (pending is not null)
             {
-                Settle(pending, pendingFrame, play.outcome == LevelOutcome.Passed);
+                Settle(pending, pendingFrame, play.outcome == LevelOutcome.Passed, plainly: false);
                 pending = null;
             }
             else if (trying is not null && play.outcome != LevelOutcome.Passed && !play.stopped)
             {
                 // Up to the moved tap's frame the play was the bot's, so it fell for want of the tap at the bot's frame.
-                Settle(trying, tapFrame, passed: false);
+                Settle(trying, tapFrame, passed: false, plainly: false);
                 trying = null;
             }
         }
@@ -332,9 +407,9 @@ internal static class WindowSearch
             return false;
         }
 
-        private void Settle(Edge edge, int frame, bool passed)
+        private void Settle(Edge edge, int frame, bool passed, bool plainly)
         {
-            edge.Record(frame, passed);
+            edge.Record(frame, passed, plainly);
             decided++;
         }
 
