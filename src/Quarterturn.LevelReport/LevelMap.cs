@@ -42,19 +42,6 @@ internal static class LevelMap
             spikes.LegendText = "";
         }
 
-        if (shape.gems.Count > 0)
-        {
-            var gems = plot.Add.Markers(shape.gems.Select(g => (double)g.X).ToArray(), shape.gems.Select(g => (double)g.Y).ToArray(),
-                MarkerShape.FilledDiamond, 10, Colors.DarkTurquoise);
-            gems.LegendText = "";
-        }
-        if (shape.balloons.Count > 0)
-        {
-            var balloons = plot.Add.Markers(shape.balloons.Select(b => (double)b.X).ToArray(), shape.balloons.Select(b => (double)b.Y).ToArray(),
-                MarkerShape.FilledCircle, 10, Colors.HotPink);
-            balloons.LegendText = "";
-        }
-
         var palette = new ScottPlot.Palettes.Category10();
         foreach (var window in level.windows)
         {
@@ -75,6 +62,20 @@ internal static class LevelMap
             label.LabelFontColor = colour.Darken(0.4);
             label.LabelBackgroundColor = Colors.White.WithAlpha(0.7);
             label.OffsetY = -12;
+        }
+
+        // Gems and balloons on top, where the runner picks them up.
+        if (shape.gems.Count > 0)
+        {
+            var gems = plot.Add.Markers(shape.gems.Select(g => (double)g.X).ToArray(), shape.gems.Select(g => (double)g.Y).ToArray(),
+                MarkerShape.FilledDiamond, 10, Colors.DarkTurquoise);
+            gems.LegendText = "";
+        }
+        if (shape.balloons.Count > 0)
+        {
+            var balloons = plot.Add.Markers(shape.balloons.Select(b => (double)b.X).ToArray(), shape.balloons.Select(b => (double)b.Y).ToArray(),
+                MarkerShape.FilledCircle, 10, Colors.HotPink);
+            balloons.LegendText = "";
         }
 
         Legend(plot);

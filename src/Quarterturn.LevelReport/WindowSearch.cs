@@ -64,9 +64,12 @@ internal static class WindowSearch
             edges[2 * k + 1] = new Edge(pass: f, fail: after, guess: latest > f && latest < after ? latest : null);
         }
 
+        // How plays went on from a checkpoint in a state other than the bot's, so that the next play to reach
+        // it in the same state need not be played out.
+        var endings = new Dictionary<(int Tap, Vector3 At, double Bridges), bool>();
         while (edges.Any(e => !e.Done))
         {
-            var probe = new ProbeTaps(bot, edges, checks, again.signatures);
+            var probe = new ProbeTaps(bot, edges, checks, again.signatures, endings);
             var play = stage.PlayScripted(levelId, probe);
             measure.replays++;
             probe.Finish(play);
@@ -307,6 +310,8 @@ internal static class WindowSearch
         private readonly Edge[] edges;
         private readonly int[] checks;
         private readonly double[] signatures;
+        private readonly Dictionary<(int Tap, Vector3 At, double Bridges), bool> endings;
+        private (int Tap, Vector3 At, double Bridges) divergedAt;
 
         // The tap to make next and the frame it comes at; the edge it tries, if it is moved.
         private int tap;
@@ -321,8 +326,9 @@ internal static class WindowSearch
         private bool diverged;
         private int decided;
 
-        public ProbeTaps(PlayRecord bot, Edge[] edges, int[] checks, double[] signatures)
+        public ProbeTaps(PlayRecord bot, Edge[] edges, int[] checks, double[] signatures, Dictionary<(int Tap, Vector3 At, double Bridges), bool> endings)
         {
+            this.endings = endings;
             this.bot = bot;
             this.edges = edges;
             this.checks = checks;
@@ -337,7 +343,8 @@ internal static class WindowSearch
         {
             if (pending is not null && !diverged && frame == pendingCheck)
             {
-                if (runner == bot.positions[frame] && BridgeSignature().Equals(signatures[pendingTap]))
+                var bridges = BridgeSignature();
+                if (runner == bot.positions[frame] && bridges.Equals(signatures[pendingTap]))
                 {
                     Settle(pending, pendingFrame, passed: true, plainly: true);
                     pending = null;
@@ -349,10 +356,19 @@ internal static class WindowSearch
                         return false;
                     }
                 }
+                else if (endings.TryGetValue((pendingTap, runner, bridges), out var finished))
+                {
+                    // A play has been here in just this state before: it ends the same way.
+                    Settle(pending, pendingFrame, finished, plainly: false);
+                    pending = null;
+                    stop = true;
+                    return false;
+                }
                 else
                 {
                     // No longer the bot's play: the rest is played out with the bot's taps to judge the moved one.
                     diverged = true;
+                    divergedAt = (pendingTap, runner, bridges);
                 }
             }
             if (tap >= bot.taps.Count || frame != tapFrame)
@@ -384,7 +400,12 @@ internal static class WindowSearch
         {
             if (pending is not null)
             {
-                Settle(pending, pendingFrame, play.outcome == LevelOutcome.Passed, plainly: false);
+                var passed = play.outcome == LevelOutcome.Passed;
+                if (diverged)
+                {
+                    endings[divergedAt] = passed;
+                }
+                Settle(pending, pendingFrame, passed, plainly: false);
                 pending = null;
             }
             else if (trying is not null && play.outcome != LevelOutcome.Passed && !play.stopped)
