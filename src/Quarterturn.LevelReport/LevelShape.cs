@@ -33,9 +33,8 @@ internal sealed class LevelShape
     public int turns;
 
     /// <summary>Reads the level built in the running game.</summary>
-    public static LevelShape Read(int levelId, AutoplayerPlan plan)
+    public static LevelShape Read(int levelId)
     {
-        _ = plan;
         var shape = new LevelShape { levelId = levelId };
         var path = GamePlayController.Instance.pathController;
         var refs = GameRefs.Instance.pathRefs;

@@ -43,7 +43,7 @@ internal sealed class ReplayStage
     public LevelShape Shape(int levelId)
     {
         var play = Begin(levelId, botTaps: false);
-        var shape = LevelShape.Read(levelId, play.Plan);
+        var shape = LevelShape.Read(levelId);
         EngineLoop.Reset();
         EventManager.UnAssignAllEvents();
         return shape;

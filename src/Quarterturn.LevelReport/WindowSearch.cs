@@ -6,15 +6,16 @@ namespace Quarterturn.LevelReport;
 /// <summary>
 /// Measures a level's tap windows in whole frames of play at 60 steps per second. The bot plays it once and
 /// its taps are noted; then, for each tap in turn, the earliest and the latest frame at which that tap may come
-/// with the level still finished are found by bisection, every other tap staying at the frame the bot made it
-/// in. Every try is a fresh play from the start of the level.
+/// with the level still finished are searched for (galloping from a guess, then bisection), every other tap
+/// staying at the frame the bot made it in. Every try is a fresh play from the start of the level.
 /// </summary>
 /// <remarks>
 /// Tries are chained to save replays: when a moved tap has been got away with and, once the runner is past
 /// the bridge it was for, the runner stands exactly where it stood in the bot's play and the bridges lie as
 /// they lay there, the rest of the play cannot differ from the bot's, so the same play goes on to try the
 /// next tap (or stops, counted as finished). A moved tap after which the play does not come back to the
-/// bot's is judged by playing the level to its end.
+/// bot's is judged by playing the level to its end, and that ending is remembered for the next play that
+/// reaches the same point in the same state.
 /// </remarks>
 internal static class WindowSearch
 {

@@ -57,6 +57,20 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void The_shipped_levels_are_reported_with_nothing_flagged()
+    {
+        var report = Path.Combine(folder, "shipped");
+
+        var result = GameProcess.Run(["--report-levels", report, "--data-dir", folder], underXvfb: false);
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains("verdict: nothing flagged in 100 levels", result.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("FLAGGED", result.Output, StringComparison.Ordinal);
+        Assert.Equal(101, File.ReadAllLines(Path.Combine(report, "levels.csv")).Length);
+        Assert.Equal(100, Directory.GetFiles(report, "level-*.png").Length);
+    }
+
+    [Fact]
     public void Without_a_display_the_game_says_so_and_exits_with_3()
     {
         var result = GameProcess.Run(["--frames", "5", "--data-dir", folder], underXvfb: false, start =>
