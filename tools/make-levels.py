@@ -4,10 +4,10 @@
 The curve is the narrowest tap window of each level (the time in which the tap for its tightest bridge may
 come). Every patch template keeps bridges of different starting orientation at least two planes apart, so
 the tightest spot of a level is two planes between such bridges: on a straight (STRAIGHT_GAP units of
-walking), or from a bridge across to the shut trapdoor of a trapdoor turn (code 102, CORNER_GAP). Every
-level has a tight straight spot, and from level 10 on its first turn is a trapdoor turn right after a bridge
-across, so its narrowest window is that gap over the speed; the speed rows are worked out from the windows
-wanted. Check the outcome with
+walking), or between the two trapdoors of a trapdoor turn (code 102), round its corner (CORNER_GAP). Every
+level has a tight straight spot, and from level 10 on its first turn is a trapdoor turn, entered the same
+way every time (right after a bridge across), so its narrowest window is that gap over the speed; the speed
+rows are worked out from the windows wanted. Check the outcome with
 `quarterturn --report-levels DIR` (docs/levels.md).
 
 Piece codes: 0-7 straight patches (see Content/World/PatchTemplates.cs), 101 a regular turn (one of three
@@ -20,8 +20,8 @@ OUT = "src/Quarterturn.Game/Content/Files/metaData.csv"
 rng = random.Random(20261223)
 
 # Walking distance, in units, in which the tap between two bridges of different orientation two planes apart
-# may come, by running speed, as the level report measured it: on a straight, and from a bridge across to the
-# shut trapdoor of a trapdoor turn two planes on (a trapdoor turns half over, so it is in line later).
+# may come, by running speed, as the level report measured it: on a straight, and between the shut and the
+# open trapdoor of a left trapdoor turn, round its corner (the slower the runner, the more of it it cuts).
 STRAIGHT_GAP = [(6.0, 8.3), (20.0, 8.15)]
 CORNER_GAP = [(6.0, 7.12), (8.5, 7.25), (10.0, 7.6), (12.0, 7.8), (13.0, 8.0), (20.0, 8.15)]
 
@@ -87,7 +87,8 @@ THEMES = {
 
 
 def theme_of(level, last):
-    names = [n for n in THEMES if n != last and (level >= 10 or n != "spikes") and (level >= 3 or "turns" not in n)]
+    # Levels 1-9 run straight on; turns and trapdoor turns come in together at level 10.
+    names = [n for n in THEMES if n != last and (level >= 10 or n in ("rows", "alternating", "mixed"))]
     return rng.choice(names)
 
 
@@ -99,9 +100,12 @@ def level_pieces(level, theme):
     pieces = [ACROSS_IN]
     if level >= 10:
         pieces.append(SPIKE_TURN)
-    pool = THEMES[theme]
+    pool = [p for p in THEMES[theme] if level >= 10 or p < TURN]
     while len(pieces) < n:
         piece = rng.choice(pool)
+        if len(pieces) >= 2 and pieces[-1] == pieces[-2] == piece:
+            # Three of a kind in a row is one too many.
+            continue
         if theme == "double turns" and piece == TURN and len(pieces) + 2 <= n:
             pieces += [TURN, rng.choice([TURN, SPIKE_TURN]) if level >= 10 else TURN]
             continue
@@ -118,8 +122,9 @@ def level_pieces(level, theme):
     if rest[0] in (TURN, SPIKE_TURN):
         straight = next(i for i, p in enumerate(rest) if p < TURN)
         rest[0], rest[straight] = rest[straight], rest[0]
-    # The level's first turn is a trapdoor turn (a left one) with a bridge across just before it: the tap that
-    # shuts its trapdoor again is the tight spot the speed rows are worked out for.
+    # The level's first turn is a trapdoor turn (a left one): the tap between its trapdoors is the tight spot
+    # the speed rows are worked out for. A bridge across just before it makes the runner come into it the
+    # same way in every level, which keeps that window the same from level to level.
     if level >= 10:
         first_turn = next(i for i, p in enumerate(rest) if p >= TURN)
         spike = rest.index(SPIKE_TURN)
