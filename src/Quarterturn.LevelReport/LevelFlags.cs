@@ -24,6 +24,13 @@ internal static class LevelFlags
         {
             var level = ordered[i];
             var list = new List<string>();
+            if (level.problem is not null)
+            {
+                // Nothing else about it is known for sure.
+                list.Add("not measured: " + level.problem);
+                flags[level.levelId] = list;
+                continue;
+            }
             if (level.botOutcome != LevelOutcome.Passed)
             {
                 list.Add(level.botOutcome == LevelOutcome.Failed
@@ -33,10 +40,6 @@ internal static class LevelFlags
             if (level.finishedWithoutTaps)
             {
                 list.Add("finished with no tap at all");
-            }
-            if (level.problem is not null)
-            {
-                list.Add("not measured: " + level.problem);
             }
             foreach (var window in level.windows)
             {

@@ -190,7 +190,7 @@ public static class LevelReportCommand
         {
             var thread = new Thread(() =>
             {
-                using var process = Process.Start(worker()) ?? throw new InvalidOperationException("a report worker did not start");
+                var process = Process.Start(worker()) ?? throw new InvalidOperationException("a report worker did not start");
                 while (true)
                 {
                     int id;
@@ -202,17 +202,31 @@ public static class LevelReportCommand
                         }
                         id = queue.Dequeue();
                     }
-                    process.StandardInput.WriteLine(id.ToString(CultureInfo.InvariantCulture));
-                    process.StandardInput.Flush();
-                    var measure = ReadResult(process) ?? Lost(id);
+                    var measure = Ask(process, id);
+                    if (measure is null)
+                    {
+                        // The worker is gone (a crash the game could not report): the level says so, and a new
+                        // worker takes the next one.
+                        measure = Lost(id);
+                        process.Dispose();
+                        process = Process.Start(worker()) ?? throw new InvalidOperationException("a report worker did not start");
+                    }
                     lock (gate)
                     {
                         results.Add(measure);
                         progress(Text($"measured level {measure.levelId} ({results.Count}/{total})"));
                     }
                 }
-                process.StandardInput.Close();
+                try
+                {
+                    process.StandardInput.Close();
+                }
+                catch (IOException)
+                {
+                    // Already gone; nothing was waiting for it.
+                }
                 process.WaitForExit();
+                process.Dispose();
             })
             { IsBackground = true };
             threads.Add(thread);
@@ -223,6 +237,21 @@ public static class LevelReportCommand
             thread.Join();
         }
         return results;
+    }
+
+    // Hands one level to a worker and waits for its result; null when the worker has gone.
+    private static LevelMeasure? Ask(Process process, int id)
+    {
+        try
+        {
+            process.StandardInput.WriteLine(id.ToString(CultureInfo.InvariantCulture));
+            process.StandardInput.Flush();
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        return ReadResult(process);
     }
 
     private static LevelMeasure? ReadResult(Process process)
@@ -254,6 +283,10 @@ public static class LevelReportCommand
 
     internal static string SummaryLine(LevelMeasure level)
     {
+        if (level.problem is not null)
+        {
+            return Text($"level {level.levelId}: not measured");
+        }
         if (level.windows.Count == 0)
         {
             return Text($"level {level.levelId}: speed {level.speed:F1}, {level.length} pieces, {level.botTaps} taps, {Outcome(level)}");

@@ -104,6 +104,26 @@ public sealed class LevelReportCommandTests : IDisposable
         Assert.Equal("in the way", File.ReadAllText(files.ReportDirectory));
     }
 
+    [Fact]
+    public void A_worker_that_dies_costs_its_level_not_the_report()
+    {
+        var meta = files.Write(6f, [2], [2, 1]);
+        var output = new StringWriter();
+        // A "worker" that reads its first level and ends without answering.
+        var dying = () => new System.Diagnostics.ProcessStartInfo("sh", ["-c", "read level; exit 3"])
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+
+        var code = LevelReportCommand.Run(files.ReportDirectory, meta, dying, output, TextWriter.Null, terminal: false);
+
+        Assert.True(code == LevelReportCommand.Flagged, output.ToString());
+        Assert.Equal(2, output.ToString().Split('\n').Count(l => l.Contains("FLAGGED: not measured: its worker process ended without a result", StringComparison.Ordinal)));
+        Assert.True(File.Exists(Path.Combine(files.ReportDirectory, "levels.csv")));
+    }
+
     // A picture with something drawn on it: many colours, and a good share of it not background.
     private static void AssertNotBlank(string path)
     {
