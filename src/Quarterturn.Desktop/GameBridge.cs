@@ -50,6 +50,43 @@ internal static class GameBridge
     /// the exit code.
     /// </summary>
     public static int ValidateMeta(string path, TextWriter output) => MetaValidation.Run(path, output);
+
+    /// <summary>
+    /// The level report (--report-levels DIR [--meta FILE]), spread over copies of this executable; or, with
+    /// <paramref name="worker"/>, one of those copies. Returns the exit code.
+    /// </summary>
+    public static int ReportLevels(string directory, string? metaPath, bool worker)
+    {
+        if (worker)
+        {
+            return Quarterturn.LevelReport.LevelReportCommand.RunWorker(directory, metaPath, Console.In, Console.Out);
+        }
+        return Quarterturn.LevelReport.LevelReportCommand.Run(directory, metaPath, () => ReportWorkerStart(directory, metaPath), Console.Out, Console.Error);
+    }
+
+    // This executable again, with the worker option; under "dotnet quarterturn.dll" the dll is passed on too.
+    private static System.Diagnostics.ProcessStartInfo ReportWorkerStart(string directory, string? metaPath)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath ?? "quarterturn")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet")
+        {
+            start.ArgumentList.Add(typeof(GameBridge).Assembly.Location);
+        }
+        start.ArgumentList.Add("--report-levels");
+        start.ArgumentList.Add(directory);
+        if (metaPath is not null)
+        {
+            start.ArgumentList.Add("--meta");
+            start.ArgumentList.Add(metaPath);
+        }
+        start.ArgumentList.Add("--report-worker");
+        return start;
+    }
 }
 
 /// <summary>A bot that plays like a user: each frame it may add its own taps to what the player did.</summary>

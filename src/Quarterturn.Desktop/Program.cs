@@ -29,6 +29,10 @@ internal static class Program
         {
             return GameBridge.ValidateMeta(options.ValidateMetaPath, Console.Out);
         }
+        if (options.ReportLevelsDirectory is not null)
+        {
+            return GameBridge.ReportLevels(options.ReportLevelsDirectory, options.ReportMetaPath, options.ReportWorker);
+        }
         if (options.BackendUrl is not null && !GameBridge.UseBackend(options.BackendUrl, out var backendError))
         {
             Console.Error.WriteLine($"quarterturn: {backendError}");

@@ -15,6 +15,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--levels 0-3", "--levels needs --headless --autoplay")]
     [InlineData("--levels 5-2 --headless --autoplay", "the first level must not come after the last")]
     [InlineData("--backend ftp://example.org", "--backend needs an https address")]
+    [InlineData("--meta levels.csv", "--meta needs --report-levels DIR")]
+    [InlineData("--report-worker", "only for the level report's own use")]
+    [InlineData("--report-levels out --meta no-such-file.csv", "no such file")]
     public void A_bad_command_line_gets_one_line_and_exit_code_2(string arguments, string message)
     {
         var result = GameProcess.Run([.. arguments.Split(' '), "--data-dir", folder], underXvfb: false);
@@ -33,6 +36,38 @@ public sealed class CommandLineTests : IDisposable
         var lines = result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.StartsWith("level 0: passed", lines[0], StringComparison.Ordinal);
         Assert.Equal("3 passed, 0 failed", lines[^1]);
+    }
+
+    [Fact]
+    public void The_level_report_spreads_the_levels_over_workers_and_gathers_them()
+    {
+        var meta = Path.Combine(folder, "two.csv");
+        File.WriteAllText(meta, "[LEVEL DATA]\nh\n0,0,1,2\n1,0,2,2,1\n[END]\n[DIFFICULTY]\nh\n0,1,6,6,3,5\n[END]\n");
+        var report = Path.Combine(folder, "report");
+
+        var result = GameProcess.Run(["--report-levels", report, "--meta", meta, "--data-dir", folder], underXvfb: false);
+
+        Assert.Equal(0, result.ExitCode);
+        // Redirected output gets plain progress lines, then a line per level and the verdict.
+        Assert.Contains("measured level 1 (", result.Output, StringComparison.Ordinal);
+        Assert.Contains("level 1: speed 6.0, 2 pieces, 2 taps, narrowest window 1.38 s", result.Output, StringComparison.Ordinal);
+        Assert.Contains("verdict: nothing flagged in 2 levels", result.Output, StringComparison.Ordinal);
+        Assert.Equal(3, File.ReadAllLines(Path.Combine(report, "levels.csv")).Length);
+        Assert.All(new[] { "difficulty.png", "level-000.png", "level-001.png" }, name => Assert.True(new FileInfo(Path.Combine(report, name)).Length > 10_000, name));
+    }
+
+    [Fact]
+    public void The_shipped_levels_are_reported_with_nothing_flagged()
+    {
+        var report = Path.Combine(folder, "shipped");
+
+        var result = GameProcess.Run(["--report-levels", report, "--data-dir", folder], underXvfb: false);
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains("verdict: nothing flagged in 100 levels", result.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("FLAGGED", result.Output, StringComparison.Ordinal);
+        Assert.Equal(101, File.ReadAllLines(Path.Combine(report, "levels.csv")).Length);
+        Assert.Equal(100, Directory.GetFiles(report, "level-*.png").Length);
     }
 
     [Fact]

@@ -72,6 +72,21 @@ internal sealed class HostCommandLine
         HelpName = "URL",
     };
 
+    private readonly Option<string?> reportLevels = new("--report-levels")
+    {
+        Description = "Play every level headless, measure its tap windows and write a report into DIR (levels.csv, charts, maps)",
+        HelpName = "DIR",
+    };
+
+    private readonly Option<string?> meta = new("--meta")
+    {
+        Description = "With --report-levels: the meta file whose levels to report on (default: the shipped levels)",
+        HelpName = "FILE",
+    };
+
+    // The report starts copies of this executable with this option to measure levels in parallel.
+    private readonly Option<bool> reportWorker = new("--report-worker") { Hidden = true };
+
     private readonly RootCommand root;
 
     public HostCommandLine()
@@ -79,6 +94,7 @@ internal sealed class HostCommandLine
         root = new RootCommand("Quarterturn: tap to turn the bridges and keep the runner on its path.")
         {
             dataDir, size, fullscreen, verbose, seed, autoplay, frames, screenshot, headless, levels, validateMeta, bench, backend,
+            reportLevels, meta, reportWorker,
         };
     }
 
@@ -122,6 +138,9 @@ internal sealed class HostCommandLine
             ValidateMetaPath = result.GetValue(validateMeta),
             Bench = result.GetValue(bench),
             BackendUrl = result.GetValue(backend),
+            ReportLevelsDirectory = result.GetValue(reportLevels),
+            ReportMetaPath = result.GetValue(meta),
+            ReportWorker = result.GetValue(reportWorker),
         };
         error = CheckCombination(parsed);
         if (error is null)
@@ -164,6 +183,18 @@ internal sealed class HostCommandLine
             {
                 return $"--screenshot \"{o.ScreenshotPath}\": the directory {directory} does not exist";
             }
+        }
+        if (o.ReportLevelsDirectory is { Length: 0 })
+        {
+            return "--report-levels needs a directory";
+        }
+        if ((o.ReportMetaPath is not null || o.ReportWorker) && o.ReportLevelsDirectory is null)
+        {
+            return o.ReportWorker ? "--report-worker is only for the level report's own use" : "--meta needs --report-levels DIR";
+        }
+        if (o.ReportMetaPath is not null && !File.Exists(o.ReportMetaPath))
+        {
+            return $"--meta \"{o.ReportMetaPath}\": no such file";
         }
         if (o.ValidateMetaPath is not null && !File.Exists(o.ValidateMetaPath))
         {

@@ -39,4 +39,13 @@ internal sealed record HostOptions
 
     /// <summary>The backend to sign in to at start-up; null leaves it to the settings.</summary>
     public string? BackendUrl { get; init; }
+
+    /// <summary>Where the level report goes; null plays the game.</summary>
+    public string? ReportLevelsDirectory { get; init; }
+
+    /// <summary>The meta file the level report reads; null for the shipped levels.</summary>
+    public string? ReportMetaPath { get; init; }
+
+    /// <summary>This process is one of the level report's workers.</summary>
+    public bool ReportWorker { get; init; }
 }

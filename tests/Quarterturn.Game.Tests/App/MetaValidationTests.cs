@@ -27,7 +27,7 @@ public sealed class MetaValidationTests : IDisposable
     {
         var (code, lines) = Validate(EmbeddedFiles.ReadText(GameContent.MetaFileResource));
         Assert.Equal(0, code);
-        Assert.EndsWith("accepted, 100 levels and 10 difficulty rows", Assert.Single(lines), StringComparison.Ordinal);
+        Assert.EndsWith("accepted, 100 levels and 20 difficulty rows", Assert.Single(lines), StringComparison.Ordinal);
     }
 
     [Fact]
