@@ -17,7 +17,7 @@ public sealed class ContentCommandsTests
         var (_, list) = await Commands.RunAsync(database, "list");
 
         Assert.Equal(0, first.ExitCode);
-        Assert.Contains("accepted, 100 levels and 10 difficulty rows", first.Output, StringComparison.Ordinal);
+        Assert.Contains($"accepted, 100 levels and {MetaFiles.DifficultyRows()} difficulty rows", first.Output, StringComparison.Ordinal);
         Assert.Contains("published version 1 (", first.Output, StringComparison.Ordinal);
         Assert.Contains("published version 2 (", second.Output, StringComparison.Ordinal);
         Assert.Equal((0, "title data points at version 1; players get it at their next start"), (rollback.ExitCode, rollback.Output.Trim()));
@@ -29,7 +29,7 @@ public sealed class ContentCommandsTests
     }
 
     [Theory]
-    [InlineData("a piece code below 0", ":line 3: level 0: piece code -1 at position 1 is below 0")]
+    [InlineData("a piece code below 0", ":line 3: level 0: piece code -1 at position 1 is not a piece")]
     [InlineData("empty", "rejected, the file is empty")]
     [InlineData("missing", "cannot read the file")]
     [InlineData("an escaped line break the game reads as one", "the game would refuse it once downloaded: line 4: level 0 again (first on line 3)")]
@@ -42,7 +42,7 @@ public sealed class ContentCommandsTests
             "empty" => "",
             // Accepted as written (cells after the pieces are not read), but a download's "\n" is a line break
             // to the game, and then level 0 comes twice.
-            "an escaped line break the game reads as one" => MetaFiles.Shipped().Replace("\n0,0,4,2,3,3,2\n", "\n0,0,4,2,3,3,2,\\n0,0,4,2,-1,3,2\n", StringComparison.Ordinal),
+            "an escaped line break the game reads as one" => MetaFiles.WithLevelZeroLine(line => line + ",\\n0,0,4,2,-1,3,2"),
             _ => null,
         };
         var path = text is null ? Path.Combine(database.Directory, "nowhere.csv") : MetaFiles.Write(database.Directory, "levels.csv", text);

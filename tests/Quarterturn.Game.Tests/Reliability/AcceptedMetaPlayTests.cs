@@ -207,7 +207,8 @@ public sealed class AcceptedMetaPlayTests : IDisposable
     private static string WithDifficulty(string row)
     {
         var lines = Shipped.Split('\n');
-        var index = Array.FindIndex(lines, static line => line.StartsWith("0,9,", StringComparison.Ordinal));
+        // The first difficulty row, whatever levels it covers.
+        var index = Array.FindIndex(lines, static line => line.StartsWith("minLevel,", StringComparison.Ordinal)) + 1;
         lines[index] = row;
         return string.Join('\n', lines);
     }

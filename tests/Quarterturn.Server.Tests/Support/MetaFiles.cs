@@ -23,6 +23,24 @@ public static class MetaFiles
         return string.Join("\n", lines);
     }
 
+    /// <summary>The shipped meta file with the row of level 0 changed by <paramref name="change"/>.</summary>
+    public static string WithLevelZeroLine(Func<string, string> change)
+    {
+        var lines = Shipped().Split('\n');
+        var row = Array.FindIndex(lines, line => line.StartsWith("0,", StringComparison.Ordinal));
+        lines[row] = change(lines[row]);
+        return string.Join("\n", lines);
+    }
+
+    /// <summary>How many difficulty rows the shipped meta file has.</summary>
+    public static int DifficultyRows()
+    {
+        var lines = Shipped().Split('\n');
+        var header = Array.FindIndex(lines, line => line.StartsWith("minLevel,", StringComparison.Ordinal));
+        var end = Array.FindIndex(lines, header, line => line.StartsWith("[END]", StringComparison.Ordinal));
+        return end - header - 1;
+    }
+
     /// <summary>Writes <paramref name="text"/> into <paramref name="directory"/> and returns the path.</summary>
     public static string Write(string directory, string name, string text)
     {
