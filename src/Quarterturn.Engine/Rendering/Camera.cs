@@ -106,6 +106,8 @@ public sealed class Light : Component
     public Color color = Color.white;
 
     public float intensity = 1f;
+
+    internal override void OnAttached() => RenderSet.Attached(this);
 }
 
 /// <summary>Scene-wide drawing settings.</summary>

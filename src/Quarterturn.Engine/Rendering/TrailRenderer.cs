@@ -42,7 +42,11 @@ public sealed class TrailRenderer : Component
 
     public void Clear() => count = 0;
 
-    internal override void OnAttached() => World.Trails.Add(this);
+    internal override void OnAttached()
+    {
+        World.Trails.Add(this);
+        RenderSet.Attached(this);
+    }
 
     internal void Record()
     {

@@ -78,6 +78,7 @@ internal static class World
         PendingAwake.Clear();
         awakeDeferral = 0;
         BehavioursRemoved = false;
+        RenderSet.Forget();
     }
 
     /// <summary>Removes <paramref name="item"/> itself (destroyed objects all compare equal, so Remove would not do).</summary>
