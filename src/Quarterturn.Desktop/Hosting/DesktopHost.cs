@@ -44,6 +44,7 @@ internal static class DesktopHost
         PlatformServices.Notifications = notifications;
         var input = new InputMapper();
         var bench = options.Bench ? new FrameBench(options.Frames ?? 1) : null;
+        var longLevel = options.BenchPieces is { } pieces ? new LongLevelBench(pieces) : null;
         var exitCode = ExitCodes.Ok;
 
         // Loop.
@@ -63,6 +64,7 @@ internal static class DesktopHost
                 window.ToggleFullscreen();
             }
             autoplay?.Apply(ref frame);
+            longLevel?.Apply();
             if (!closing)
             {
                 EngineLoop.Step(delta, frame);
@@ -76,6 +78,7 @@ internal static class DesktopHost
             Raylib.BeginDrawing();
             scene.Draw();
             bench?.End(FrameBench.Phase.Scene);
+            bench?.CountMeshes(scene.MeshDraws, scene.MeshesInScene);
             canvas.Draw();
             bench?.End(FrameBench.Phase.Canvas);
             if (input.ScreenshotRequested)
