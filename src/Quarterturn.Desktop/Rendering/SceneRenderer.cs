@@ -23,6 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Comparison<RenderItem> BackToFront = CompareBackToFront;
     private readonly ShaderLibrary shaders = new();
     private readonly MeshLibrary meshes = new();
+    private readonly MeshBatches batches;
     private readonly SpriteTextures sprites;
     private readonly List<RenderItem> opaque = new(512);
     private readonly List<RenderItem> blended = new(128);
@@ -35,6 +36,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(SpriteTextures sprites)
     {
         this.sprites = sprites;
+        batches = new MeshBatches(meshes);
     }
 
     /// <summary>Draws the scene into the current frame (between BeginDrawing and EndDrawing).</summary>
@@ -68,18 +70,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         // The mirror flips every triangle's winding, and quads and sprites are seen from both sides.
         Rlgl.DisableBackfaceCulling();
-        for (var i = 0; i < opaque.Count; i++)
-        {
-            DrawMesh(opaque[i]);
-        }
+        DrawOpaque();
         DrawBlended(view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
 
-    /// <summary>Mesh draws of the last frame (opaque and see-through), for --bench.</summary>
+    /// <summary>Meshes drawn in the last frame (opaque and see-through), for --bench.</summary>
     public int MeshDraws { get; private set; }
+
+    /// <summary>Draw calls of the last frame's meshes (the opaque ones go one per material), for --bench.</summary>
+    public int MeshDrawCalls { get; private set; }
 
     /// <summary>Mesh renderers in the scene, drawn or not, for --bench.</summary>
     public int MeshesInScene => grid.Count;
@@ -88,7 +90,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         grid.Clear();
         shaders.Dispose();
+        batches.Dispose();
         meshes.Dispose();
+    }
+
+    // Opaque meshes need no order but the depth test's; they go merged, one draw per material.
+    private void DrawOpaque()
+    {
+        batches.Begin();
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            var renderer = (MeshRenderer)opaque[i].Source;
+            batches.Add(renderer.material!, renderer.mesh, opaque[i].Model);
+        }
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var mesh = batches.Upload(i, out var material);
+            Raylib.DrawMesh(mesh, PrepareMaterial(material), Matrix4x4.Identity);
+        }
+        MeshDrawCalls = batches.Count + (MeshDraws - opaque.Count);
     }
 
     private void DrawBlended(in ViewSetup view)
@@ -130,7 +150,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawMesh(in RenderItem item)
     {
         var renderer = (MeshRenderer)item.Source;
-        var material = renderer.material!;
+        Raylib.DrawMesh(meshes.Get(renderer.mesh), PrepareMaterial(renderer.material!), Matrix4x4.Transpose(item.Model));
+    }
+
+    // The game's shader for the material, with its colour (and fog, when lit) set for the next draw.
+    private Raylib_cs.Material PrepareMaterial(Material material)
+    {
         var drawWith = material.shader == ShaderKind.Lit ? shaders.LitMaterial : shaders.UnlitMaterial;
         if (material.shader == ShaderKind.Lit)
         {
@@ -139,7 +164,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         drawWith.Maps[0].Color = RenderColors.ToRaylib(material.color);
         drawWith.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
-        Raylib.DrawMesh(meshes.Get(renderer.mesh), drawWith, Matrix4x4.Transpose(item.Model));
+        return drawWith;
     }
 
     private void Collect(in ViewSetup view)
