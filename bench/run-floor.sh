@@ -4,7 +4,8 @@
 # --bench, then the floor draws as many meshes per frame as the game did (its median), then the bare
 # window draws nothing. Prints the medians over the rounds and the game/floor ratios.
 #
-#   bench/run-floor.sh [--rounds R] [--frames F] [--pieces "4 30 1000"] [--game NAME=path/quarterturn.dll ...] [--no-build]
+#   bench/run-floor.sh [--rounds R] [--frames F] [--pieces "4 30 1000"] [--game NAME=path/quarterturn.dll ...]
+#                      [--floor path/Quarterturn.Floor.dll] [--no-build]
 #
 # Without --game it measures this checkout's Release build. Several --game options are run one after the
 # other inside every round (for before/after figures on a shared machine).
@@ -15,24 +16,25 @@ frames=900
 pieces="4 30 1000"
 build=1
 games=()
+floor="$root/bench/Quarterturn.Floor/bin/Release/net10.0/Quarterturn.Floor.dll"
 while [ $# -gt 0 ]; do
     case "$1" in
         --rounds) rounds="$2"; shift 2 ;;
         --frames) frames="$2"; shift 2 ;;
         --pieces) pieces="$2"; shift 2 ;;
         --game) games+=("$2"); shift 2 ;;
+        --floor) floor="$2"; shift 2 ;;
         --no-build) build=0; shift ;;
         *) echo "run-floor.sh: unknown option $1" >&2; exit 2 ;;
     esac
 done
 [ ${#games[@]} -gt 0 ] || games=("game=$root/src/Quarterturn.Desktop/bin/Release/net10.0/quarterturn.dll")
-floor="$root/bench/Quarterturn.Floor/bin/Release/net10.0/Quarterturn.Floor.dll"
 
 if [ -z "${RUN_FLOOR_INNER:-}" ]; then
     if [ "$build" = 1 ]; then
         dotnet build "$root/Quarterturn.sln" -c Release -v q -nologo >/dev/null
     fi
-    args=(--rounds "$rounds" --frames "$frames" --pieces "$pieces" --no-build)
+    args=(--rounds "$rounds" --frames "$frames" --pieces "$pieces" --floor "$floor" --no-build)
     for g in "${games[@]}"; do args+=(--game "$g"); done
     RUN_FLOOR_INNER=1 exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "${args[@]}"
 fi
