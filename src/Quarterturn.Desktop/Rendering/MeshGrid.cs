@@ -19,6 +19,8 @@ internal sealed class MeshGrid
     private readonly Stack<int> freeSlots = new(64);
     private readonly Dictionary<long, int> cellOf = new(256);
     private readonly List<Cell> cells = new(256);
+    // Emptied cells are kept for reuse: a mesh bobbing over a cell border empties and refills one often.
+    private readonly Stack<Cell> spareCells = new(64);
     private readonly List<int> always = new(8);
     private readonly List<MeshRenderer> changed = new(256);
     private int nextSequence;
@@ -30,6 +32,9 @@ internal sealed class MeshGrid
 
     /// <summary>The renderers filed, live or not yet known to be gone.</summary>
     public int Count { get; private set; }
+
+    /// <summary>The cells with something in them.</summary>
+    public int CellCount => cells.Count;
 
     /// <summary>Takes in what changed since the last frame.</summary>
     public void Update()
@@ -79,7 +84,7 @@ internal sealed class MeshGrid
         for (var c = 0; c < cells.Count; c++)
         {
             var cell = cells[c];
-            if (cell.Members.Count == 0 || !view.Sees(cell.Min - new Vector3(cell.Reach), cell.Min + new Vector3(CellSize + cell.Reach)))
+            if (!view.Sees(cell.Min - new Vector3(cell.Reach), cell.Min + new Vector3(CellSize + cell.Reach)))
             {
                 continue;
             }
@@ -113,6 +118,7 @@ internal sealed class MeshGrid
         freeSlots.Clear();
         cellOf.Clear();
         cells.Clear();
+        spareCells.Clear();
         always.Clear();
     }
 
@@ -161,7 +167,9 @@ internal sealed class MeshGrid
         if (!cellOf.TryGetValue(key, out var cellIndex))
         {
             cellIndex = cells.Count;
-            cells.Add(new Cell(CellMin(key)));
+            var opened = spareCells.Count > 0 ? spareCells.Pop() : new Cell();
+            opened.Open(key, CellMin(key));
+            cells.Add(opened);
             cellOf.Add(key, cellIndex);
         }
         var cell = cells[cellIndex];
@@ -195,10 +203,15 @@ internal sealed class MeshGrid
         {
             return;
         }
-        var members = slot.Cell == AlwaysCell ? always : cells[cellOf[slot.Cell]].Members;
+        var cellIndex = slot.Cell == AlwaysCell ? -1 : cellOf[slot.Cell];
+        var members = cellIndex < 0 ? always : cells[cellIndex].Members;
         var last = members[^1];
         members[slot.IndexInCell] = last;
         members.RemoveAt(members.Count - 1);
+        if (cellIndex >= 0 && members.Count == 0)
+        {
+            CloseCell(cellIndex);
+        }
         if (last != index)
         {
             var moved = slots[last];
@@ -208,6 +221,23 @@ internal sealed class MeshGrid
         slot.Cell = -1;
         slot.IndexInCell = -1;
         slots[index] = slot;
+    }
+
+    // Takes an empty cell out of the list (the last one fills its place), so that the cells looked at
+    // each frame are only those with something in them, however many levels have come and gone.
+    private void CloseCell(int index)
+    {
+        var closed = cells[index];
+        cellOf.Remove(closed.Key);
+        var lastIndex = cells.Count - 1;
+        if (index != lastIndex)
+        {
+            var moved = cells[lastIndex];
+            cells[index] = moved;
+            cellOf[moved.Key] = index;
+        }
+        cells.RemoveAt(lastIndex);
+        spareCells.Push(closed);
     }
 
     private static bool MustStayOutOfCells(MeshRenderer renderer, out Vector3 centre, out float radius)
@@ -249,12 +279,22 @@ internal sealed class MeshGrid
         public int Sequence;
     }
 
-    private sealed class Cell(Vector3 min)
+    private sealed class Cell
     {
-        public readonly Vector3 Min = min;
         public readonly List<int> Members = new(16);
 
-        // The largest radius filed here so far: a member's sphere reaches at most this far out of the cell.
+        public long Key;
+
+        public Vector3 Min;
+
+        // The largest radius filed here since it opened: a member's sphere reaches at most this far out of the cell.
         public float Reach;
+
+        public void Open(long key, Vector3 min)
+        {
+            Key = key;
+            Min = min;
+            Reach = 0f;
+        }
     }
 }

@@ -50,6 +50,15 @@ public sealed class MeshGridTests
             camera.transform.position = new Vector3(0f, 12f, 1300f);
             camera.transform.eulerAngles = new Vector3(30f, 180f, 0f);
             AssertSameAsEveryMesh(grid, camera, expectSome: true);
+
+            // The path goes: its cells close, and the grid is as small as what is left.
+            foreach (var piece in pieces)
+            {
+                EngineObject.DestroyImmediate(piece.gameObject);
+            }
+            grid.Update();
+            Assert.Equal(2, grid.Count);
+            Assert.Equal(1, grid.CellCount);
         }
         finally
         {
