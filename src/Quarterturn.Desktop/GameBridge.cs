@@ -1,3 +1,4 @@
+using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Content;
@@ -112,5 +113,47 @@ internal sealed class GameAutoplay : IAutoplay
             return;
         }
         bot = Autoplayer.AttachToGame();
+    }
+}
+
+/// <summary>
+/// The window's --bench-pieces: as soon as the game scene has read its level table, every level is replaced
+/// by one of <c>pieces</c> path pieces, the shipped levels' pieces one after another (levels 0, 1, 2 … and
+/// round again), so that a long level can be measured without a meta file of its own. Each level keeps its
+/// id, and with it its speed.
+/// </summary>
+internal sealed class LongLevelBench(int pieces)
+{
+    private bool replaced;
+
+    /// <summary>Called once a frame before the frame runs; does its work once.</summary>
+    public void Apply()
+    {
+        if (replaced || SceneManager.CurrentScene.name != GameConstants.GameSceneName)
+        {
+            return;
+        }
+        var game = Find.ObjectOfType<GamePlayController>();
+        var levels = game?.levelController?.levelDict;
+        if (levels is null || levels.Count == 0)
+        {
+            return;
+        }
+        var shipped = new List<int>();
+        foreach (var id in levels.Keys.Order())
+        {
+            shipped.AddRange(levels[id].pathId);
+        }
+        var codes = new int[pieces];
+        for (var i = 0; i < pieces; i++)
+        {
+            codes[i] = shipped[i % shipped.Count];
+        }
+        foreach (var id in levels.Keys.ToArray())
+        {
+            levels[id] = new Quarterturn.Game.World.LevelModel { levelId = id, levelSpeed = levels[id].levelSpeed, levelLength = pieces, pathId = codes };
+        }
+        replaced = true;
+        Log.Write($"bench: every level has {pieces} path pieces");
     }
 }

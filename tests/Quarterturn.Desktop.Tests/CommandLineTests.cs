@@ -13,6 +13,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames 0", "at least 1")]
     [InlineData("--bench", "--bench needs --frames N")]
     [InlineData("--levels 0-3", "--levels needs --headless --autoplay")]
+    [InlineData("--bench-pieces 30", "--bench-pieces needs --bench")]
+    [InlineData("--bench --frames 9 --bench-pieces 0", "a number of path pieces from 1 to 100000")]
     [InlineData("--levels 5-2 --headless --autoplay", "the first level must not come after the last")]
     [InlineData("--backend ftp://example.org", "--backend needs an https address")]
     [InlineData("--meta levels.csv", "--meta needs --report-levels DIR")]

@@ -28,4 +28,21 @@ public sealed class WindowedRunTests : IDisposable
         // Four seconds in, the main menu is up over the lit path: hundreds of colours; a blank frame gives one.
         Assert.True(image.DistinctColours() > 200, $"only {image.DistinctColours()} colours in the screenshot");
     }
+
+    [XvfbFact]
+    public void A_long_made_up_level_is_built_whole_but_only_what_is_in_view_is_drawn()
+    {
+        var shot = Path.Combine(folder, "long.png");
+        var result = GameProcess.Run(
+            ["--frames", "240", "--bench", "--bench-pieces", "300", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data")], underXvfb: true);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Error}");
+        var meshes = System.Text.RegularExpressions.Regex.Match(result.Output, @"mesh draws per frame median (\d+), max (\d+); mesh renderers in the scene at the end (\d+)");
+        Assert.True(meshes.Success, result.Output);
+        var drawn = int.Parse(meshes.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var inScene = int.Parse(meshes.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(inScene > 2000, $"only {inScene} mesh renderers: the made-up level was not built");
+        Assert.True(drawn is > 5 and < 200, $"{drawn} meshes drawn in a frame of {inScene}");
+        Assert.True(PngImage.Read(shot).DistinctColours() > 200, "the path is not in the screenshot");
+    }
 }

@@ -66,6 +66,13 @@ internal sealed class HostCommandLine
 
     private readonly Option<bool> bench = new("--bench") { Description = "With --frames N: print frame time figures at exit" };
 
+    private readonly Option<int?> benchPieces = new("--bench-pieces")
+    {
+        Description = "With --bench: every level is a made-up one of N path pieces (the shipped pieces in turn), to measure long levels",
+        HelpName = "N",
+        CustomParser = ParseBenchPieces,
+    };
+
     private readonly Option<string?> backend = new("--backend")
     {
         Description = "Sign in to this backend at start-up and fetch a newer meta file (https; http only on this machine)",
@@ -93,7 +100,7 @@ internal sealed class HostCommandLine
     {
         root = new RootCommand("Quarterturn: tap to turn the bridges and keep the runner on its path.")
         {
-            dataDir, size, fullscreen, verbose, seed, autoplay, frames, screenshot, headless, levels, validateMeta, bench, backend,
+            dataDir, size, fullscreen, verbose, seed, autoplay, frames, screenshot, headless, levels, validateMeta, bench, benchPieces, backend,
             reportLevels, meta, reportWorker,
         };
     }
@@ -137,6 +144,7 @@ internal sealed class HostCommandLine
             Levels = result.GetValue(levels),
             ValidateMetaPath = result.GetValue(validateMeta),
             Bench = result.GetValue(bench),
+            BenchPieces = result.GetValue(benchPieces),
             BackendUrl = result.GetValue(backend),
             ReportLevelsDirectory = result.GetValue(reportLevels),
             ReportMetaPath = result.GetValue(meta),
@@ -163,6 +171,10 @@ internal sealed class HostCommandLine
         if (o.Bench && o.Frames is null)
         {
             return "--bench needs --frames N";
+        }
+        if (o.BenchPieces is not null && !o.Bench)
+        {
+            return "--bench-pieces needs --bench";
         }
         if (o.Headless && o.ScreenshotPath is not null)
         {
@@ -237,6 +249,17 @@ internal sealed class HostCommandLine
             return count;
         }
         result.AddError($"--frames \"{text}\": expected a number of frames of at least 1");
+        return null;
+    }
+
+    private static int? ParseBenchPieces(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count is >= 1 and <= 100_000)
+        {
+            return count;
+        }
+        result.AddError($"--bench-pieces \"{text}\": expected a number of path pieces from 1 to 100000");
         return null;
     }
 

@@ -37,6 +37,9 @@ internal sealed record HostOptions
 
     public bool Bench { get; init; }
 
+    /// <summary>With --bench: every level is replaced by a made-up one of this many path pieces.</summary>
+    public int? BenchPieces { get; init; }
+
     /// <summary>The backend to sign in to at start-up; null leaves it to the settings.</summary>
     public string? BackendUrl { get; init; }
 

@@ -49,6 +49,7 @@ internal static class DesktopHost
         var input = new InputMapper();
         var screenshotSign = new ScreenshotSign();
         var bench = options.Bench ? new FrameBench(options.Frames ?? 1) : null;
+        var longLevel = options.BenchPieces is { } pieces ? new LongLevelBench(pieces) : null;
         var exitCode = ExitCodes.Ok;
 
         // Loop.
@@ -73,6 +74,7 @@ internal static class DesktopHost
                 window.ToggleFullscreen();
             }
             autoplay?.Apply();
+            longLevel?.Apply();
             if (!closing)
             {
                 EngineLoop.Step(delta, frame);
@@ -86,6 +88,7 @@ internal static class DesktopHost
             Raylib.BeginDrawing();
             scene.Draw();
             bench?.End(FrameBench.Phase.Scene);
+            bench?.CountMeshes(scene.MeshDraws, scene.MeshesInScene);
             canvas.Draw();
             saveNotice.Draw();
             bench?.End(FrameBench.Phase.Canvas);

@@ -6,7 +6,8 @@ namespace Quarterturn.Desktop.Hosting;
 /// <summary>
 /// Frame figures for --bench: the CPU time of each frame (update and draw submission, without the wait
 /// for the frame rate) split into its phases, the managed bytes each frame allocated, the frame rate
-/// reached, and the time from process start to the first drawn frame and to the main menu.
+/// reached, the mesh draws of each frame, the process's peak resident memory, and the time from process
+/// start to the first drawn frame and to the main menu. bench/run-floor.sh reads these lines.
 /// </summary>
 internal sealed class FrameBench
 {
@@ -24,6 +25,8 @@ internal sealed class FrameBench
     private readonly double[][] phaseMilliseconds;
     private readonly long[] allocatedBytes;
     private readonly double[] intervalMilliseconds;
+    private readonly int[] meshDraws;
+    private int meshesInScene;
     private readonly long[] marks = new long[PhaseNames.Length + 1];
     private int count;
     private long frameStart;
@@ -39,6 +42,7 @@ internal sealed class FrameBench
         cpuMilliseconds = new double[length];
         allocatedBytes = new long[length];
         intervalMilliseconds = new double[length];
+        meshDraws = new int[length];
         phaseMilliseconds = new double[PhaseNames.Length][];
         for (var i = 0; i < phaseMilliseconds.Length; i++)
         {
@@ -56,6 +60,16 @@ internal sealed class FrameBench
 
     /// <summary>Marks the end of <paramref name="phase"/> (phases end in order).</summary>
     public void End(Phase phase) => marks[(int)phase + 1] = Stopwatch.GetTimestamp();
+
+    /// <summary>Notes the frame's mesh draws and how many mesh renderers the scene holds.</summary>
+    public void CountMeshes(int draws, int inScene)
+    {
+        if (count < meshDraws.Length)
+        {
+            meshDraws[count] = draws;
+        }
+        meshesInScene = inScene;
+    }
 
     /// <summary>Records the frame begun last: its work ended with <see cref="Phase.Submit"/>, then the frame was shown.</summary>
     public void Record()
@@ -109,10 +123,35 @@ internal sealed class FrameBench
         output.WriteLine(string.Create(c, $"bench: frames per second {fps:0.0}"));
         var intervals = Sorted(intervalMilliseconds, recorded)[Math.Min(1, recorded)..];
         output.WriteLine(string.Create(c, $"bench: frame to frame median {Percentile(intervals, 0.5):0.00} ms, p99 {Percentile(intervals, 0.99):0.00} ms, max {(intervals.Length == 0 ? 0 : intervals[^1]):0.0} ms"));
+        var draws = meshDraws.AsSpan(0, recorded).ToArray();
+        Array.Sort(draws);
+        output.WriteLine(string.Create(c, $"bench: mesh draws per frame median {(draws.Length == 0 ? 0 : draws[draws.Length / 2])}, max {(draws.Length == 0 ? 0 : draws[^1])}; mesh renderers in the scene at the end {meshesInScene}"));
+        output.WriteLine(string.Create(c, $"bench: peak resident memory {PeakResidentMegabytes():0.0} MB"));
         output.WriteLine(string.Create(c, $"bench: process start to first frame {startupMilliseconds:0} ms"));
         output.WriteLine(double.IsNaN(mainMenuMilliseconds)
             ? "bench: the main menu did not open in these frames"
             : string.Create(c, $"bench: process start to main menu open {mainMenuMilliseconds:0} ms"));
+    }
+
+    // The kernel's high-water mark of the process's resident set (VmHWM), in MB; NaN where there is none.
+    private static double PeakResidentMegabytes()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                {
+                    var digits = line.AsSpan(6).Trim().TrimEnd("kB").Trim();
+                    return long.Parse(digits, CultureInfo.InvariantCulture) / 1024.0;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Quarterturn.Engine.Platform.Log.Write("bench: could not read the peak resident memory: " + e.Message);
+        }
+        return double.NaN;
     }
 
     private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

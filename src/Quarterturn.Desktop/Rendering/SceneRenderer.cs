@@ -12,18 +12,23 @@ using EngineColor = Quarterturn.Engine.Rendering.Color;
 namespace Quarterturn.Desktop.Rendering;
 
 /// <summary>
-/// Draws the current scene through its main camera: the background gradient first, then opaque meshes
-/// in hierarchy order, then everything blended (see-through meshes, sprites, particles, trails) from back
-/// to front. UI canvases and what lies under them are left to the canvas renderer.
+/// Draws the current scene through its main camera: the background gradient first, then the opaque meshes
+/// in view in the order the scene made them, then everything blended (see-through meshes, sprites,
+/// particles, trails) from back to front. Meshes come from a grid of where they are, so a frame's work
+/// follows what is in view rather than the length of the level. UI canvases and what lies under them are
+/// left to the canvas renderer.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Comparison<RenderItem> BackToFront = CompareBackToFront;
     private readonly ShaderLibrary shaders = new();
     private readonly MeshLibrary meshes = new();
+    private readonly MeshBatches batches;
     private readonly SpriteTextures sprites;
     private readonly List<RenderItem> opaque = new(512);
     private readonly List<RenderItem> blended = new(128);
+    private readonly MeshGrid grid = new();
+    private readonly List<MeshGrid.Seen> seen = new(512);
     private readonly Sprite particleSprite = Sprite.Icon("circle");
     private Light? light;
     private Material? gradient;
@@ -31,19 +36,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(SpriteTextures sprites)
     {
         this.sprites = sprites;
+        batches = new MeshBatches(meshes);
     }
 
     /// <summary>Draws the scene into the current frame (between BeginDrawing and EndDrawing).</summary>
     public void Draw()
     {
         var camera = EngineCamera.main;
-        Collect();
+        grid.Update();
         var background = camera?.backgroundColor ?? EngineColor.black;
         Raylib.ClearBackground(RenderColors.ToRaylib(background.WithAlpha(1f)));
         if (camera is null)
         {
             return;
         }
+        var view = new ViewSetup(camera, Screen.width / (float)Screen.height);
+        Collect(view);
         var top = gradient?.GetColor("_Color0") ?? background;
         var bottom = gradient?.GetColor("_ColorBottom") ?? background;
         var lightDirection = light is null ? Vector3.Normalize(new Vector3(0.4f, 1f, 0.6f)) : -ViewSetup.Mirror(light.transform.forward);
@@ -57,26 +65,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndShaderMode();
         }
 
-        var view = new ViewSetup(camera, Screen.width / (float)Screen.height);
         Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         // The mirror flips every triangle's winding, and quads and sprites are seen from both sides.
         Rlgl.DisableBackfaceCulling();
-        for (var i = 0; i < opaque.Count; i++)
-        {
-            DrawMesh(opaque[i]);
-        }
+        DrawOpaque();
         DrawBlended(view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
 
+    /// <summary>Meshes drawn in the last frame (opaque and see-through), for --bench.</summary>
+    public int MeshDraws { get; private set; }
+
+    /// <summary>Draw calls of the last frame's meshes (the opaque ones go one per material), for --bench.</summary>
+    public int MeshDrawCalls { get; private set; }
+
+    /// <summary>Mesh renderers in the scene, drawn or not, for --bench.</summary>
+    public int MeshesInScene => grid.Count;
+
     public void Dispose()
     {
+        grid.Clear();
         shaders.Dispose();
+        batches.Dispose();
         meshes.Dispose();
+    }
+
+    // Opaque meshes need no order but the depth test's; they go merged, one draw per material.
+    private void DrawOpaque()
+    {
+        batches.Begin();
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            var renderer = (MeshRenderer)opaque[i].Source;
+            batches.Add(renderer.material!, renderer.mesh, opaque[i].Model);
+        }
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var mesh = batches.Upload(i, out var material);
+            Raylib.DrawMesh(mesh, PrepareMaterial(material), Matrix4x4.Identity);
+        }
+        MeshDrawCalls = batches.Count + (MeshDraws - opaque.Count);
     }
 
     private void DrawBlended(in ViewSetup view)
@@ -118,7 +150,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawMesh(in RenderItem item)
     {
         var renderer = (MeshRenderer)item.Source;
-        var material = renderer.material!;
+        Raylib.DrawMesh(meshes.Get(renderer.mesh), PrepareMaterial(renderer.material!), Matrix4x4.Transpose(item.Model));
+    }
+
+    // The game's shader for the material, with its colour (and fog, when lit) set for the next draw.
+    private Raylib_cs.Material PrepareMaterial(Material material)
+    {
         var drawWith = material.shader == ShaderKind.Lit ? shaders.LitMaterial : shaders.UnlitMaterial;
         if (material.shader == ShaderKind.Lit)
         {
@@ -127,67 +164,85 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         drawWith.Maps[0].Color = RenderColors.ToRaylib(material.color);
         drawWith.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
-        Raylib.DrawMesh(meshes.Get(renderer.mesh), drawWith, Matrix4x4.Transpose(item.Model));
+        return drawWith;
     }
 
-    private void Collect()
+    private void Collect(in ViewSetup view)
     {
         opaque.Clear();
         blended.Clear();
+        seen.Clear();
         light = null;
         gradient = null;
-        var roots = SceneManager.CurrentScene.RootObjects;
-        for (var i = 0; i < roots.Count; i++)
+        var scene = SceneManager.CurrentScene;
+        grid.Query(new ViewFrustum(ViewSetup.MirrorZ * view.View * view.Projection), seen);
+        for (var i = 0; i < seen.Count; i++)
         {
-            Collect(roots[i].transform, ViewSetup.MirrorZ);
-        }
-    }
-
-    // Depth-first over the hierarchy; parentToRenderer takes the parent's local space to renderer space.
-    private void Collect(Transform node, in Matrix4x4 parentToRenderer)
-    {
-        var obj = node.gameObject;
-        if (!obj.activeInHierarchy || obj.GetComponent<Canvas>() is not null)
-        {
-            return;
-        }
-        var local = Matrix4x4.CreateScale(node.localScale) * Matrix4x4.CreateFromQuaternion(node.localRotation)
-            * Matrix4x4.CreateTranslation(node.localPosition);
-        var model = local * parentToRenderer;
-        var components = obj.Components;
-        for (var i = 1; i < components.Count; i++)
-        {
-            switch (components[i])
+            var mesh = seen[i].Renderer;
+            if (!mesh.enabled || mesh.material is null || !IsDrawn(mesh, scene))
             {
-                case MeshRenderer { enabled: true, material: not null } mesh:
-                    if (mesh.material.shader == ShaderKind.BackgroundGradient)
-                    {
-                        gradient ??= mesh.material;
-                    }
-                    else
-                    {
-                        (mesh.material.IsTransparent ? blended : opaque).Add(new RenderItem(mesh, model, 0));
-                    }
-                    break;
+                continue;
+            }
+            if (mesh.material.shader == ShaderKind.BackgroundGradient)
+            {
+                gradient ??= mesh.material;
+                continue;
+            }
+            (mesh.material.IsTransparent ? blended : opaque).Add(new RenderItem(mesh, RendererModel(mesh.transform), 0));
+        }
+        MeshDraws = opaque.Count + blended.Count;
+        RenderSet.CompactOthers();
+        var others = RenderSet.Others;
+        for (var i = 0; i < others.Count; i++)
+        {
+            var other = others[i];
+            if (other.IsDestroyed || !IsDrawn(other, scene))
+            {
+                continue;
+            }
+            switch (other)
+            {
                 case SpriteRenderer { enabled: true, sprite: not null } sprite:
-                    blended.Add(new RenderItem(sprite, model, sprite.sortingOrder));
+                    blended.Add(new RenderItem(sprite, RendererModel(sprite.transform), sprite.sortingOrder));
                     break;
                 case ParticleSystem system when system.Particles.Length > 0:
-                    blended.Add(new RenderItem(system, model, 0));
+                    blended.Add(new RenderItem(system, RendererModel(system.transform), 0));
                     break;
                 case TrailRenderer { enabled: true, PositionCount: > 1 } trail:
-                    blended.Add(new RenderItem(trail, model, 0));
+                    blended.Add(new RenderItem(trail, RendererModel(trail.transform), 0));
                     break;
                 case Light { enabled: true } found:
                     light ??= found;
                     break;
             }
         }
-        for (var i = 0; i < node.childCount; i++)
+    }
+
+    // Drawn when its object is active, in the current scene, and not part of a UI canvas.
+    private static bool IsDrawn(Component component, Scene scene)
+    {
+        var obj = component.gameObject;
+        if (!obj.activeInHierarchy)
         {
-            Collect(node.GetChild(i), model);
+            return false;
+        }
+        var node = obj.transform;
+        while (true)
+        {
+            if (node.gameObject.GetComponent<Canvas>() is not null)
+            {
+                return false;
+            }
+            if (node.parent is null)
+            {
+                return node.gameObject.scene == scene;
+            }
+            node = node.parent;
         }
     }
+
+    // The object's world matrix followed by the mirror into renderer space.
+    private static Matrix4x4 RendererModel(Transform transform) => transform.localToWorldMatrix * ViewSetup.MirrorZ;
 
     private static int CompareBackToFront(RenderItem a, RenderItem b)
     {

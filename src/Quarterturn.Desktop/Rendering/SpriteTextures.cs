@@ -11,12 +11,17 @@ namespace Quarterturn.Desktop.Rendering;
 /// pictures are painted by <see cref="IconPainter"/>. Text is white with a dark rim; the tint colours the
 /// white. Painting is CPU work of tens of milliseconds a sprite, so the sprites the game is known to show
 /// are painted on worker threads from start-up on; only the upload to the driver happens on the game's
-/// thread, the first time a sprite is drawn or, earlier, one finished sprite between two frames.
+/// thread, the first time a sprite is drawn or, earlier, one finished sprite between two frames. Two
+/// workers paint them in turn: all of them at once would hold every sprite's working buffers at the same
+/// time (tens of MB at the peak) to finish little sooner. A sprite wanted before a worker took it is
+/// painted by whoever wants it.
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
+    private const int Painters = 2;
     private readonly ConcurrentDictionary<string, Task<Image>> painting = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<PaintJob> queued = new();
     private readonly FontSet fonts;
 
     public SpriteTextures(FontSet fonts)
@@ -29,10 +34,24 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         foreach (var sprite in sprites)
         {
-            if (!textures.ContainsKey(sprite.name))
+            if (!textures.ContainsKey(sprite.name) && !painting.ContainsKey(sprite.name))
             {
-                painting.GetOrAdd(sprite.name, _ => Task.Run(() => Paint(sprite)));
+                var job = new PaintJob(sprite);
+                painting[sprite.name] = job.Done.Task;
+                queued.Enqueue(job);
             }
+        }
+        for (var i = 0; i < Painters; i++)
+        {
+            Task.Run(PaintQueued);
+        }
+    }
+
+    private void PaintQueued()
+    {
+        while (queued.TryDequeue(out var job))
+        {
+            job.RunOnce(this);
         }
     }
 
@@ -55,8 +74,20 @@ internal sealed unsafe class SpriteTextures : IDisposable
         {
             return texture;
         }
-        var painted = painting.TryGetValue(sprite.name, out var pending) ? pending : Task.FromResult(Paint(sprite));
-        return Upload(sprite.name, painted);
+        if (!painting.TryGetValue(sprite.name, out var pending))
+        {
+            return Upload(sprite.name, Task.FromResult(Paint(sprite)));
+        }
+        foreach (var job in queued)
+        {
+            if (job.Sprite.name == sprite.name)
+            {
+                // Not taken by a worker yet: painted here rather than waited for.
+                job.RunOnce(this);
+                break;
+            }
+        }
+        return Upload(sprite.name, pending);
     }
 
     public void Dispose()
@@ -75,6 +106,33 @@ internal sealed unsafe class SpriteTextures : IDisposable
             Raylib.UnloadTexture(texture);
         }
         textures.Clear();
+    }
+
+    // One sprite to paint ahead, painted by whichever thread takes it first.
+    private sealed class PaintJob(Sprite sprite)
+    {
+        private int taken;
+
+        public Sprite Sprite { get; } = sprite;
+
+        public TaskCompletionSource<Image> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public void RunOnce(SpriteTextures owner)
+        {
+            if (Interlocked.Exchange(ref taken, 1) == 1)
+            {
+                return;
+            }
+            try
+            {
+                Done.SetResult(owner.Paint(Sprite));
+            }
+            catch (Exception e)
+            {
+                // Kept for the game's thread, which rethrows it where the sprite is drawn.
+                Done.SetException(e);
+            }
+        }
     }
 
     private Texture2D Upload(string name, Task<Image> painted)

@@ -13,4 +13,6 @@ public sealed class Light : Component
 
     /// <summary>How strongly the light shines; 1 is its colour as it is.</summary>
     public float intensity = 1f;
+
+    internal override void OnAttached() => RenderSet.Attached(this);
 }

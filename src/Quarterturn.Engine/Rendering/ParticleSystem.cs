@@ -146,7 +146,11 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    internal override void OnAttached() => World.ParticleSystems.Add(this);
+    internal override void OnAttached()
+    {
+        World.ParticleSystems.Add(this);
+        RenderSet.Attached(this);
+    }
 
     internal void Simulate(float dt)
     {

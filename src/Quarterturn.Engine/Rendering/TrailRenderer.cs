@@ -50,7 +50,11 @@ public sealed class TrailRenderer : Component
     /// <summary>Forgets every point, so the trail starts afresh from where the object is.</summary>
     public void Clear() => count = 0;
 
-    internal override void OnAttached() => World.Trails.Add(this);
+    internal override void OnAttached()
+    {
+        World.Trails.Add(this);
+        RenderSet.Attached(this);
+    }
 
     internal void Record()
     {

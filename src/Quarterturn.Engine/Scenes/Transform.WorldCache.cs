@@ -19,6 +19,28 @@ public partial class Transform
     // Nearly every object has one collider at most; a list only for more.
     private Physics.Collider? collider;
     private List<Physics.Collider>? moreColliders;
+    // Likewise for the mesh renderers, which a window's renderer files by where they are.
+    private Rendering.MeshRenderer? meshRenderer;
+    private List<Rendering.MeshRenderer>? moreMeshRenderers;
+
+    /// <summary>
+    /// The matrix from this transform's space to world space (row vectors: a point times it), kept with the
+    /// other world values.
+    /// </summary>
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (!uncached)
+            {
+                EnsureWorld();
+                return worldMatrix;
+            }
+            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation);
+            local.Translation = localPosition;
+            return parentTransform is null ? local : local * parentTransform.localToWorldMatrix;
+        }
+    }
 
     /// <summary>Bumped every time the world values of this transform may have changed.</summary>
     internal int WorldVersion => worldVersion;
@@ -69,6 +91,7 @@ public partial class Transform
         worldStale = true;
         worldVersion++;
         NoteCollidersMoved();
+        NoteRenderersMoved();
         for (var i = 0; i < children.Count; i++)
         {
             children[i].MarkWorldDirty();
@@ -88,37 +111,64 @@ public partial class Transform
         worldStale = true;
         worldVersion++;
         NoteCollidersMoved();
+        NoteRenderersMoved();
         for (var i = 0; i < children.Count; i++)
         {
             children[i].ForceStale(uncached);
         }
     }
 
-    internal void AddCollider(Physics.Collider added)
+    internal void AddCollider(Physics.Collider added) => AddTo(ref collider, ref moreColliders, added);
+
+    internal void RemoveCollider(Physics.Collider removed) => RemoveFrom(ref collider, ref moreColliders, removed);
+
+    internal void AddMeshRenderer(Rendering.MeshRenderer added) => AddTo(ref meshRenderer, ref moreMeshRenderers, added);
+
+    internal void RemoveMeshRenderer(Rendering.MeshRenderer removed) => RemoveFrom(ref meshRenderer, ref moreMeshRenderers, removed);
+
+    // One component of a kind in a field of its own, any more in a list made only when needed.
+    private static void AddTo<T>(ref T? first, ref List<T>? more, T added) where T : Component
     {
-        if (collider is null)
+        if (first is null)
         {
-            collider = added;
+            first = added;
             return;
         }
-        (moreColliders ??= new List<Physics.Collider>(2)).Add(added);
+        (more ??= new List<T>(2)).Add(added);
     }
 
-    internal void RemoveCollider(Physics.Collider removed)
+    private static void RemoveFrom<T>(ref T? first, ref List<T>? more, T removed) where T : Component
     {
-        if (ReferenceEquals(collider, removed))
+        if (ReferenceEquals(first, removed))
         {
-            collider = null;
-            if (moreColliders is { Count: > 0 })
+            first = null;
+            if (more is { Count: > 0 })
             {
-                collider = moreColliders[0];
-                moreColliders.RemoveAt(0);
+                first = more[0];
+                more.RemoveAt(0);
             }
             return;
         }
-        if (moreColliders is not null)
+        if (more is not null)
         {
-            World.RemoveReference(moreColliders, removed);
+            World.RemoveReference(more, removed);
+        }
+    }
+
+    private void NoteRenderersMoved()
+    {
+        if (meshRenderer is null || !Rendering.RenderSet.Tracking)
+        {
+            return;
+        }
+        Rendering.RenderSet.NoteChanged(meshRenderer);
+        if (moreMeshRenderers is null)
+        {
+            return;
+        }
+        for (var i = 0; i < moreMeshRenderers.Count; i++)
+        {
+            Rendering.RenderSet.NoteChanged(moreMeshRenderers[i]);
         }
     }
 

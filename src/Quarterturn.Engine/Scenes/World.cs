@@ -92,6 +92,7 @@ internal static class World
         awakeDeferral = 0;
         BehavioursRemoved = false;
         ObjectsRemoved = false;
+        RenderSet.Forget();
     }
 
     /// <summary>Removes <paramref name="item"/> itself (destroyed objects all compare equal, so Remove would not do).</summary>
