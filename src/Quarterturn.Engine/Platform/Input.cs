@@ -3,57 +3,6 @@ using Quarterturn.Engine.UI;
 
 namespace Quarterturn.Engine.Platform;
 
-/// <summary>Keys the game asks about.</summary>
-public enum KeyCode
-{
-    /// <summary>The back key (Escape or Backspace on the desktop, B on a gamepad).</summary>
-    Escape,
-}
-
-/// <summary>A step of keyboard or gamepad focus movement between a screen's buttons.</summary>
-public enum NavigateDirection
-{
-    /// <summary>No focus movement in this frame.</summary>
-    None,
-    /// <summary>Up arrow, d-pad up, left stick up.</summary>
-    Up,
-    /// <summary>Down arrow, d-pad down, left stick down.</summary>
-    Down,
-    /// <summary>Left arrow, d-pad left, left stick left.</summary>
-    Left,
-    /// <summary>Right arrow, d-pad right, left stick right.</summary>
-    Right,
-    /// <summary>Tab.</summary>
-    Next,
-    /// <summary>Shift+Tab.</summary>
-    Previous,
-}
-
-/// <summary>What the player did in one frame, as the host samples it.</summary>
-public struct InputFrame
-{
-    /// <summary>Pointer position in window pixels, x from the left and y from the bottom.</summary>
-    public Vector2 pointerPosition;
-    /// <summary>The pointer (mouse button 0 or a touch) went down in this frame.</summary>
-    public bool pointerDown;
-    /// <summary>The pointer is held.</summary>
-    public bool pointerHeld;
-    /// <summary>The pointer came up in this frame.</summary>
-    public bool pointerUp;
-    /// <summary>The back key (Escape, Backspace, gamepad B) was pressed in this frame.</summary>
-    public bool backDown;
-    /// <summary>
-    /// Presses of the submit keys (Space, Enter, keypad Enter, gamepad A) since the previous frame, counted from
-    /// the host's key queue so that a press and release inside one frame is not lost. The engine turns them into
-    /// a press of the front-most screen's focused button, or into a tap when no screen takes them.
-    /// </summary>
-    public int submitPresses;
-    /// <summary>Focus movement asked for in this frame (arrows, Tab, Shift+Tab, d-pad).</summary>
-    public NavigateDirection navigate;
-    /// <summary>The pause key (gamepad Start) was pressed in this frame.</summary>
-    public bool pauseDown;
-}
-
 /// <summary>The pointer (mouse, touch, tap keys) and the back key, as sampled at the start of the frame.</summary>
 public static class Input
 {

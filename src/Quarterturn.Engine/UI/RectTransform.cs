@@ -3,22 +3,6 @@ using Quarterturn.Engine.Scenes;
 
 namespace Quarterturn.Engine.UI;
 
-/// <summary>An axis-aligned rectangle: position of its lower-left corner and size.</summary>
-public readonly record struct Rect(float x, float y, float width, float height)
-{
-    /// <summary>The right edge.</summary>
-    public float xMax => x + width;
-
-    /// <summary>The top edge.</summary>
-    public float yMax => y + height;
-
-    /// <summary>The middle point.</summary>
-    public Vector2 center => new(x + width / 2f, y + height / 2f);
-
-    /// <summary>Whether <paramref name="point"/> lies inside or on the edge.</summary>
-    public bool Contains(Vector2 point) => point.X >= x && point.X <= xMax && point.Y >= y && point.Y <= yMax;
-}
-
 /// <summary>
 /// The transform of a UI element. Its rectangle is placed by anchors in the parent's rectangle, an offset
 /// of its pivot from the anchors (<see cref="anchoredPosition"/>), a size and a pivot; everything is in
@@ -147,26 +131,3 @@ public sealed class RectTransform : Transform
     }
 }
 
-/// <summary>Makes UI elements: game objects whose transform is a <see cref="RectTransform"/>.</summary>
-public static class UIElement
-{
-    /// <summary>
-    /// A new object called <paramref name="name"/> with a rectangle transform, under <paramref name="parent"/>.
-    /// </summary>
-    public static GameObject Create(string name, Transform? parent = null)
-    {
-        var obj = new GameObject(name, static owner => new RectTransform(owner));
-        if (parent is not null)
-        {
-            obj.transform.SetParent(parent, false);
-        }
-        return obj;
-    }
-
-    /// <summary>The element's transform as a <see cref="RectTransform"/>.</summary>
-    public static RectTransform Rect(this GameObject obj) =>
-        obj.transform as RectTransform ?? throw new InvalidOperationException($"\"{obj.name}\" is not a UI element");
-
-    /// <summary>The rectangle transform of the component's object.</summary>
-    public static RectTransform Rect(this Component component) => component.gameObject.Rect();
-}

@@ -3,25 +3,6 @@ using Quarterturn.Engine.Scenes;
 
 namespace Quarterturn.Engine.Rendering;
 
-/// <summary>The primitive shapes the renderer draws; content builds its models from them.</summary>
-public enum MeshKind
-{
-    /// <summary>A unit cube centred on the origin.</summary>
-    Box,
-    /// <summary>A cylinder of diameter 1 and height 1 along Y, centred.</summary>
-    Cylinder,
-    /// <summary>A sphere of diameter 1.</summary>
-    Sphere,
-    /// <summary>A capsule of diameter 1 and height 2 along Y.</summary>
-    Capsule,
-    /// <summary>A cone of base diameter 1 and height 1 along Y, base at −0.5.</summary>
-    Cone,
-    /// <summary>A unit square in the XY plane facing −Z.</summary>
-    Quad,
-    /// <summary>A four-sided pyramid (a spike) of base 1 and height 1 along Y, base at −0.5.</summary>
-    Pyramid,
-}
-
 /// <summary>Draws a primitive mesh with a material.</summary>
 public sealed class MeshRenderer : Component
 {
@@ -111,25 +92,4 @@ public sealed class MeshRenderer : Component
         transform.RemoveMeshRenderer(this);
         RenderSet.NoteChanged(this);
     }
-}
-
-/// <summary>Draws a sprite as a flat textured quad in the world, facing −Z of its object.</summary>
-public sealed class SpriteRenderer : Component
-{
-    /// <summary>Whether the sprite is drawn.</summary>
-    public bool enabled = true;
-
-    /// <summary>The sprite drawn; nothing is drawn without one.</summary>
-    public Sprite? sprite;
-
-    /// <summary>The tint and opacity of the sprite.</summary>
-    public Color color = Color.white;
-
-    /// <summary>Height of the quad in world units; the width follows the sprite's aspect.</summary>
-    public float size = 1f;
-
-    /// <summary>Sprites are drawn in order of this number, the lowest first.</summary>
-    public int sortingOrder;
-
-    internal override void OnAttached() => RenderSet.Attached(this);
 }

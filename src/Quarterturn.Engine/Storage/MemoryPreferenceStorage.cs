@@ -1,0 +1,31 @@
+namespace Quarterturn.Engine.Storage;
+
+/// <summary>The store in memory, for tests and headless runs.</summary>
+public sealed class MemoryPreferenceStorage : IPreferenceStorage
+{
+    private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+
+    /// <summary>How many times <see cref="Save"/> was called.</summary>
+    public int SaveCount { get; private set; }
+
+    /// <summary>The entries as they are, for tests.</summary>
+    public IReadOnlyDictionary<string, string> Values => values;
+
+    /// <summary>Whether there is an entry for <paramref name="key"/>.</summary>
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>The entry for <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
+    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var value) ? value : defaultValue;
+
+    /// <summary>Sets the entry for <paramref name="key"/>.</summary>
+    public void SetString(string key, string value) => values[key] = value;
+
+    /// <summary>Removes the entry for <paramref name="key"/>, if any.</summary>
+    public void DeleteKey(string key) => values.Remove(key);
+
+    /// <summary>Removes every entry.</summary>
+    public void DeleteAll() => values.Clear();
+
+    /// <summary>Counts the save; nothing is written anywhere.</summary>
+    public void Save() => SaveCount++;
+}
