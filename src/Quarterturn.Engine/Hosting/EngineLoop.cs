@@ -39,8 +39,8 @@ public static class EngineLoop
         Canvas.FitAll();
         t = FrameProfile.Lap(0, t);
 
-        Physics.Physics.Integrate();
-        Physics.Physics.UpdateContacts();
+        Physics.PhysicsWorld.Integrate();
+        Physics.PhysicsWorld.UpdateContacts();
         t = FrameProfile.Lap(1, t);
 
         FocusNavigation.Process();
@@ -129,7 +129,7 @@ public static class EngineLoop
         ResourceLibrary.Reset();
         RoutineScheduler.Reset();
         Tweens.Reset();
-        Physics.Physics.Reset();
+        Physics.PhysicsWorld.Reset();
         PointerEvents.Reset();
         FocusNavigation.Reset();
         Input.Reset();

@@ -177,7 +177,7 @@ public sealed class ParticleSystem : Component
                 }
             }
         }
-        var pull = Physics.Physics.gravity * gravityModifier * dt;
+        var pull = Physics.PhysicsWorld.gravity * gravityModifier * dt;
         var write = 0;
         for (var i = 0; i < count; i++)
         {

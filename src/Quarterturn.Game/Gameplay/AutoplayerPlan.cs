@@ -66,7 +66,7 @@ public sealed class AutoplayerPlan
     private static Vector3 RunningDirection(Vector3 centre)
     {
         var behind = centre - new Vector3(2f * HalfPiece, 0f, 0f) + new Vector3(0f, 0.5f, 0f);
-        if (Physics.Raycast(behind, new Vector3(0f, -1f, 0f), out var hit, 2f)
+        if (PhysicsWorld.Raycast(behind, new Vector3(0f, -1f, 0f), out var hit, 2f)
             && hit.collider.gameObject.tag.Contains("Plane", StringComparison.Ordinal))
         {
             return Vector3.UnitX;

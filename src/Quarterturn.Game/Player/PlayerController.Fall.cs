@@ -89,7 +89,7 @@ public partial class PlayerController
         movingDirection = plane.right;
         FixedRotation();
         EventManager.DoFireResetCameraPositionEvent();
-        if (!Physics.Raycast(plane.position, movingDirection, out hit, 3f))
+        if (!PhysicsWorld.Raycast(plane.position, movingDirection, out hit, 3f))
         {
             GamePlayController.Instance.RotateAllBridges();
         }

@@ -307,7 +307,7 @@ public partial class PlayerController : GamePlayStateBaseController
         var origin = container.position + LeadProbeOffset;
         rayCheckObject = (origin, Down);
         var onPlane = false;
-        if (Physics.Raycast(origin, Down, out hit, ProbeLength))
+        if (PhysicsWorld.Raycast(origin, Down, out hit, ProbeLength))
         {
             var piece = hit.collider.gameObject;
             var tag = piece.tag;
@@ -334,7 +334,7 @@ public partial class PlayerController : GamePlayStateBaseController
                 onPlane = true;
             }
         }
-        if (Physics.Raycast(container.position + SupportProbeOffset, Down, out hit, ProbeLength))
+        if (PhysicsWorld.Raycast(container.position + SupportProbeOffset, Down, out hit, ProbeLength))
         {
             var step = speed;
             if (onPlane && isFixingPosition)

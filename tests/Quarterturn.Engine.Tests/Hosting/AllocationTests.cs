@@ -4,7 +4,7 @@ using Quarterturn.Engine.Physics;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Routines;
 using Quarterturn.Engine.Scenes;
-using PhysicsQueries = Quarterturn.Engine.Physics.Physics;
+using PhysicsQueries = Quarterturn.Engine.Physics.PhysicsWorld;
 
 namespace Quarterturn.Engine.Tests.Hosting;
 

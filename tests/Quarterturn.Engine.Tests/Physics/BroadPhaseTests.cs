@@ -2,7 +2,7 @@ using System.Numerics;
 using Quarterturn.Engine.Physics;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.UI;
-using PhysicsQueries = Quarterturn.Engine.Physics.Physics;
+using PhysicsQueries = Quarterturn.Engine.Physics.PhysicsWorld;
 
 namespace Quarterturn.Engine.Tests.Physics;
 

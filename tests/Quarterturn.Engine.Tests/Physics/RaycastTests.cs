@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quarterturn.Engine.Physics;
-using PhysicsQueries = Quarterturn.Engine.Physics.Physics;
 using Quarterturn.Engine.Scenes;
+using PhysicsQueries = Quarterturn.Engine.Physics.PhysicsWorld;
 
 namespace Quarterturn.Engine.Tests.Physics;
 

@@ -49,7 +49,7 @@ public sealed partial class PlayerControllerStack
         while (true)
         {
             playerToFall.position += movingDirection * speed * Time.deltaTime;
-            if (!Physics.Raycast(playerToFall.position + FallProbeOffset, -Vector3.UnitY, out hit, 2f))
+            if (!PhysicsWorld.Raycast(playerToFall.position + FallProbeOffset, -Vector3.UnitY, out hit, 2f))
             {
                 break;
             }
@@ -87,7 +87,7 @@ public sealed partial class PlayerControllerStack
         movingDirection = plane.transform.right;
         FixedRotation();
         EventManager.DoFireResetCameraPositionEvent();
-        if (!Physics.Raycast(planePosition, movingDirection, out hit, 3f))
+        if (!PhysicsWorld.Raycast(planePosition, movingDirection, out hit, 3f))
         {
             rotateAllBridges?.Invoke();
         }

@@ -26,7 +26,7 @@ public sealed partial class PlayerControllerStack
         }
         var container = refs.playerContainer;
         rayCheckObject = container.position + LeadProbeOffset;
-        if (Physics.Raycast(rayCheckObject, Down, out hit, 2f))
+        if (PhysicsWorld.Raycast(rayCheckObject, Down, out hit, 2f))
         {
             var piece = hit.collider.gameObject;
             if (piece.CompareTag("Bridge"))
@@ -53,7 +53,7 @@ public sealed partial class PlayerControllerStack
                 FixedRotation();
             }
         }
-        if (!Physics.Raycast(container.position + SupportProbeOffset, movingDirection + SupportProbeSlant, out hit, 2f))
+        if (!PhysicsWorld.Raycast(container.position + SupportProbeOffset, movingDirection + SupportProbeSlant, out hit, 2f))
         {
             DropPlayer();
             return;

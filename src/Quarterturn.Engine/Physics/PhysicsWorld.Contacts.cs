@@ -1,104 +1,10 @@
-using System.Numerics;
-using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Scenes;
 
 namespace Quarterturn.Engine.Physics;
 
-/// <summary>Ray queries against box colliders, and trigger contacts between rigidbodies and triggers.</summary>
-public static class Physics
+// Trigger contacts: the overlaps of rigidbodies and triggers that began or ended this frame.
+public static partial class PhysicsWorld
 {
-    private static Dictionary<long, Contact> current = new(64);
-    private static Dictionary<long, Contact> previous = new(64);
-    private static readonly List<Contact> Ended = new(16);
-    private static readonly List<Behaviour> Receivers = new(8);
-    private static readonly List<Collider> Candidates = new(32);
-    private static readonly List<Collider> BodyColliderList = new(8);
-    private static readonly List<Transform> Walk = new(32);
-    private static int bodyHierarchyVersion = -1;
-    private static int bodySetVersion = -1;
-    private static int colliderSetVersion = -1;
-
-    /// <summary>The acceleration of non-kinematic rigidbodies and of particles (scaled by their gravity modifier), in units per second squared.</summary>
-    public static Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
-
-    /// <summary>
-    /// The nearest enabled, active, non-trigger collider that the ray from <paramref name="origin"/> along
-    /// <paramref name="direction"/> enters within <paramref name="maxDistance"/>.
-    /// </summary>
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
-    {
-        hit = default;
-        if (direction.LengthSquared() < 1e-12f)
-        {
-            return false;
-        }
-        direction = Vector3.Normalize(direction);
-        ColliderGrid.Sync();
-        var probe = new RayProbe(origin, direction, maxDistance);
-        var stamp = ColliderGrid.NextStamp();
-        var end = origin + direction * maxDistance;
-        if (!ColliderGrid.Query(Vector3.Min(origin, end), Vector3.Max(origin, end), stamp, ref probe))
-        {
-            // A long ray crosses too many cells: test every collider.
-            var colliders = World.Colliders;
-            for (var i = 0; i < colliders.Count; i++)
-            {
-                if (!colliders[i].gridAlways && !colliders[i].gridBody)
-                {
-                    probe.Visit(colliders[i]);
-                }
-            }
-        }
-        var always = ColliderGrid.Always;
-        for (var i = 0; i < always.Count; i++)
-        {
-            probe.Visit(always[i]);
-        }
-        var bodyColliders = BodyColliders();
-        for (var i = 0; i < bodyColliders.Count; i++)
-        {
-            probe.Visit(bodyColliders[i]);
-        }
-        if (probe.Best is null)
-        {
-            return false;
-        }
-        hit = new RaycastHit { point = origin + direction * probe.Distance, distance = probe.Distance, collider = probe.Best };
-        return true;
-    }
-
-    /// <summary>
-    /// As <see cref="Raycast(Vector3, Vector3, out RaycastHit, float)"/>, with the distance before the hit.
-    /// </summary>
-    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
-        Raycast(origin, direction, out hit, maxDistance);
-
-    /// <summary>
-    /// As <see cref="Raycast(Vector3, Vector3, out RaycastHit, float)"/>, along <paramref name="ray"/>.
-    /// </summary>
-    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
-        Raycast(ray.origin, ray.direction, out hit, maxDistance);
-
-    /// <summary>Moves non-kinematic rigidbodies by their velocity.</summary>
-    internal static void Integrate()
-    {
-        var dt = Time.deltaTime;
-        var bodies = World.Rigidbodies;
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            var body = bodies[i];
-            if (body.IsDestroyed || body.isKinematic || !body.gameObject.activeInHierarchy)
-            {
-                continue;
-            }
-            if (body.useGravity)
-            {
-                body.velocity += gravity * dt;
-            }
-            body.transform.position += body.velocity * dt;
-        }
-    }
-
     /// <summary>Finds the overlaps of this frame and reports those that began and ended.</summary>
     internal static void UpdateContacts()
     {
@@ -311,63 +217,7 @@ public static class Physics
         }
     }
 
-    internal static void Reset()
-    {
-        current.Clear();
-        previous.Clear();
-        Ended.Clear();
-        Receivers.Clear();
-        Candidates.Clear();
-        BodyColliderList.Clear();
-        bodyHierarchyVersion = -1;
-        ColliderGrid.Reset();
-    }
-
     private readonly record struct Contact(Collider A, Collider B);
-
-    private sealed class BySequence : IComparer<Collider>
-    {
-        public static readonly BySequence Instance = new();
-
-        public int Compare(Collider? x, Collider? y) => x!.Sequence.CompareTo(y!.Sequence);
-    }
-
-    /// <summary>The nearest solid hit along one ray; the older collider wins a tie.</summary>
-    private struct RayProbe : IColliderVisitor
-    {
-        private readonly Vector3 origin;
-        private readonly Vector3 direction;
-        private readonly float maxDistance;
-        public Collider? Best;
-        public float Distance;
-
-        public RayProbe(Vector3 origin, Vector3 direction, float maxDistance)
-        {
-            this.origin = origin;
-            this.direction = direction;
-            this.maxDistance = maxDistance;
-            Best = null;
-            Distance = float.PositiveInfinity;
-        }
-
-        public void Visit(Collider collider)
-        {
-            if (collider.isTrigger || !collider.IsLive)
-            {
-                return;
-            }
-            var distance = collider.WorldBox().Raycast(origin, direction, maxDistance);
-            if (distance < 0f)
-            {
-                return;
-            }
-            if (distance < Distance || (distance == Distance && Best is not null && collider.Sequence < Best.Sequence))
-            {
-                Distance = distance;
-                Best = collider;
-            }
-        }
-    }
 
     /// <summary>Gathers the colliders that could touch one of a rigidbody's colliders.</summary>
     private readonly struct ContactSearch : IColliderVisitor
