@@ -3,7 +3,8 @@ using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Persistence;
 using Quarterturn.Game.Services;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.Sound;
+using Quarterturn.Game.UI.ViewStack;
 using Quarterturn.Game.World;
 using Quillon.Utils;
 

@@ -1,7 +1,9 @@
 using Quarterturn.Engine.UI;
 using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Player;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.Hud;
+using Quarterturn.Game.UI.Sound;
+using Quarterturn.Game.UI.ViewStack;
 using Quarterturn.Game.World;
 
 namespace Quarterturn.Game.App;

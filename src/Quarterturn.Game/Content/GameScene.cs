@@ -7,7 +7,7 @@ using Quarterturn.Game.Content.Audio;
 using Quarterturn.Game.Content.Player;
 using Quarterturn.Game.Content.UI;
 using Quarterturn.Game.Content.World;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.ViewStack;
 
 namespace Quarterturn.Game.Content;
 

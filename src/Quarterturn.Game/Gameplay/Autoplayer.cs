@@ -1,7 +1,8 @@
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.Dialogs;
+using Quarterturn.Game.UI.ViewStack;
 
 namespace Quarterturn.Game.Gameplay;
 

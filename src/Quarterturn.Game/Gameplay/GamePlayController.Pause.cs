@@ -3,7 +3,7 @@ using Quarterturn.Engine.Audio;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Routines;
 using Quarterturn.Game.App;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.ViewStack;
 
 namespace Quarterturn.Game.Gameplay;
 

@@ -5,7 +5,7 @@ using Quarterturn.Engine.Routines;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.Tweening;
 using Quarterturn.Game.App;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.Sound;
 
 namespace Quarterturn.Game.Gameplay;
 

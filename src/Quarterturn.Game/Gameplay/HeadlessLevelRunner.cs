@@ -8,7 +8,7 @@ using Quarterturn.Engine.Tweening;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Content;
 using Quarterturn.Game.Persistence;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.ViewStack;
 using Quarterturn.Game.World.Collectibles;
 
 namespace Quarterturn.Game.Gameplay;

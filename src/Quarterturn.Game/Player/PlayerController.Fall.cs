@@ -6,7 +6,7 @@ using Quarterturn.Engine.Routines;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.Sound;
 
 namespace Quarterturn.Game.Player;
 

@@ -1,7 +1,7 @@
 using System.Linq.Expressions;
 using System.Reflection;
 using Quarterturn.Game.App;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.ViewStack;
 
 namespace Quarterturn.Game.Tests.App;
 

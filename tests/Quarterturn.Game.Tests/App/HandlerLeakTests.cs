@@ -4,7 +4,7 @@ using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Services;
 using Quarterturn.Game.Tests.Reliability;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.ViewStack;
 
 namespace Quarterturn.Game.Tests.App;
 

@@ -1,7 +1,7 @@
 using Quarterturn.Engine.Platform;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Persistence;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.ViewStack;
 
 namespace Quarterturn.Game.Tests.Level;
 

@@ -3,7 +3,9 @@ using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Persistence;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.Dialogs;
+using Quarterturn.Game.UI.MainMenu;
+using Quarterturn.Game.UI.ViewStack;
 
 namespace Quarterturn.Game.Tests.Level;
 
@@ -93,7 +95,7 @@ public sealed class PauseTests : IDisposable
         Host.Tap(); // on the dialog's backdrop: turns no bridge
         Host.Step(3);
         AssertStill(frozen);
-        var dialog = Views.viewDict[Quarterturn.Game.UI.Views.Pause];
+        var dialog = Views.viewDict[Quarterturn.Game.UI.ViewStack.Views.Pause];
         Assert.Equal(0f, dialog.localPosition.X, 3); // the dialog itself slid in while the level stood still
 
         Host.PressSubmit(); // the focus starts on Resume

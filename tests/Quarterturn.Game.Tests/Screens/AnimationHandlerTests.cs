@@ -2,7 +2,7 @@ using System.Numerics;
 using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.UI;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.ViewStack;
 
 namespace Quarterturn.Game.Tests.Screens;
 

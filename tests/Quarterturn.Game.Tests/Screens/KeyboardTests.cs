@@ -1,7 +1,9 @@
 using Quarterturn.Engine.Platform;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Tests.Level;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.Dialogs;
+using Quarterturn.Game.UI.MainMenu;
+using Quarterturn.Game.UI.ViewStack;
 
 namespace Quarterturn.Game.Tests.Screens;
 

@@ -1,7 +1,10 @@
 using Quarterturn.Engine.Tweening;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Persistence;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.Hud;
+using Quarterturn.Game.UI.MainMenu;
+using Quarterturn.Game.UI.Sound;
+using Quarterturn.Game.UI.ViewStack;
 
 namespace Quarterturn.Game.Tests.Screens;
 

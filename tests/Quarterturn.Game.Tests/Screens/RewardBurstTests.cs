@@ -1,7 +1,8 @@
 using Quarterturn.Engine.UI;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Persistence;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.MainMenu;
+using Quarterturn.Game.UI.ViewStack;
 
 namespace Quarterturn.Game.Tests.Screens;
 

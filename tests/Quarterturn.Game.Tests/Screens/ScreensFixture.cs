@@ -5,7 +5,8 @@ using Quarterturn.Engine.UI;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Content;
 using Quarterturn.Game.Tests.App;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.MainMenu;
+using Quarterturn.Game.UI.ViewStack;
 
 namespace Quarterturn.Game.Tests.Screens;
 

@@ -1,6 +1,8 @@
 using Quarterturn.Game.App;
 using Quarterturn.Game.Persistence;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.Settings;
+using Quarterturn.Game.UI.Sound;
+using Quarterturn.Game.UI.ViewStack;
 
 namespace Quarterturn.Game.Tests.Screens;
 

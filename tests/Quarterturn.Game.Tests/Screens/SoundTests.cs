@@ -3,7 +3,7 @@ using Quarterturn.Engine.Platform;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Content.Audio;
 using Quarterturn.Game.Persistence;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.Sound;
 
 namespace Quarterturn.Game.Tests.Screens;
 

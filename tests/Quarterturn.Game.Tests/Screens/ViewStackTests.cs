@@ -1,5 +1,8 @@
 using Quarterturn.Game.App;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.Dialogs;
+using Quarterturn.Game.UI.MainMenu;
+using Quarterturn.Game.UI.Settings;
+using Quarterturn.Game.UI.ViewStack;
 
 namespace Quarterturn.Game.Tests.Screens;
 

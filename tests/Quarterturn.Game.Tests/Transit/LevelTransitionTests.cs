@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Persistence;
 using Quarterturn.Game.Player;
-using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.Tests.Level;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.ViewStack;
 
 namespace Quarterturn.Game.Tests.Transit;
 

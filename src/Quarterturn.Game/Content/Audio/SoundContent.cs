@@ -1,6 +1,6 @@
 using Quarterturn.Engine.Audio;
 using Quarterturn.Engine.Scenes;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.Sound;
 
 namespace Quarterturn.Game.Content.Audio;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarterturn.Engine.Scenes;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.Dialogs;
+using Quarterturn.Game.UI.ViewStack;
 
 namespace Quarterturn.Game.Content.UI;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.UI;
 using Quarterturn.Game.App;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.Hud;
 
 namespace Quarterturn.Game.Content.UI;
 

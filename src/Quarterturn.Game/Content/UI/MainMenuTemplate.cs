@@ -2,7 +2,8 @@ using System.Numerics;
 using Quarterturn.Engine.Resources;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.UI;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.MainMenu;
+using Quarterturn.Game.UI.ViewStack;
 
 namespace Quarterturn.Game.Content.UI;
 

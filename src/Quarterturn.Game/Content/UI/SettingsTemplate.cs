@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.UI;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.Settings;
+using Quarterturn.Game.UI.ViewStack;
 
 namespace Quarterturn.Game.Content.UI;
 

@@ -1,5 +1,5 @@
 using Quarterturn.Engine.Resources;
-using Quarterturn.Game.UI;
+using Quarterturn.Game.UI.ViewStack;
 
 namespace Quarterturn.Game.Content.UI;
 

@@ -1,0 +1,45 @@
+using Quarterturn.Engine.Rendering;
+using Quarterturn.Engine.Scenes;
+using Quarterturn.Engine.UI;
+
+namespace Quarterturn.Game.UI.Hud;
+
+/// <summary>Scene references of the gameplay HUD.</summary>
+public class GamePlayRefs : Behaviour
+{
+    /// <summary>The whole HUD.</summary>
+    public GameObject uiContainer = null!;
+    public Slider levelProgressionSlider = null!;
+    public Image sliderStartImage = null!;
+    public Image sliderEndImage = null!;
+    public Color offColor;
+    public Color onColor;
+
+    /// <summary>The HUD settings panel with its open button; shown between levels.</summary>
+    public GameObject settingsContainer = null!;
+
+    /// <summary>The sliding part of the HUD settings panel.</summary>
+    public Transform settingsTransform = null!;
+    public Image sfxObj = null!;
+    public Image vibrationObj = null!;
+
+    /// <summary>The button that opens and closes the HUD settings panel.</summary>
+    public Button settingsButton = null!;
+
+    /// <summary>The panel's sound and vibration switches (their icons are <see cref="sfxObj"/> and <see cref="vibrationObj"/>).</summary>
+    public Button sfxButton = null!;
+    public Button vibrationButton = null!;
+
+    /// <summary>The big count-in numbers shown over the level when it resumes after a pause.</summary>
+    public Text countInText = null!;
+    public GameObject tutorialContainer = null!;
+    public GameObject tutorialNextButton = null!;
+    public GameObject tutorialHand = null!;
+
+    /// <summary>The gem counter's icon, where a collected gem flies to.</summary>
+    public Transform gemIcon = null!;
+    public Text gemCount = null!;
+
+    /// <summary>The flying gem.</summary>
+    public Transform animationGem = null!;
+}

@@ -1,0 +1,31 @@
+using Quarterturn.Engine.Scenes;
+using Quarterturn.Game.App;
+using Quarterturn.Game.UI.ViewStack;
+
+namespace Quarterturn.Game.UI.Settings;
+
+/// <summary>The settings screen's switches and buttons.</summary>
+public class SettingsEventHandler : Behaviour
+{
+    public void ChangeSoundState() => EventManager.DoFireChangeSoundEvent();
+
+    public void ChangeMusicState() => EventManager.DoFireChangeMusicEvent();
+
+    public void ChangeNotificationsState() => EventManager.DoFireChangeNotificaitonsEvent();
+
+    public void ChangeVibrationState() => EventManager.DoFireChangeVibrationEvent();
+
+    /// <summary>Closes the settings screen and opens the rate-us dialog in its place.</summary>
+    public void RateUs()
+    {
+        EventManager.DoFireCloseViewEvent();
+        EventManager.DoFireOpenViewEvent(Views.RateUs, null);
+    }
+
+    public void CloseSettings() => EventManager.DoFireCloseViewEvent();
+
+    /// <summary>Support mail is not connected to this screen.</summary>
+    public void Support()
+    {
+    }
+}

@@ -1,8 +1,0 @@
-namespace Quarterturn.Game.UI;
-
-/// <summary>The warnings the main menu can show.</summary>
-public enum WarningType
-{
-    NoVideoAvailable,
-    NotEnoughCash,
-}
