@@ -3,6 +3,7 @@ using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Content;
 using Quarterturn.Game.Gameplay;
+using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.Desktop;
 
@@ -151,7 +152,7 @@ internal sealed class LongLevelBench(int pieces)
         }
         foreach (var id in levels.Keys.ToArray())
         {
-            levels[id] = new Quarterturn.Game.World.LevelModel { levelId = id, levelSpeed = levels[id].levelSpeed, levelLength = pieces, pathId = codes };
+            levels[id] = new Quarterturn.Game.World.Meta.LevelModel { levelId = id, levelSpeed = levels[id].levelSpeed, levelLength = pieces, pathId = codes };
         }
         replaced = true;
         Log.Write($"bench: every level has {pieces} path pieces");

@@ -1,6 +1,6 @@
 using Quarterturn.Game.Content;
 using Quarterturn.Game.Gameplay;
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.LevelReport;
 

@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Quarterturn.Game.App;
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Meta;
 using Quarterturn.Server.Storage;
 
 namespace Quarterturn.Server;

@@ -7,7 +7,7 @@ using Quarterturn.Game.App;
 using Quarterturn.Game.Content;
 using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Persistence;
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.Bench.Budget;
 

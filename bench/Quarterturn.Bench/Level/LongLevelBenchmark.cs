@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Game.Gameplay;
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.Bench.Level;
 

@@ -5,7 +5,7 @@ using Quarterturn.Game.Persistence;
 using Quarterturn.Game.Services;
 using Quarterturn.Game.UI.Sound;
 using Quarterturn.Game.UI.ViewStack;
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Meta;
 using Quillon.Utils;
 
 namespace Quarterturn.Game.App;

@@ -4,7 +4,7 @@ using Quarterturn.Game.Player;
 using Quarterturn.Game.UI.Hud;
 using Quarterturn.Game.UI.Sound;
 using Quarterturn.Game.UI.ViewStack;
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Path;
 
 namespace Quarterturn.Game.App;
 

@@ -2,7 +2,7 @@ using Quarterturn.Engine.Resources;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Content.UI;
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.Game.Content;
 

@@ -9,8 +9,8 @@ using Quarterturn.Game.UI.Dialogs;
 using Quarterturn.Game.UI.Hud;
 using Quarterturn.Game.UI.Sound;
 using Quarterturn.Game.UI.ViewStack;
-using Quarterturn.Game.World;
 using Quarterturn.Game.World.Collectibles;
+using Quarterturn.Game.World.Meta;
 using Quarterturn.Game.World.Path;
 
 namespace Quarterturn.Game.Gameplay;

@@ -9,7 +9,7 @@ using Quarterturn.Engine.Tweening;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Persistence;
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Meta;
 using Quarterturn.Game.World.Path;
 
 namespace Quarterturn.Game.Player;

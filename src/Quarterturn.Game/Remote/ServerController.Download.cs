@@ -5,7 +5,7 @@ using Dororazovureda.Utils;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Routines;
 using Quarterturn.Game.Remote;
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Meta;
 
 namespace Dororazovureda.Server;
 

@@ -2,7 +2,7 @@ using Dororazovureda.Utils;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Storage;
 using Quarterturn.Game.Remote;
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Meta;
 
 namespace Dororazovureda.Server;
 

@@ -1,5 +1,5 @@
 using Quarterturn.Engine.Platform;
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Meta;
 
 namespace Dororazovureda.Utils;
 

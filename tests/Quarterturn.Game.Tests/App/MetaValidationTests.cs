@@ -1,5 +1,5 @@
-using Quarterturn.Game.App;
 using Quarterturn.Game.Content;
+using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.Game.Tests.App;
 

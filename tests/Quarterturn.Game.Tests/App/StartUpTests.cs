@@ -5,7 +5,7 @@ using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Content;
 using Quarterturn.Game.Persistence;
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.Game.Tests.App;
 

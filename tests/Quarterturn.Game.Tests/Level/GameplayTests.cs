@@ -36,7 +36,7 @@ public sealed class GameplayTests : IDisposable
     [Fact]
     public void Completing_the_last_level_keeps_the_counter_on_it()
     {
-        stage.Game.levelController.levelDict[99] = new Quarterturn.Game.World.LevelModel { levelId = 99, levelLength = 1, pathId = [0] };
+        stage.Game.levelController.levelDict[99] = new Quarterturn.Game.World.Meta.LevelModel { levelId = 99, levelLength = 1, pathId = [0] };
         stage.Runner.PrepareLevel(99);
         var opened = new List<Views>();
         EventManager.OnOpenView += (id, _) => opened.Add(id);

@@ -3,7 +3,7 @@ using Quarterturn.Engine.Hosting;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Tests.App;
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.Game.Tests.Level;
 

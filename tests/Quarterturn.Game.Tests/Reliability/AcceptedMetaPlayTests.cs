@@ -6,7 +6,7 @@ using Quarterturn.Engine.Platform;
 using Quarterturn.Game.Content.World;
 using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Tests.App;
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Meta;
 using Xunit.Abstractions;
 
 namespace Quarterturn.Game.Tests.Reliability;

@@ -5,7 +5,7 @@ using Quarterturn.Engine.Platform;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Content;
 using Quarterturn.Game.Tests.App;
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.Game.Tests.Reliability;
 

@@ -5,7 +5,7 @@ using FsCheck.Fluent;
 using Quarterturn.Engine.Resources;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Tests.App;
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.Game.Tests.Reliability;
 

@@ -11,7 +11,7 @@ using Quarterturn.Game.App;
 using Quarterturn.Game.Content;
 using Quarterturn.Game.Remote;
 using Quarterturn.Game.Tests.App;
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.Game.Tests.Services;
 

@@ -7,7 +7,7 @@ using Quarterturn.Game.Content.Collectibles;
 using Quarterturn.Game.Content.Presentation;
 using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Tests.App;
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Meta;
 using Quarterturn.Game.World.Path;
 
 namespace Quarterturn.Game.Tests.Transit;

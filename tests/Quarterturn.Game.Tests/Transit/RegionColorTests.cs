@@ -1,7 +1,7 @@
 using Quarterturn.Engine.Hosting;
 using Quarterturn.Game.Content;
 using Quarterturn.Game.Gameplay;
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.Game.Tests.Transit;
 

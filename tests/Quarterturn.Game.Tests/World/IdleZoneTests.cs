@@ -5,8 +5,8 @@ using Quarterturn.Engine.Tweening;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Persistence;
-using Quarterturn.Game.World;
 using Quarterturn.Game.World.Collectibles;
+using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.Game.Tests.World;
 

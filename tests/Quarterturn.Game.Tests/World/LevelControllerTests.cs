@@ -1,7 +1,7 @@
 using Quarterturn.Game.App;
 using Quarterturn.Game.Persistence;
 using Quarterturn.Game.Tests.App;
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.Game.Tests.World;
 

@@ -3,7 +3,7 @@ using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Resources;
 using Quarterturn.Game.Content;
 using Quarterturn.Game.Tests.App;
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.Game.Tests.World;
 

@@ -9,7 +9,7 @@ using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Remote;
 using Quarterturn.Game.Tests.App;
 using Quarterturn.Game.Tests.Reliability;
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Meta;
 using Quarterturn.Server.Tests.Support;
 
 namespace Quarterturn.Server.Tests.EndToEnd;

@@ -1,6 +1,6 @@
-using Quarterturn.Game.Content;
 using Quarterturn.Engine.Resources;
-using Quarterturn.Game.World;
+using Quarterturn.Game.Content;
+using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.Server.Tests.Support;
 

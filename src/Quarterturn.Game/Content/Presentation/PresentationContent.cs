@@ -3,8 +3,7 @@ using Quarterturn.Engine.Physics;
 using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
-
-using Quarterturn.Game.World;
+using Quarterturn.Game.World.Path;
 
 namespace Quarterturn.Game.Content.Presentation;
 

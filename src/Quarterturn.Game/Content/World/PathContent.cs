@@ -3,7 +3,6 @@ using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Content.Collectibles;
 using Quarterturn.Game.Content.Presentation;
-using Quarterturn.Game.World;
 using Quarterturn.Game.World.Path;
 
 namespace Quarterturn.Game.Content.World;

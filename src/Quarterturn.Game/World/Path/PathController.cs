@@ -3,6 +3,7 @@ using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay;
+using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.Game.World.Path;
 

@@ -1,4 +1,4 @@
-namespace Quarterturn.Game.World;
+namespace Quarterturn.Game.World.Meta;
 
 /// <summary>One difficulty row of the meta file: the runner's speeds over a range of levels.</summary>
 public sealed class PlayerSpeedModel

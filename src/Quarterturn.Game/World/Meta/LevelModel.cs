@@ -1,4 +1,4 @@
-namespace Quarterturn.Game.World;
+namespace Quarterturn.Game.World.Meta;
 
 /// <summary>One level row of the meta file: id, length and the piece code of every path position.</summary>
 public sealed class LevelModel

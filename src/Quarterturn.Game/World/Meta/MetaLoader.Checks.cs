@@ -3,7 +3,7 @@ using System.Text;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Content.World;
 
-namespace Quarterturn.Game.World;
+namespace Quarterturn.Game.World.Meta;
 
 public static partial class MetaLoader
 {

@@ -1,7 +1,6 @@
 using System.Globalization;
-using Quarterturn.Game.World;
 
-namespace Quarterturn.Game.App;
+namespace Quarterturn.Game.World.Meta;
 
 /// <summary>The "--validate-meta FILE" command: checks a meta file as the game would and reports each problem by line.</summary>
 public static class MetaValidation

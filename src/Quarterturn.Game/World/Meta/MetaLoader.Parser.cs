@@ -1,7 +1,7 @@
 using Quarterturn.Game.Gameplay;
 using Quillon.Utils;
 
-namespace Quarterturn.Game.World;
+namespace Quarterturn.Game.World.Meta;
 
 public static partial class MetaLoader
 {

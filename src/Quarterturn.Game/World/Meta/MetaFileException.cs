@@ -1,4 +1,4 @@
-namespace Quarterturn.Game.World;
+namespace Quarterturn.Game.World.Meta;
 
 /// <summary>The game's own meta file cannot be used, so the game cannot start; the message names the line.</summary>
 public sealed class MetaFileException : Exception

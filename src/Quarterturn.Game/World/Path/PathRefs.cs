@@ -1,9 +1,8 @@
 using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Resources;
 using Quarterturn.Engine.Scenes;
-using Quarterturn.Game.World.Path;
 
-namespace Quarterturn.Game.World;
+namespace Quarterturn.Game.World.Path;
 
 /// <summary>Scene references of the path builder: the fixed patches, the patch templates and what the path shows.</summary>
 public class PathRefs : Behaviour

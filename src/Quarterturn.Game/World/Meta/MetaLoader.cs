@@ -6,7 +6,7 @@ using Quarterturn.Engine.Resources;
 using Quarterturn.Engine.Storage;
 using Quarterturn.Game.Gameplay;
 
-namespace Quarterturn.Game.World;
+namespace Quarterturn.Game.World.Meta;
 
 /// <summary>
 /// Reads the meta file at start-up and hands its level and speed rows to the gameplay controller. A

@@ -1,7 +1,7 @@
 using Quarterturn.Game.App;
 using Quarterturn.Game.Persistence;
 
-namespace Quarterturn.Game.World;
+namespace Quarterturn.Game.World.Meta;
 
 /// <summary>The level table, and the number of the level to play next (stored under "CurrentLevel").</summary>
 public sealed class LevelController

@@ -1,4 +1,4 @@
-namespace Quarterturn.Game.World;
+namespace Quarterturn.Game.World.Meta;
 
 /// <summary>What a check of a whole meta file found: its rows, in file order, and its problems.</summary>
 public sealed class MetaFileReport
