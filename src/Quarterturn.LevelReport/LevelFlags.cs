@@ -1,5 +1,5 @@
 using System.Globalization;
-using Quarterturn.Game.Gameplay;
+using Quarterturn.Game.Gameplay.Autoplay;
 
 namespace Quarterturn.LevelReport;
 

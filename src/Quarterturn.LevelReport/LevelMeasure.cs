@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
-using Quarterturn.Game.Gameplay;
+using Quarterturn.Game.Gameplay.Autoplay;
 
 namespace Quarterturn.LevelReport;
 

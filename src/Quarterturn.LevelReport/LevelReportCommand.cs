@@ -121,7 +121,7 @@ public static class LevelReportCommand
             measure = new LevelMeasure
             {
                 levelId = id,
-                botOutcome = Quarterturn.Game.Gameplay.LevelOutcome.Failed,
+                botOutcome = Quarterturn.Game.Gameplay.Autoplay.LevelOutcome.Failed,
                 problem = "the game could not play it (" + e.Message + ")",
             };
         }
@@ -277,7 +277,7 @@ public static class LevelReportCommand
     private static LevelMeasure Lost(int id) => new()
     {
         levelId = id,
-        botOutcome = Quarterturn.Game.Gameplay.LevelOutcome.Failed,
+        botOutcome = Quarterturn.Game.Gameplay.Autoplay.LevelOutcome.Failed,
         problem = "its worker process ended without a result",
     };
 
@@ -296,8 +296,8 @@ public static class LevelReportCommand
 
     private static string Outcome(LevelMeasure level) => level.botOutcome switch
     {
-        Quarterturn.Game.Gameplay.LevelOutcome.Passed => Text($"bot {level.botSeconds:F1} s"),
-        Quarterturn.Game.Gameplay.LevelOutcome.Failed => "the bot fails it",
+        Quarterturn.Game.Gameplay.Autoplay.LevelOutcome.Passed => Text($"bot {level.botSeconds:F1} s"),
+        Quarterturn.Game.Gameplay.Autoplay.LevelOutcome.Failed => "the bot fails it",
         _ => "the bot never reaches the end",
     };
 

@@ -4,6 +4,7 @@ using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay;
+using Quarterturn.Game.Gameplay.Autoplay;
 
 namespace Quarterturn.LevelReport;
 

@@ -15,7 +15,7 @@ internal static class ReportFiles
         foreach (var level in levels)
         {
             text.Append(CultureInfo.InvariantCulture,
-                $"{level.levelId},{level.speed:F2},{level.length},{level.bridges},{level.spikeBridges},{level.windows.Count},{Seconds(level.Narrowest)},{Seconds(level.Median)},{(level.botOutcome == Quarterturn.Game.Gameplay.LevelOutcome.Passed ? level.botSeconds.ToString("F2", CultureInfo.InvariantCulture) : "")}")
+                $"{level.levelId},{level.speed:F2},{level.length},{level.bridges},{level.spikeBridges},{level.windows.Count},{Seconds(level.Narrowest)},{Seconds(level.Median)},{(level.botOutcome == Quarterturn.Game.Gameplay.Autoplay.LevelOutcome.Passed ? level.botSeconds.ToString("F2", CultureInfo.InvariantCulture) : "")}")
                 .Append('\n');
         }
         File.WriteAllText(path, text.ToString());

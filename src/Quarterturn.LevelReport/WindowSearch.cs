@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarterturn.Game.Gameplay;
+using Quarterturn.Game.Gameplay.Autoplay;
 
 namespace Quarterturn.LevelReport;
 

@@ -1,4 +1,4 @@
-using Quarterturn.Game.Gameplay;
+using Quarterturn.Game.Gameplay.Autoplay;
 
 namespace Quarterturn.LevelReport.Tests;
 

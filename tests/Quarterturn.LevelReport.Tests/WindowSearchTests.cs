@@ -1,6 +1,6 @@
 using Quarterturn.Engine.Hosting;
 using Quarterturn.Game.App;
-using Quarterturn.Game.Gameplay;
+using Quarterturn.Game.Gameplay.Autoplay;
 
 namespace Quarterturn.LevelReport.Tests;
 

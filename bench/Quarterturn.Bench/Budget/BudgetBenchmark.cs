@@ -6,6 +6,7 @@ using Quarterturn.Engine.Storage;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Content;
 using Quarterturn.Game.Gameplay;
+using Quarterturn.Game.Gameplay.Autoplay;
 using Quarterturn.Game.Persistence;
 using Quarterturn.Game.World.Meta;
 

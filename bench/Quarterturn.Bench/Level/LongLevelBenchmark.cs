@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Game.Gameplay;
+using Quarterturn.Game.Gameplay.Autoplay;
 using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.Bench.Level;

@@ -3,6 +3,7 @@ using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay;
+using Quarterturn.Game.Gameplay.Autoplay;
 using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.Bench.Level;

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Quarterturn.Engine.Hosting;
 using Quarterturn.Game.App;
-using Quarterturn.Game.Gameplay;
+using Quarterturn.Game.Gameplay.Autoplay;
 using Quarterturn.Game.Services;
 using Quarterturn.Game.Tests.Reliability;
 using Quarterturn.Game.UI.ViewStack;

@@ -1,6 +1,7 @@
 using Quarterturn.Game.App;
 using Quarterturn.Game.Content.World;
 using Quarterturn.Game.Gameplay;
+using Quarterturn.Game.Gameplay.Autoplay;
 using Quarterturn.Game.Tests.App;
 
 namespace Quarterturn.Game.Tests.Level;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarterturn.Engine.Hosting;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay;
+using Quarterturn.Game.Gameplay.Autoplay;
 using Quarterturn.Game.Tests.App;
 using Quarterturn.Game.World.Meta;
 

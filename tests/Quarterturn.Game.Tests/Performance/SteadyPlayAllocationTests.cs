@@ -2,6 +2,7 @@ using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay;
+using Quarterturn.Game.Gameplay.Autoplay;
 using Quarterturn.Game.Persistence;
 
 namespace Quarterturn.Game.Tests.Performance;

@@ -4,7 +4,7 @@ using ConfigurationLibrary;
 using FsCheck.Fluent;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Game.Content.World;
-using Quarterturn.Game.Gameplay;
+using Quarterturn.Game.Gameplay.Autoplay;
 using Quarterturn.Game.Tests.App;
 using Quarterturn.Game.World.Meta;
 using Xunit.Abstractions;

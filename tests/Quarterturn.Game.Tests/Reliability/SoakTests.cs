@@ -3,6 +3,7 @@ using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay;
+using Quarterturn.Game.Gameplay.Autoplay;
 using Quarterturn.Game.Tests.App;
 using Xunit.Abstractions;
 

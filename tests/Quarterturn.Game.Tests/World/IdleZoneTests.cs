@@ -4,6 +4,7 @@ using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Tweening;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay;
+using Quarterturn.Game.Gameplay.Autoplay;
 using Quarterturn.Game.Persistence;
 using Quarterturn.Game.World.Collectibles;
 using Quarterturn.Game.World.Meta;

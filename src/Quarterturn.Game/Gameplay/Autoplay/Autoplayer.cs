@@ -4,7 +4,7 @@ using Quarterturn.Game.App;
 using Quarterturn.Game.UI.Dialogs;
 using Quarterturn.Game.UI.ViewStack;
 
-namespace Quarterturn.Game.Gameplay;
+namespace Quarterturn.Game.Gameplay.Autoplay;
 
 /// <summary>
 /// A bot that plays like a careful person: it taps only when the bridge the runner will reach next is not

@@ -11,7 +11,7 @@ using Quarterturn.Game.Persistence;
 using Quarterturn.Game.UI.ViewStack;
 using Quarterturn.Game.World.Collectibles;
 
-namespace Quarterturn.Game.Gameplay;
+namespace Quarterturn.Game.Gameplay.Autoplay;
 
 /// <summary>
 /// Plays levels without a window: the game scene on a fixed-step host, played by the <see cref="Autoplayer"/>

@@ -1,4 +1,4 @@
-namespace Quarterturn.Game.Gameplay;
+namespace Quarterturn.Game.Gameplay.Autoplay;
 
 /// <summary>How one headless play of a level ended.</summary>
 public enum LevelOutcome

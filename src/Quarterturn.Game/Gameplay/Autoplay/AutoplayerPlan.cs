@@ -2,7 +2,7 @@ using System.Numerics;
 using Quarterturn.Engine.Physics;
 using Quarterturn.Game.World.Path;
 
-namespace Quarterturn.Game.Gameplay;
+namespace Quarterturn.Game.Gameplay.Autoplay;
 
 /// <summary>
 /// What the bot knows of a built path: every bridge in path order with where it starts and ends along the
