@@ -10,7 +10,7 @@ using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.Content;
 using Quarterturn.Game.Remote;
 using Quarterturn.Game.Tests.App;
-using Quarterturn.Game.Tests.Services;
+using Quarterturn.Game.Tests.Remote;
 using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.Game.Tests.Reliability;

@@ -1,0 +1,62 @@
+using Dororazovureda.Server;
+using Dororazovureda.Utils;
+using Quarterturn.Game.Tests.App;
+
+namespace Quarterturn.Game.Tests.Remote;
+
+public sealed class ConfigsTests : IDisposable
+{
+    private readonly GameTestEnvironment environment = new();
+
+    public void Dispose()
+    {
+        ServerController.Destroy();
+        environment.Dispose();
+    }
+
+    [Theory]
+    [InlineData("GameKey=g1;SecretKey=s1", "g1", "s1")]
+    [InlineData("GameKey=g1;no pair here;SecretKey=s1", "g1", "s1")]
+    [InlineData("", "old-game", "old-secret")]
+    public void Game_analytics_configs_store_both_keys(string value, string gameKey, string secretKey)
+    {
+        Configs.GAGameKey = "old-game";
+        Configs.GASecretKey = "old-secret";
+
+        Configs.GAConfigs = value;
+
+        Assert.Equal((gameKey, secretKey), (Configs.GAGameKey, Configs.GASecretKey));
+    }
+
+    [Theory]
+    [InlineData("GameKey=g1")]
+    [InlineData("SecretKey=s1")]
+    [InlineData("Game=g1;Secret=s1")]
+    public void Game_analytics_configs_lacking_a_name_raise_and_store_nothing(string value)
+    {
+        Configs.GAGameKey = "old-game";
+        Configs.GASecretKey = "old-secret";
+
+        Assert.Throws<InvalidDataException>(() => Configs.GAConfigs = value);
+
+        Assert.Equal(("old-game", "old-secret"), (Configs.GAGameKey, Configs.GASecretKey));
+    }
+
+    [Fact]
+    public void Title_data_is_applied_by_its_keys_and_an_empty_advertising_key_is_not_stored()
+    {
+        var session = ServerController.SharedInstance;
+        Configs.AdmobKey = "kept";
+
+        session.LoadServerConfigs(new Dictionary<string, string>
+        {
+            ["MetaDataPath"] = "files/meta",
+            ["MetaDataVersion"] = "12",
+            ["AdmobKey"] = "",
+            ["Other"] = "ignored",
+        });
+
+        Assert.Equal(("files/meta", "12"), (session.metaFilePath, session.metaFileVersionOnServer));
+        Assert.Equal("kept", Configs.AdmobKey);
+    }
+}

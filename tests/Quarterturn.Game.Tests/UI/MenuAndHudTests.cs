@@ -1,0 +1,124 @@
+using Quarterturn.Engine.Tweening;
+using Quarterturn.Game.App;
+using Quarterturn.Game.Persistence;
+using Quarterturn.Game.UI.Hud;
+using Quarterturn.Game.UI.MainMenu;
+using Quarterturn.Game.UI.Sound;
+using Quarterturn.Game.UI.ViewStack;
+
+namespace Quarterturn.Game.Tests.UI;
+
+public sealed class MenuAndHudTests : ScreensFixture
+{
+    [Fact]
+    public void The_hidden_level_slider_shows_on_the_fifteenth_press_and_keeps_the_stored_level()
+    {
+        DatabaseManager.SetInt(GameConstants.CurrentLevel, 7);
+        LoadGameToMenu();
+        var handler = Manager.viewDict[Views.MainMenu].GetComponent<MainMenuEventHandler>()!;
+        Assert.Equal(7f, handler.speedSlider.value);
+        Assert.Equal("7", handler.speedText.text);
+        Assert.Equal(7, DatabaseManager.GetInt(GameConstants.CurrentLevel, -1));
+
+        var title = Find(Views.MainMenu, "Title");
+        for (var press = 1; press <= 14; press++)
+        {
+            Click(title);
+        }
+        Assert.False(handler.speedSlider.gameObject.activeSelf);
+        Click(title);
+        Assert.True(handler.speedSlider.gameObject.activeSelf);
+        Assert.True(handler.speedText.gameObject.activeSelf);
+        Click(title);
+        Assert.True(handler.speedSlider.gameObject.activeSelf);
+
+        handler.speedSlider.value = 12f;
+        Assert.Equal(("12", 12), (handler.speedText.text, DatabaseManager.GetInt(GameConstants.CurrentLevel, -1)));
+        Assert.Equal([typeof(MainMenuController)], StackFromBottom());
+    }
+
+    [Fact]
+    public void The_play_label_pulses_and_a_tap_on_the_menu_starts_the_game()
+    {
+        LoadGameToMenu();
+        var refs = RefsOf<MainMenuRefs>(Views.MainMenu);
+        Assert.Equal("Tap To Start", refs.playText.text);
+        host.RunSeconds(0.2f);
+        Assert.True(refs.playText.transform.localScale.X > 1f);
+        Click(refs.playText);
+        Assert.Empty(Manager.viewStack);
+        Assert.True(GameController.Instance.IsGameStarted);
+        Assert.False(refs.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_collected_gem_reaches_the_counter_after_its_flight()
+    {
+        LoadGameToMenu();
+        var hud = new GamePlayViewController();
+        hud.LoadingComplete();
+        Assert.Equal("0", hud.refs.gemCount.text);
+        hud.GemCollected();
+        PlayerData.Gems += 1;
+        host.RunSeconds(0.2f);
+        Assert.Equal("0", hud.refs.gemCount.text);
+        Assert.True(hud.refs.animationGem.gameObject.activeSelf);
+        host.RunSeconds(0.15f);
+        Assert.Equal("1", hud.refs.gemCount.text);
+        Assert.False(hud.refs.animationGem.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_hud_panel_slides_open_with_the_switch_icons_showing_the_stored_switches()
+    {
+        LoadGameToMenu();
+        var hud = new GamePlayViewController();
+        SoundController.Instance.SwitchSfxState();
+        hud.ShowSettings();
+        host.RunSeconds(0.25f);
+        Assert.Equal(GamePlayViewController.OffIconColor, hud.refs.sfxObj.color);
+        Assert.Equal(GamePlayViewController.OnIconColor, hud.refs.vibrationObj.color);
+        Assert.Equal(hud.settingsInitialXPos + GameConstants.settingsOpenXValue, hud.refs.settingsTransform.localPosition.X, 3);
+        hud.HideSettings();
+        host.RunSeconds(0.55f);
+        Assert.Equal(hud.settingsInitialXPos, hud.refs.settingsTransform.localPosition.X, 3);
+        Assert.False(Tweens.IsTweening(hud.refs.settingsTransform));
+    }
+
+    [Fact]
+    public void The_hud_panel_button_opens_and_closes_the_panel_and_its_switches_are_out_of_reach_while_closed()
+    {
+        LoadGameToMenu();
+        var refs = GameRefs.Instance.gamePlayRefs;
+        var closedX = refs.settingsTransform.localPosition.X;
+        var openX = closedX + GameConstants.settingsOpenXValue;
+        var vibration = GameData.IsVibrationOn;
+        Click(refs.vibrationButton); // off-screen while closed: nothing
+        Assert.Equal(vibration, GameData.IsVibrationOn);
+
+        foreach (var expected in new[] { openX, closedX, openX })
+        {
+            Click(refs.settingsButton);
+            host.RunSeconds(0.6f);
+            Assert.Equal(expected, refs.settingsTransform.localPosition.X, 3);
+            Assert.Equal(expected == openX, refs.sfxButton.interactable && refs.vibrationButton.interactable);
+        }
+        Click(refs.vibrationButton);
+        Assert.Equal(!vibration, GameData.IsVibrationOn);
+    }
+
+    [Fact]
+    public void The_hud_tutorial_hand_steps_back_while_a_dialog_is_in_front()
+    {
+        LoadGameToMenu();
+        var hand = GameRefs.Instance.gamePlayRefs.tutorialHand;
+        Assert.True(hand.activeSelf);
+        Click(Find(Views.MainMenu, "SettingsButton"));
+        Assert.False(hand.activeSelf);
+        EventManager.DoFireCloseViewEvent();
+        Assert.True(hand.activeSelf);
+        host.PressBack();
+        host.Step(2);
+        Assert.False(hand.activeSelf);
+    }
+}
