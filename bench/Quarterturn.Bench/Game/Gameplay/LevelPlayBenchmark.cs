@@ -5,7 +5,7 @@ using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Gameplay.Autoplay;
 
-namespace Quarterturn.Bench.Level;
+namespace Quarterturn.Bench.Game.Gameplay;
 
 /// <summary>
 /// The bot plays levels 0–99 headless: game time per wall-clock time, managed bytes allocated per frame

@@ -5,7 +5,7 @@ using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.Tweening;
 
-namespace Quarterturn.Bench.Tweening;
+namespace Quarterturn.Bench.Engine.Tweening;
 
 /// <summary>
 /// Update time per running tween, by the kinds the game keeps running in play: the gem's bob and turn,

@@ -6,7 +6,7 @@ using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Gameplay.Autoplay;
 using Quarterturn.Game.UI.ViewStack;
 
-namespace Quarterturn.Bench.Transit;
+namespace Quarterturn.Bench.Game.Gameplay;
 
 /// <summary>
 /// The bot plays levels 0–99 headless as a player would, from level to level through the ride, the

@@ -9,7 +9,7 @@ using Quarterturn.Engine.Routines;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.Tweening;
 
-namespace Quarterturn.Bench.Engine;
+namespace Quarterturn.Bench.Engine.Hosting;
 
 /// <summary>
 /// Managed bytes allocated and update time per frame in steady play: 300 box colliders (a few triggers, one

@@ -5,7 +5,7 @@ using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Gameplay.Autoplay;
 using Quarterturn.Game.World.Meta;
 
-namespace Quarterturn.Bench.Level;
+namespace Quarterturn.Bench.Game.Gameplay;
 
 /// <summary>
 /// Levels far longer than the shipped ones, put straight into the level table (the pieces of level 99 over

@@ -6,7 +6,7 @@ using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Gameplay.Autoplay;
 using Quarterturn.Game.World.Meta;
 
-namespace Quarterturn.Bench.Level;
+namespace Quarterturn.Bench.Game.Gameplay;
 
 /// <summary>
 /// The cost of a level as it grows: made-up levels of 4, 30 and 1000 pieces (the shipped levels' pieces

@@ -7,7 +7,7 @@ using Quarterturn.Game.Content;
 using Quarterturn.Game.Persistence;
 using Quarterturn.Game.World.Meta;
 
-namespace Quarterturn.Bench.Spine;
+namespace Quarterturn.Bench.Game.App;
 
 /// <summary>
 /// The start-up work before the first frame: the built-in meta file parsed and checked, both records loaded
