@@ -207,6 +207,8 @@ internal sealed class BudgetBenchmark : IBenchmark
         }
         finally
         {
+            // The store writes from a background thread: it must be done before its folder goes.
+            (Preferences.Storage as FilePreferenceStorage)?.Save();
             EngineLoop.Reset();
             AppDirectories.Override(null);
             Preferences.Storage = new MemoryPreferenceStorage();
