@@ -4,7 +4,6 @@ using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay;
-using Quarterturn.Game.World;
 
 namespace Quarterturn.LevelReport;
 
