@@ -57,7 +57,7 @@ public sealed class LevelContentTests : IDisposable
     [Fact]
     public void The_shipped_levels_use_only_codes_the_templates_have_and_grow_steadily()
     {
-        var text = Content.EmbeddedFiles.ReadText(Content.GameContent.MetaFileResource);
+        var text = Quarterturn.Game.Content.EmbeddedFiles.ReadText(Quarterturn.Game.Content.GameContent.MetaFileResource);
         var lengths = new List<int>();
         var inLevels = false;
         foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))

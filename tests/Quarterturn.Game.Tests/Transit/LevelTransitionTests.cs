@@ -92,7 +92,7 @@ public sealed class LevelTransitionTests : IDisposable
         var balloons = new List<Transform>();
         for (var i = 0; i < 6; i++)
         {
-            var balloon = Content.Collectibles.CollectiblesContent.Balloon.Instantiate();
+            var balloon = Quarterturn.Game.Content.Collectibles.CollectiblesContent.Balloon.Instantiate();
             player.GetBalloon(balloon);
             balloons.Add(balloon.transform);
         }
@@ -111,7 +111,7 @@ public sealed class LevelTransitionTests : IDisposable
     public void A_last_balloon_kept_through_a_failure_flies_off_with_the_next_one_after_a_completion()
     {
         var player = stage.Game.playerController;
-        var first = Content.Collectibles.CollectiblesContent.LastBalloon.Instantiate();
+        var first = Quarterturn.Game.Content.Collectibles.CollectiblesContent.LastBalloon.Instantiate();
         player.GetLastBalloon(first);
         player.GameOver();
         player.InitializeLevel();
@@ -119,7 +119,7 @@ public sealed class LevelTransitionTests : IDisposable
         Assert.True(first != null, "a failure does not let the last balloon go");
         Assert.Same(player.player!.transform, first.transform.parent);
 
-        var second = Content.Collectibles.CollectiblesContent.LastBalloon.Instantiate();
+        var second = Quarterturn.Game.Content.Collectibles.CollectiblesContent.LastBalloon.Instantiate();
         player.GetLastBalloon(second);
         // The set-up after a completed level lets every attached last balloon go.
         player.InitializeLevel();
