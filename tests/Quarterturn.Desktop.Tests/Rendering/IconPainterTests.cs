@@ -1,5 +1,6 @@
-using Quarterturn.Desktop.Hosting;
 using Quarterturn.Desktop.Rendering;
+using Quarterturn.Engine.Rendering;
+using Quarterturn.Game.Content;
 using Raylib_cs;
 
 namespace Quarterturn.Desktop.Tests.Rendering;
@@ -14,17 +15,18 @@ public sealed class IconPainterTests
 
     public static TheoryData<string> Pictures()
     {
+        GameContent.Register();
         var names = new TheoryData<string>();
-        foreach (var name in IconPainter.Names)
+        foreach (var sprite in SpriteCatalog.PaintAhead)
         {
-            if (name != "logo")
+            if (sprite.kind == SpriteKind.Icon && sprite.name != "logo")
             {
-                names.Add(name);
+                names.Add(sprite.name);
             }
         }
-        foreach (var size in WindowIcon.Sizes)
+        foreach (var icon in SpriteCatalog.WindowIcons)
         {
-            names.Add(WindowIconName(size));
+            names.Add(WindowIconName(icon));
         }
         names.Add(Unregistered);
         return names;
@@ -34,6 +36,7 @@ public sealed class IconPainterTests
     [MemberData(nameof(Pictures))]
     public unsafe void Paints_as_its_fixture(string picture)
     {
+        GameContent.Register();
         var expected = PngImage.Read(Path.Combine(AppContext.BaseDirectory, "Rendering", "Fixtures", picture + ".png"));
         var image = Paint(picture);
         try
@@ -53,18 +56,18 @@ public sealed class IconPainterTests
         }
     }
 
-    private static string WindowIconName(int size) => "window-" + size;
+    private static string WindowIconName(IconRecipe icon) => "window-" + icon.Width;
 
     private static Image Paint(string picture)
     {
-        foreach (var size in WindowIcon.Sizes)
+        foreach (var icon in SpriteCatalog.WindowIcons)
         {
-            if (WindowIconName(size) == picture)
+            if (WindowIconName(icon) == picture)
             {
-                return WindowIcon.Paint(size);
+                return IconPainter.Paint(icon, null);
             }
         }
         // A name with no recipe is painted as the marker.
-        return IconPainter.Paint(picture == Unregistered ? "no such picture" : picture, null!);
+        return IconPainter.Paint(picture == Unregistered ? "no such picture" : picture, null);
     }
 }
