@@ -8,6 +8,7 @@ using Quarterturn.Desktop.UI;
 using Quarterturn.Engine.Audio;
 using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Storage;
 using Raylib_cs;
 
@@ -36,7 +37,7 @@ internal static class DesktopHost
         WindowIcon.Apply(icon);
         using var fonts = new FontSet(preparedFonts);
         using var sprites = new SpriteTextures(fonts);
-        sprites.PaintAhead(KnownSprites.All());
+        sprites.PaintAhead(SpriteCatalog.PaintAhead);
         using var scene = new SceneRenderer(sprites);
         var canvas = new CanvasRenderer(fonts, sprites);
         var saveNotice = new SaveProblemNotice(fonts);

@@ -1,11 +1,13 @@
 using System.Numerics;
+using Quarterturn.Engine.Rendering;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Quarterturn.Desktop.Rendering;
 
 /// <summary>
-/// A small CPU painter for the game's pictures: shapes are given as signed distance functions in a unit
-/// square (x right, y down, 0..1) and are blended one over the other with smooth, anti-aliased edges.
+/// A small CPU painter for icon shapes: each shape is measured as a signed distance in a unit square (x
+/// right, y down, 0..1 of the height) and blended one over the other with smooth, anti-aliased edges.
 /// </summary>
 internal sealed class IconCanvas
 {
@@ -32,8 +34,8 @@ internal sealed class IconCanvas
     /// </summary>
     internal static bool SkipEmptyBlocks = true;
 
-    /// <summary>Blends <paramref name="color"/> wherever <paramref name="distance"/> is negative.</summary>
-    public void Fill(Func<Vector2, float> distance, Vector4 color)
+    /// <summary>Blends <paramref name="color"/> wherever <paramref name="shape"/> is.</summary>
+    public void Fill(IconShape shape, Vector4 color)
     {
         var skipEmptyBlocks = SkipEmptyBlocks;
         var pixelSize = 1f / Height;
@@ -46,19 +48,36 @@ internal sealed class IconCanvas
                 if (skipEmptyBlocks)
                 {
                     var centre = new Vector2((bx + BlockSize * 0.5f) / Height, (by + BlockSize * 0.5f) / Height);
-                    if (distance(centre) > reach)
+                    if (Distance(shape, centre) > reach)
                     {
                         continue;
                     }
                 }
-                FillBlock(distance, color, bx, by, pixelSize);
+                FillBlock(shape, color, bx, by, pixelSize);
+            }
+        }
+    }
+
+    /// <summary>Makes the picture see-through wherever <paramref name="shape"/> is, leaving colours as they are.</summary>
+    public void Cut(IconShape shape)
+    {
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                var p = new Vector2((x + 0.5f) / Height, (y + 0.5f) / Height);
+                var keep = Math.Clamp(0.5f + Distance(shape, p) * Height / 1.2f, 0f, 1f);
+                ref var px = ref pixels[y * Width + x];
+                // What is left is kept in the 8-bit steps the finished picture stores, so a cut is the same
+                // whether it is made here or on the image.
+                px.W = MathF.Floor(RenderColors.ToByte(px.W) * keep) / 255f;
             }
         }
     }
 
     private const int BlockSize = 8;
 
-    private void FillBlock(Func<Vector2, float> distance, Vector4 color, int bx, int by, float pixelSize)
+    private void FillBlock(IconShape shape, Vector4 color, int bx, int by, float pixelSize)
     {
         var yEnd = Math.Min(by + BlockSize, Height);
         var xEnd = Math.Min(bx + BlockSize, Width);
@@ -68,7 +87,7 @@ internal sealed class IconCanvas
             {
                 // Unit square in height; x runs further in wide canvases.
                 var p = new Vector2((x + 0.5f) / Height, (y + 0.5f) / Height);
-                var d = distance(p);
+                var d = Distance(shape, p);
                 var coverage = Math.Clamp(0.5f - d / (pixelSize * 1.2f), 0f, 1f);
                 if (coverage <= 0f)
                 {
@@ -97,14 +116,66 @@ internal sealed class IconCanvas
         return image;
     }
 
-    public static Vector4 Rgba(uint hex, float alpha = 1f) =>
-        new(((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f, alpha);
+    /// <summary>The signed distance from <paramref name="p"/> to <paramref name="shape"/>'s edge: negative inside.</summary>
+    private static float Distance(IconShape shape, Vector2 p)
+    {
+        if (shape.Offset != Vector2.Zero)
+        {
+            p -= shape.Offset;
+        }
+        var d = shape switch
+        {
+            IconCircle c => Circle(p, c.Centre, c.Radius),
+            IconStroke s => Capsule(p, s.From, s.To, s.Radius),
+            IconRoundedBox b => RoundedBox(p, b.Centre, b.HalfSize, b.Corner),
+            IconPolygon polygon => Polygon(p, polygon.Corners.AsSpan()),
+            IconRing r => Arc(p, r.Centre, r.Radius, r.Thickness, r.FromDegrees, r.ToDegrees),
+            IconCog cog => Cog(p, cog),
+            IconHalfPlane h => Vector2.Dot(p, h.Normal) - h.Distance,
+            IconUnion u => Union(p, u.Parts.AsSpan()),
+            IconIntersection i => Intersection(p, i.Parts.AsSpan()),
+            _ => throw new ArgumentException($"no way to paint a {shape.GetType().Name}", nameof(shape)),
+        };
+        if (shape.Outline > 0f)
+        {
+            d = MathF.Abs(d) - shape.Outline;
+        }
+        return shape.Grow != 0f ? d - shape.Grow : d;
+    }
 
-    // Signed distance functions of the shapes the pictures are made of.
+    private static float Union(Vector2 p, ReadOnlySpan<IconShape> parts)
+    {
+        var d = float.PositiveInfinity;
+        foreach (var part in parts)
+        {
+            d = MathF.Min(d, Distance(part, p));
+        }
+        return d;
+    }
 
-    public static float Circle(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
+    private static float Intersection(Vector2 p, ReadOnlySpan<IconShape> parts)
+    {
+        var d = float.NegativeInfinity;
+        foreach (var part in parts)
+        {
+            d = MathF.Max(d, Distance(part, p));
+        }
+        return d;
+    }
 
-    public static float Capsule(Vector2 p, Vector2 a, Vector2 b, float radius)
+    // A disc whose radius swells by the tooth height round each of the teeth; the flatness clips the
+    // cosine's crest into a flat top.
+    private static float Cog(Vector2 p, IconCog cog)
+    {
+        var d = p - cog.Centre;
+        var angle = MathF.Atan2(d.Y, d.X);
+        var teeth = MathF.Max(MathF.Cos(angle * cog.Teeth), 0f);
+        return d.Length() - (cog.Radius + cog.ToothHeight * MathF.Min(1f, teeth * cog.Flatness));
+    }
+
+    private static float Circle(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
+
+    private static float Capsule(Vector2 p, Vector2 a, Vector2 b, float radius)
     {
         var pa = p - a;
         var ba = b - a;
@@ -112,14 +183,14 @@ internal sealed class IconCanvas
         return (pa - ba * h).Length() - radius;
     }
 
-    public static float RoundedBox(Vector2 p, Vector2 centre, Vector2 half, float radius)
+    private static float RoundedBox(Vector2 p, Vector2 centre, Vector2 half, float radius)
     {
         var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
     }
 
-    /// <summary>Distance to a closed polygon (negative inside).</summary>
-    public static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
+    // Distance to a closed polygon (negative inside).
+    private static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
     {
         var d = Vector2.DistanceSquared(p, v[0]);
         var s = 1f;
@@ -140,8 +211,8 @@ internal sealed class IconCanvas
         return s * MathF.Sqrt(d);
     }
 
-    /// <summary>A ring (annulus) segment between two angles, angles in degrees clockwise from up.</summary>
-    public static float Arc(Vector2 p, Vector2 centre, float radius, float thickness, float fromDegrees, float toDegrees)
+    // A ring (annulus) segment between two angles, angles in degrees clockwise from up.
+    private static float Arc(Vector2 p, Vector2 centre, float radius, float thickness, float fromDegrees, float toDegrees)
     {
         var d = p - centre;
         var angle = MathF.Atan2(d.X, -d.Y) * 180f / MathF.PI;
@@ -154,15 +225,8 @@ internal sealed class IconCanvas
         {
             return ring;
         }
-        var a = Point(centre, radius, fromDegrees);
-        var b = Point(centre, radius, toDegrees);
+        var a = IconShape.PointOnCircle(centre, radius, fromDegrees);
+        var b = IconShape.PointOnCircle(centre, radius, toDegrees);
         return MathF.Max(ring, MathF.Min(Vector2.Distance(p, a), Vector2.Distance(p, b)) - thickness / 2f);
-    }
-
-    /// <summary>The point at <paramref name="degrees"/> clockwise from up on a circle.</summary>
-    public static Vector2 Point(Vector2 centre, float radius, float degrees)
-    {
-        var r = degrees * MathF.PI / 180f;
-        return centre + new Vector2(MathF.Sin(r), -MathF.Cos(r)) * radius;
     }
 }

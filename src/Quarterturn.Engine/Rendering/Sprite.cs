@@ -5,7 +5,7 @@ public enum SpriteKind
 {
     /// <summary>A line of text rasterised once from the game's font.</summary>
     Text,
-    /// <summary>A picture drawn by the renderer from its name ("hand", "logo", "circle", "gem", ...).</summary>
+    /// <summary>A named picture ("hand", "logo", "gem", ...), painted by the host from the recipe the game registers under that name in <see cref="SpriteCatalog"/>.</summary>
     Icon,
 }
 

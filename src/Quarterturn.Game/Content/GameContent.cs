@@ -1,6 +1,7 @@
 using Quarterturn.Engine.Resources;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
+using Quarterturn.Game.Content.Pictures;
 using Quarterturn.Game.Content.UI;
 using Quarterturn.Game.World.Meta;
 
@@ -18,6 +19,7 @@ public static class GameContent
         SceneManager.Register(BootScene.SceneName, BootScene.Build);
         SceneManager.Register(GameConstants.GameSceneName, GameScene.Build);
         ViewTemplates.Register();
+        PictureContent.Register();
         ResourceLibrary.RegisterText(MetaLoader.ResourcePath, static () => EmbeddedFiles.ReadText(MetaFileResource));
     }
 }

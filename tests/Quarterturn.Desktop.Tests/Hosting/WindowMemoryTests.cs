@@ -2,6 +2,8 @@ using System.Globalization;
 using Quarterturn.Desktop.Hosting;
 using Quarterturn.Desktop.Tests.Reliability;
 using Quarterturn.Engine.Hosting;
+using Quarterturn.Engine.Rendering;
+using Quarterturn.Game.Content;
 
 namespace Quarterturn.Desktop.Tests.Hosting;
 
@@ -151,7 +153,8 @@ public sealed class WindowMemoryTests : IDisposable
             sizes.Add(width);
             i += 2 + width * height;
         }
-        Assert.Equal(WindowIcon.Sizes, sizes);
+        GameContent.Register();
+        Assert.Equal(SpriteCatalog.WindowIcons.Select(icon => icon.Width), sizes);
     }
 
     private static string XProp(XSession session, string window)

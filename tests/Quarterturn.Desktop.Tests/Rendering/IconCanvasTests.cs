@@ -1,4 +1,6 @@
 using Quarterturn.Desktop.Rendering;
+using Quarterturn.Engine.Rendering;
+using Quarterturn.Game.Content;
 using Raylib_cs;
 
 namespace Quarterturn.Desktop.Tests.Rendering;
@@ -8,13 +10,14 @@ public sealed class IconCanvasTests
 {
     public static TheoryData<string> Icons()
     {
+        GameContent.Register();
         var names = new TheoryData<string>();
-        foreach (var name in IconPainter.Names)
+        foreach (var sprite in SpriteCatalog.PaintAhead)
         {
             // The logo draws text with a loaded font, which needs a window.
-            if (name != "logo")
+            if (sprite.kind == SpriteKind.Icon && sprite.name != "logo")
             {
-                names.Add(name);
+                names.Add(sprite.name);
             }
         }
         return names;
@@ -33,11 +36,12 @@ public sealed class IconCanvasTests
 
     private static unsafe byte[] Pixels(string icon, bool skipEmptyBlocks)
     {
+        GameContent.Register();
         var before = IconCanvas.SkipEmptyBlocks;
         IconCanvas.SkipEmptyBlocks = skipEmptyBlocks;
         try
         {
-            var image = IconPainter.Paint(icon, null!);
+            var image = IconPainter.Paint(icon, null);
             try
             {
                 return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
