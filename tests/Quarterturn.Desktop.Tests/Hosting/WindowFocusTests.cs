@@ -42,7 +42,9 @@ public sealed class WindowFocusTests : IDisposable
             Assert.True(trips[i] == (i % 2 == 0 ? "away" : "back"), string.Join(" / ", reported));
         }
         var minimised = Array.FindIndex(reported, line => line == "window: minimised" || line.StartsWith("window: held up for ", StringComparison.Ordinal));
-        var lostFocus = Array.IndexOf(reported, "window: lost the focus");
+        // The focus may also come and go once while the window first opens on a loaded machine: what counts
+        // is a focus loss after the minimise.
+        var lostFocus = minimised < 0 ? -1 : Array.FindIndex(reported, minimised + 1, line => line == "window: lost the focus");
         Assert.True(minimised >= 0 && lostFocus > minimised, string.Join(" / ", reported));
     }
 }
