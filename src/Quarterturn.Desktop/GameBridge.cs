@@ -141,19 +141,10 @@ internal sealed class LongLevelBench(int pieces)
         {
             return;
         }
-        var shipped = new List<int>();
-        foreach (var id in levels.Keys.Order())
-        {
-            shipped.AddRange(levels[id].pathId);
-        }
-        var codes = new int[pieces];
-        for (var i = 0; i < pieces; i++)
-        {
-            codes[i] = shipped[i % shipped.Count];
-        }
+        var codes = MadeUpLevels.Repeat(MadeUpLevels.AllPiecesInOrder(levels), pieces);
         foreach (var id in levels.Keys.ToArray())
         {
-            levels[id] = new Quarterturn.Game.World.Meta.LevelModel { levelId = id, levelSpeed = levels[id].levelSpeed, levelLength = pieces, pathId = codes };
+            levels[id] = new LevelModel { levelId = id, levelSpeed = levels[id].levelSpeed, levelLength = pieces, pathId = codes };
         }
         replaced = true;
         Log.Write($"bench: every level has {pieces} path pieces");

@@ -73,11 +73,7 @@ public sealed class IdleZoneTests : IDisposable
     {
         var levels = GamePlayController.Instance.levelController;
         var source = levels.levelDict[99];
-        var pieces = new int[length];
-        for (var i = 0; i < length; i++)
-        {
-            pieces[i] = source.pathId[i % source.pathId.Length];
-        }
+        var pieces = MadeUpLevels.Repeat(source.pathId, length);
         levels.levelDict[50] = new LevelModel { levelId = 50, levelSpeed = source.levelSpeed, levelLength = length, pathId = pieces };
     }
 

@@ -63,11 +63,7 @@ internal sealed class LongLevelBenchmark : IBenchmark
     public static LevelModel Synthetic(LevelController levels, int length)
     {
         var source = levels.levelDict[99];
-        var pieces = new int[length];
-        for (var i = 0; i < length; i++)
-        {
-            pieces[i] = source.pathId[i % source.pathId.Length];
-        }
+        var pieces = MadeUpLevels.Repeat(source.pathId, length);
         return new LevelModel
         {
             levelId = LevelId,

@@ -67,12 +67,7 @@ internal sealed class MadeUpLevelBenchmark : IBenchmark
     // The shipped levels' pieces in order of level id, round again as often as needed.
     private static LevelModel MadeUp(Dictionary<int, LevelModel> levels, int pieces)
     {
-        var shipped = levels.OrderBy(pair => pair.Key).SelectMany(pair => pair.Value.pathId).ToArray();
-        var codes = new int[pieces];
-        for (var i = 0; i < pieces; i++)
-        {
-            codes[i] = shipped[i % shipped.Length];
-        }
+        var codes = MadeUpLevels.Repeat(MadeUpLevels.AllPiecesInOrder(levels), pieces);
         return new LevelModel { levelId = MadeUpLevel, levelSpeed = levels[MadeUpLevel].levelSpeed, levelLength = pieces, pathId = codes };
     }
 }
