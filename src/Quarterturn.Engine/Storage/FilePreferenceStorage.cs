@@ -107,10 +107,14 @@ public sealed class FilePreferenceStorage : IPreferenceStorage
         }
     }
 
-    /// <summary>Writes the whole store to the disk before returning (or until the write has failed).</summary>
+    /// <summary>
+    /// Writes the whole store to the disk before returning (or until the write has failed). With nothing
+    /// changed since an earlier hand-over and no failed write to retry, it only waits for that hand-over's write.
+    /// </summary>
     public void Save()
     {
-        var target = Commit();
+        var last = Interlocked.Read(ref committed);
+        var target = dirty || problem is not null || last == 0 ? Commit() : last;
         lock (gate)
         {
             while (attempted < target)

@@ -3,6 +3,7 @@ using Quarterturn.Engine.Audio;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Routines;
 using Quarterturn.Game.App;
+using Quarterturn.Game.Persistence;
 using Quarterturn.Game.UI.ViewStack;
 
 namespace Quarterturn.Game.Gameplay;
@@ -29,7 +30,8 @@ public partial class GamePlayController
 
     /// <summary>
     /// Pauses the level being played: game time, sound and everything the level moves stand still and the
-    /// pause dialog opens. Outside play (menu, fall, ride, level end) and while the dialog is already open it
+    /// pause dialog opens. What the game holds is written out at once: a player who pauses may walk away and
+    /// never come back. Outside play (menu, fall, ride, level end) and while the dialog is already open it
     /// does nothing; during the count-in it stops the count and opens the dialog again.
     /// </summary>
     public void PauseGame()
@@ -42,6 +44,7 @@ public partial class GamePlayController
         isPaused = true;
         Freeze(true);
         EventManager.DoFireOpenViewEvent(Views.Pause, null);
+        DatabaseManager.Save();
     }
 
     /// <summary>The pause dialog has closed: a short count-in (3, 2, 1 over a second), still frozen, then play goes on where it stood.</summary>

@@ -40,6 +40,26 @@ public sealed class FilePreferenceStorageTests : IDisposable
     }
 
     [Fact]
+    public void A_save_with_nothing_changed_since_the_last_one_writes_nothing_more()
+    {
+        var store = new FilePreferenceStorage(StorePath);
+        store.SetString("Gems", "5");
+        store.Save();
+        var written = File.GetLastWriteTimeUtc(StorePath);
+        var generation = store.CommittedGeneration;
+
+        store.Save(); // focus loss right after a pause: both ask
+        store.EndFrame();
+        Assert.Equal(generation, store.CommittedGeneration);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(StorePath));
+
+        store.SetString("Gems", "6");
+        store.Save();
+        Assert.Equal(generation + 1, store.CommittedGeneration);
+        Assert.Equal("6", new FilePreferenceStorage(StorePath).GetString("Gems"));
+    }
+
+    [Fact]
     public void A_stale_temporary_file_from_an_interrupted_write_is_ignored()
     {
         var first = new FilePreferenceStorage(StorePath);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Storage;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Persistence;
 using Quarterturn.Game.UI.Dialogs;
@@ -110,6 +111,20 @@ public sealed class PauseTests : IDisposable
         Assert.Equal(GameState.Start, stage.Game.gameState);
     }
 
+    [Theory]
+    [InlineData(PauseBy.BackKey)]
+    [InlineData(PauseBy.PauseKey)]
+    public void A_pause_from_play_writes_the_store_out_before_the_dialog_waits(PauseBy how)
+    {
+        PlayIntoLevel();
+        var saves = new SaveCountingStorage(Preferences.Storage);
+        Preferences.Storage = saves;
+        Ask(how);
+        Assert.Equal(1, saves.Saves);
+        Ask(how); // the dialog is already open: nothing more to write
+        Assert.Equal(1, saves.Saves);
+    }
+
     [Fact]
     public void Home_from_pause_sets_the_level_up_afresh_without_counting_a_failure()
     {
@@ -174,5 +189,27 @@ public sealed class PauseWithBotTests : IDisposable
         played.Host.Step();
         Assert.True(played.Game.IsPaused);
         Assert.True(played.Host.RunUntil(() => completed, 60f));
+    }
+}
+
+/// <summary>A store that counts how often it is asked to write everything out.</summary>
+internal sealed class SaveCountingStorage(IPreferenceStorage inner) : IPreferenceStorage
+{
+    public int Saves { get; private set; }
+
+    public bool HasKey(string key) => inner.HasKey(key);
+
+    public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+
+    public void SetString(string key, string value) => inner.SetString(key, value);
+
+    public void DeleteKey(string key) => inner.DeleteKey(key);
+
+    public void DeleteAll() => inner.DeleteAll();
+
+    public void Save()
+    {
+        Saves++;
+        inner.Save();
     }
 }
