@@ -1,15 +1,7 @@
 using System.Diagnostics;
-using System.Text;
 using ConfigurationLibrary;
-using Dororazovureda.Server;
 using Dororazovureda.Utils;
-using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Platform;
-using Quarterturn.Engine.Resources;
-using Quarterturn.Engine.Scenes;
-using Quarterturn.Game.Content;
-using Quarterturn.Game.Remote;
-using Quarterturn.Game.Tests.App;
 using Quarterturn.Game.Tests.Remote;
 using Quarterturn.Game.World.Meta;
 
@@ -20,35 +12,8 @@ namespace Quarterturn.Game.Tests.Reliability;
 /// the session always ends and the game starts, the session ticket never leaves the backend's own address,
 /// and a cache the game cannot use is replaced by the next good download.
 /// </summary>
-public sealed class HostileBackendTests : IDisposable
+public sealed class HostileBackendTests() : BackendSessionStage(escapedFile: false)
 {
-    private readonly GameTestEnvironment environment = new();
-    private readonly HeadlessHost host = new();
-    private readonly FakeBackend backend = new();
-    private readonly RecordingLoader loader;
-    private readonly string metaText;
-
-    public HostileBackendTests()
-    {
-        GameContent.Register();
-        metaText = ResourceLibrary.LoadText(MetaLoader.ResourcePath)!;
-        loader = new GameObject("boot loader").AddComponent<RecordingLoader>();
-        Assert.True(BackendBoot.UseBackend(backend.BaseUrl, out _));
-        backend.TitleData["MetaDataPath"] = "metaData";
-        backend.TitleData["MetaDataVersion"] = "7";
-        backend.File = Encoding.ASCII.GetBytes(metaText);
-    }
-
-    private static string CachePath => MetaLoader.GetPathForDownloadMeta();
-
-    public void Dispose()
-    {
-        ServerController.Destroy();
-        BackendBoot.UseBackend(null, out _);
-        backend.Dispose();
-        environment.Dispose();
-    }
-
     /// <summary>Redirect targets of the meta download that used to stop the game, or to be tried before the check.</summary>
     public static TheoryData<string, int> RefusedTargets => new()
     {
@@ -129,25 +94,5 @@ public sealed class HostileBackendTests : IDisposable
         Assert.Equal(1, backend.Count("/files/meta"));
         Assert.True(MetaLoader.IsUsableCacheFile(CachePath), name);
         Assert.Equal(metaText, CryptoString.Decrypt(File.ReadAllText(CachePath)));
-    }
-
-    private void RunSession(bool mustDownloadMeta = false, Action<ServerController>? configure = null)
-    {
-        var session = ServerController.SharedInstance;
-        configure?.Invoke(session);
-        Assert.True(BackendBoot.TryStartSession(loader, mustDownloadMeta));
-        var clock = Stopwatch.StartNew();
-        while (!loader.Ended && clock.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            host.Step();
-            Thread.Sleep(2);
-        }
-        Assert.True(loader.Ended, "the session never ended");
-    }
-
-    private static void WriteCache(string text)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(CachePath)!);
-        File.WriteAllText(CachePath, CryptoString.Encrypt(text));
     }
 }

@@ -3,14 +3,10 @@ using System.Text;
 using ConfigurationLibrary;
 using Dororazovureda.Server;
 using Dororazovureda.Utils;
-using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Platform;
-using Quarterturn.Engine.Resources;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
-using Quarterturn.Game.Content;
 using Quarterturn.Game.Remote;
-using Quarterturn.Game.Tests.App;
 using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.Game.Tests.Remote;
@@ -33,59 +29,8 @@ public sealed class RecordingLoader : Behaviour, IBackendSessionListener
     public void LoadingFailed() => Failures++;
 }
 
-public sealed class BackendSessionTests : IDisposable
+public sealed class BackendSessionTests() : BackendSessionStage(escapedFile: true)
 {
-    private readonly GameTestEnvironment environment = new();
-    private readonly HeadlessHost host = new();
-    private readonly FakeBackend backend = new();
-    private readonly RecordingLoader loader;
-    private readonly string metaText;
-
-    public BackendSessionTests()
-    {
-        GameContent.Register();
-        metaText = ResourceLibrary.LoadText(MetaLoader.ResourcePath)!;
-        loader = new GameObject("boot loader").AddComponent<RecordingLoader>();
-        Assert.True(BackendBoot.UseBackend(backend.BaseUrl, out _));
-        backend.TitleData["MetaDataPath"] = "metaData";
-        backend.TitleData["MetaDataVersion"] = "7";
-        // A downloaded file differs from the shipped one: line breaks escaped, cells quoted.
-        backend.File = Encoding.ASCII.GetBytes(Downloaded(metaText));
-    }
-
-    private static string CachePath => MetaLoader.GetPathForDownloadMeta();
-
-    public void Dispose()
-    {
-        ServerController.Destroy();
-        BackendBoot.UseBackend(null, out _);
-        backend.Dispose();
-        environment.Dispose();
-    }
-
-    private static string Downloaded(string text) => text.Replace("\r\n", "\n").Replace("\n", "\\n").Replace(",", "\",\"");
-
-    /// <summary>Steps frames, giving the loopback server real time, until the session has ended.</summary>
-    private void RunSession(bool mustDownloadMeta = false, Action<ServerController>? configure = null)
-    {
-        var session = ServerController.SharedInstance;
-        configure?.Invoke(session);
-        Assert.True(BackendBoot.TryStartSession(loader, mustDownloadMeta));
-        var clock = Stopwatch.StartNew();
-        while (!loader.Ended && clock.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            host.Step();
-            Thread.Sleep(2);
-        }
-        Assert.True(loader.Ended, "the session never ended");
-    }
-
-    private static void WriteCache(string text)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(CachePath)!);
-        File.WriteAllText(CachePath, CryptoString.Encrypt(text));
-    }
-
     [Fact]
     public void A_full_session_downloads_the_meta_file_and_the_next_start_reads_it()
     {
