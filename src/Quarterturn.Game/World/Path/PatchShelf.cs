@@ -81,6 +81,32 @@ internal sealed class PatchShelf
     /// <summary>Forgets a patch that is destroyed instead of kept.</summary>
     public void Forget(PatchModel patch) => records.Remove(patch);
 
+    // Writes only what differs, to the bit: a piece that did not move is not re-filed or re-measured.
+    private static void SetLocal(Transform t, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (!Same(t.localPosition, position))
+        {
+            t.localPosition = position;
+        }
+        var was = t.localRotation;
+        if (!Same(new Vector4(was.X, was.Y, was.Z, was.W), new Vector4(rotation.X, rotation.Y, rotation.Z, rotation.W)))
+        {
+            t.localRotation = rotation;
+        }
+        if (!Same(t.localScale, scale))
+        {
+            t.localScale = scale;
+        }
+    }
+
+    private static bool Same(Vector3 a, Vector3 b) => Same(new Vector4(a, 0f), new Vector4(b, 0f));
+
+    private static bool Same(Vector4 a, Vector4 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     /// <summary>What a patch looked like when it was made, and what goes back when it is laid again.</summary>
     private sealed class Laid
     {
@@ -167,11 +193,11 @@ internal sealed class PatchShelf
             {
                 root.SetParent(container, false);
             }
-            root.localRotation = rootRotation;
-            root.localScale = rootScale;
+            SetLocal(root, root.localPosition, rootRotation, rootScale);
             for (var i = 0; i < turned.Length; i++)
             {
-                turned[i].localRotation = turnedRotations[i];
+                var bridge = turned[i];
+                SetLocal(bridge, bridge.localPosition, turnedRotations[i], bridge.localScale);
             }
             for (var i = 0; i < decks.Length; i++)
             {
@@ -253,10 +279,7 @@ internal sealed class PatchShelf
                     colliders[colliderSlot] = current.GetComponent<Collider>()!;
                 }
             }
-            var t = current.transform;
-            t.localPosition = localPosition;
-            t.localRotation = localRotation;
-            t.localScale = localScale;
+            SetLocal(current.transform, localPosition, localRotation, localScale);
             var trigger = colliderSlot >= 0 ? colliders[colliderSlot] : null;
             if (trigger is not null)
             {
