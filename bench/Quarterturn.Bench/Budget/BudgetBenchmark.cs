@@ -181,10 +181,13 @@ internal sealed class BudgetBenchmark : IBenchmark
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             game.pathController.InitializeLevel();
-            samples.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            // Read before the lists below grow.
+            var spent = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            samples.Add(elapsed);
             if (i >= 10)
             {
-                bytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
+                bytes.Add(spent);
             }
         }
         Log.ClearTail();
