@@ -12,12 +12,14 @@ namespace Quarterturn.Game.World.Path;
 /// Patches of earlier builds, switched off under the path container until a build needs one of the same
 /// template. A patch taken from the shelf is put back exactly as a fresh copy would be: bridges at their
 /// first angles and plain material, gems and balloons at their places with their idle look starting from
-/// its first frame (a balloon the runner took is made anew, in the colours of the one it replaces), and its colliders placed again in the order
-/// they were made, so that ties between equally near hits fall as with a fresh copy.
+/// its first frame (a balloon the runner took is made anew, in the colours of the one it replaces), and
+/// its colliders placed again in the order they were made, so that ties between equally near hits fall as
+/// with a fresh copy.
 /// </summary>
 internal sealed class PatchShelf
 {
     private readonly Dictionary<Prefab, Stack<PatchModel>> idle = new(ReferenceEqualityComparer.Instance);
+
     // By reference: a patch destroyed while it waited must still find its own record.
     private readonly Dictionary<PatchModel, Laid> records = new(ReferenceEqualityComparer.Instance);
 
