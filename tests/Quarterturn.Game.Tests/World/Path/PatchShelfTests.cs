@@ -5,7 +5,9 @@ using Quarterturn.Engine.Physics;
 using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.Gameplay.Autoplay;
-using Quarterturn.Game.Tests.Gameplay;
+using Quarterturn.Game.App;
+using Quarterturn.Game.Gameplay;
+using Quarterturn.Game.Tests.App;
 using Quarterturn.Game.World.Bridges;
 using Quarterturn.Game.World.Collectibles;
 using Quarterturn.Game.World.Meta;
@@ -22,43 +24,77 @@ public sealed class PatchShelfTests : IDisposable
     // Straights with balloons, gems and bridges in line and across, and the two special turns.
     private static readonly int[] Codes = [0, 2, 4, 102, 7, 3, 102, 5, 6, 1, 4, 7];
 
-    private readonly LevelStage stage = new(skipTaps: false);
+    // The shipped level whose row the test level takes over.
+    private const int TestLevel = 5;
 
-    public void Dispose() => stage.Dispose();
+    private readonly GameTestEnvironment environment = new();
 
-    private PathController Path => stage.Game.pathController;
+    // Every idle look plays, far or near, so that its phase shows in the comparison.
+    private readonly HeadlessLevelRunner runner = new(skipTaps: false, idleRadius: IdleZone.ViewRadius);
 
-    [Fact]
-    public void A_played_level_built_again_is_laid_from_the_shelf_exactly_as_new()
+    public void Dispose()
     {
-        var levels = stage.Game.levelController.levelDict;
-        levels[LevelStage.TestLevel] = new LevelModel
+        EventManager.UnAssignAllEvents();
+        environment.Dispose();
+    }
+
+    private static GamePlayController Game => GamePlayController.Instance;
+
+    private static PathController Path => Game.pathController;
+
+    // Played: the runner turned the bridges and took the gems and every balloon, and the level is set up
+    // again. Left standing: the idle looks ran on for a while, and the path is torn down and built again
+    // in the middle of a frame, as a restart does.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_built_again_is_laid_from_the_shelf_exactly_as_new(bool played)
+    {
+        var levels = Game.levelController.levelDict;
+        levels[TestLevel] = new LevelModel
         {
-            levelId = LevelStage.TestLevel,
-            levelSpeed = levels[LevelStage.TestLevel].levelSpeed,
+            levelId = TestLevel,
+            levelSpeed = levels[TestLevel].levelSpeed,
             levelLength = Codes.Length,
             pathId = Codes,
         };
-        stage.Runner.PrepareLevel(LevelStage.TestLevel);
-        stage.Host.Step(2);
+        // Set-up ends with one frame; two more start the idle looks and move them on.
+        runner.PrepareLevel(TestLevel);
+        runner.Host.Step(2);
         var fresh = Snapshot();
         var first = new List<PatchModel>(Path.listPath);
         var spare = Path.ShelvedPatchCount;
-
         var balloons = Balloons();
-        Assert.Equal(LevelOutcome.Passed, stage.Runner.Play(LevelStage.TestLevel).outcome);
-        Assert.NotEqual(fresh, Snapshot());
 
-        stage.Runner.PrepareLevel(LevelStage.TestLevel);
-        stage.Host.Step(2);
-        Assert.Equal(first.Count, Path.listPath.Count);
+        if (played)
+        {
+            Assert.Equal(LevelOutcome.Passed, runner.Play(TestLevel).outcome);
+            Assert.NotEqual(fresh, Snapshot());
+            runner.PrepareLevel(TestLevel);
+            runner.Host.Step(2);
+        }
+        else
+        {
+            runner.Host.Step(90);
+            Assert.NotEqual(fresh, Snapshot());
+            Game.ResetPath();
+            runner.Host.Step(3);
+        }
+
         Assert.Equal(first, Path.listPath);
         Assert.Equal(fresh, Snapshot());
-        // The runner took every balloon on the way: each was made anew in its place.
+        Assert.Equal(spare, Path.ShelvedPatchCount);
         var now = Balloons();
         Assert.Equal(balloons.Count, now.Count);
-        Assert.DoesNotContain(now, balloons.Contains);
-        Assert.Equal(spare, Path.ShelvedPatchCount);
+        if (played)
+        {
+            // Each balloon the runner took was made anew in its place.
+            Assert.DoesNotContain(now, balloons.Contains);
+        }
+        else
+        {
+            Assert.Equal(balloons, now);
+        }
 
         Path.GameOver();
         Assert.Equal(spare + Codes.Length, Path.ShelvedPatchCount);
