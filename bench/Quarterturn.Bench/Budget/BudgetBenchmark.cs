@@ -160,11 +160,16 @@ internal sealed class BudgetBenchmark : IBenchmark
                 average = id;
             }
         }
-        table.Add($"3. InitializeLevel, longest level ({longest}, length {levels[longest].levelLength})", BuildTimes(runner, longest), "ms", "0.###");
-        table.Add($"3. InitializeLevel, average level ({average}, length {levels[average].levelLength})", BuildTimes(runner, average), "ms", "0.###");
+        var bytes = new List<double>();
+        table.Add($"3. InitializeLevel, longest level ({longest}, length {levels[longest].levelLength})", BuildTimes(runner, longest, bytes), "ms", "0.###");
+        table.Add("3. the same, managed bytes allocated once warm", bytes, "B", "0");
+        bytes = new List<double>();
+        table.Add($"3. InitializeLevel, average level ({average}, length {levels[average].levelLength})", BuildTimes(runner, average, bytes), "ms", "0.###");
+        table.Add("3. the same, managed bytes allocated once warm", bytes, "B", "0");
     }
 
-    private static List<double> BuildTimes(HeadlessLevelRunner runner, int id)
+    // The first builds fill the path's shelf and settle the code; bytes are counted after them.
+    private static List<double> BuildTimes(HeadlessLevelRunner runner, int id, List<double> bytes)
     {
         var game = GamePlayController.Instance;
         runner.PrepareLevel(id);
@@ -173,9 +178,17 @@ internal sealed class BudgetBenchmark : IBenchmark
         {
             game.pathController.GameOver();
             runner.Host.Step();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             game.pathController.InitializeLevel();
-            samples.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            // Read before the lists below grow.
+            var spent = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            samples.Add(elapsed);
+            if (i >= 10)
+            {
+                bytes.Add(spent);
+            }
         }
         Log.ClearTail();
         return samples;
@@ -251,20 +264,24 @@ internal sealed class BudgetBenchmark : IBenchmark
         table.Add("5. peak working set of the process", [process.PeakWorkingSet64 / 1048576.0], "MB", "0.0");
         table.Add("5. working set after each of levels 0-99", workingSets, "MB", "0.0");
         table.Add("5. working set after level 99", [workingSets[^1]], "MB", "0.0");
-        var counts = LiveObjectsAfterTeardowns(out var baseline, out var heaps);
+        var counts = LiveObjectsAfterTeardowns(out var baseline, out var heaps, out var shelved);
         table.Add("5. managed heap back at the baseline after level 9 and after level 99", heaps, "MB", "0.00");
         table.Add("5. live objects at the baseline (level 0 set up)", [baseline], "objects", "0");
         table.Add("5. live objects after each level's teardown (min = max = baseline)", counts, "objects", "0");
+        table.Add("5. objects of the patches kept on the path's shelf, after each teardown", shelved, "objects", "0");
     }
 
     // Every level once; after each, its ending plays out and the game goes back to level 0 (balloons let go
-    // fly off, those taken are put away), which must leave exactly the objects of the baseline.
-    private static List<double> LiveObjectsAfterTeardowns(out double baseline, out List<double> heaps)
+    // fly off, those taken are put away), which must leave exactly the objects of the baseline besides the
+    // patches the path keeps to lay again.
+    private static List<double> LiveObjectsAfterTeardowns(out double baseline, out List<double> heaps, out List<double> shelved)
     {
         heaps = new List<double>(2);
+        shelved = new List<double>(100);
         var runner = new HeadlessLevelRunner();
         runner.PrepareLevel(0);
-        baseline = Find.LiveObjectCount;
+        var path = GamePlayController.Instance.pathController;
+        baseline = Find.LiveObjectCount - path.ShelvedObjectCount;
         var counts = new List<double>(100);
         for (var id = 0; id <= 99; id++)
         {
@@ -274,7 +291,8 @@ internal sealed class BudgetBenchmark : IBenchmark
             runner.Host.RunSeconds(2.5f);
             GamePlayController.Instance.playerController.ResetBalloons();
             runner.Host.Step();
-            counts.Add(Find.LiveObjectCount);
+            counts.Add(Find.LiveObjectCount - path.ShelvedObjectCount);
+            shelved.Add(path.ShelvedObjectCount);
             if (id == 9 || id == 99)
             {
                 heaps.Add(GC.GetTotalMemory(forceFullCollection: true) / 1048576.0);

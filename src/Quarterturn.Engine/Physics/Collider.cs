@@ -69,8 +69,27 @@ public abstract class Collider : Component
     internal ColliderGrid.Cell gridLow;
     internal ColliderGrid.Cell gridHigh;
 
-    /// <summary>Order of creation: of two equally near hits, the older collider wins, as it always has.</summary>
+    /// <summary>
+    /// Order of placement: a collider is placed when it is made and again when a reused piece is laid anew
+    /// (<see cref="RenewOrder"/>). Of two equally near hits, the one placed first wins.
+    /// </summary>
     internal int Sequence { get; private set; }
+
+    /// <summary>
+    /// Where the collider stands in the order of placement that breaks ties between equally near hits and
+    /// orders trigger calls; a larger value was placed later.
+    /// </summary>
+    public int PlacementOrder => Sequence;
+
+    /// <summary>
+    /// Places the collider last in the order of placement, as if it had just been made: a piece that is
+    /// reused settles ties exactly as a fresh copy made at the same moment would.
+    /// </summary>
+    public void RenewOrder()
+    {
+        Sequence = ++nextSequence;
+        SetVersion++;
+    }
 
     /// <summary>Bumped whenever a collider is added or destroyed.</summary>
     internal static int SetVersion { get; private set; }

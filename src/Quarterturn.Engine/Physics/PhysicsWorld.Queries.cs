@@ -64,7 +64,7 @@ public static partial class PhysicsWorld
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
         Raycast(ray.origin, ray.direction, out hit, maxDistance);
 
-    /// <summary>The nearest solid hit along one ray; the older collider wins a tie.</summary>
+    /// <summary>The nearest solid hit along one ray; the collider placed first wins a tie.</summary>
     private struct RayProbe : IColliderVisitor
     {
         private readonly Vector3 origin;

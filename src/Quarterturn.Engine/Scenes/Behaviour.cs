@@ -205,6 +205,24 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>
+    /// Lets a behaviour whose object is used again run <see cref="Start"/> once more before its next
+    /// <see cref="Update"/>, as a fresh one does: at once queued when it is active and enabled, otherwise when
+    /// it next becomes so. Does nothing before its first start.
+    /// </summary>
+    public void StartAgain()
+    {
+        if (state != BehaviourState.Started)
+        {
+            return;
+        }
+        state = BehaviourState.Awake;
+        if (isActiveAndEnabled)
+        {
+            QueueStart();
+        }
+    }
+
     internal void RunStart()
     {
         queuedForStart = false;

@@ -15,7 +15,7 @@ public sealed class BroadPhaseTests
     private static bool HitsBelow(Vector3 point, out RaycastHit hit) =>
         PhysicsQueries.Raycast(point + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out hit, 10f);
 
-    public static TheoryData<string> Changes => new() { "parent moved", "parent turned", "parent scaled", "reparented", "resized", "recentred" };
+    public static TheoryData<string> Changes => new() { "parent moved", "parent moved while off", "parent turned", "parent scaled", "reparented", "resized", "recentred" };
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -32,6 +32,7 @@ public sealed class BroadPhaseTests
         var expected = change switch
         {
             "parent moved" => Move(holder, new Vector3(-30f, 0f, 7f)),
+            "parent moved while off" => MoveWhileOff(holder, new Vector3(-30f, 0f, 7f)),
             "parent turned" => Turn(holder),
             "parent scaled" => Scale(holder),
             "reparented" => Reparent(box.transform, other),
@@ -48,6 +49,17 @@ public sealed class BroadPhaseTests
     private static Vector3 Move(Transform holder, Vector3 by)
     {
         holder.position += by;
+        return new Vector3(10f, 0f, 0f) + by;
+    }
+
+    // As a reused piece goes: switched off (and queried so), moved while off, switched on again.
+    private static Vector3 MoveWhileOff(Transform holder, Vector3 by)
+    {
+        holder.gameObject.SetActive(false);
+        Assert.False(HitsBelow(new Vector3(10f, 0f, 0f), out _));
+        holder.position += by;
+        Assert.False(HitsBelow(new Vector3(10f, 0f, 0f) + by, out _));
+        holder.gameObject.SetActive(true);
         return new Vector3(10f, 0f, 0f) + by;
     }
 

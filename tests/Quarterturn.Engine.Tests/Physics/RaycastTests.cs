@@ -37,6 +37,24 @@ public sealed class RaycastTests
     }
 
     [Fact]
+    public void Of_two_equally_near_boxes_the_one_placed_first_wins_and_a_renewed_one_is_placed_last()
+    {
+        Probe.FreshEngine();
+        var older = Box("Older", Vector3.Zero, Vector3.Zero, Vector3.One, Vector3.One);
+        var newer = Box("Newer", Vector3.Zero, Vector3.Zero, Vector3.One, Vector3.One);
+        Assert.Same(older, Hit());
+        older.RenewOrder();
+        Assert.Same(newer, Hit());
+        Assert.True(older.PlacementOrder > newer.PlacementOrder);
+
+        static Collider Hit()
+        {
+            Assert.True(PhysicsQueries.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
+            return hit.collider;
+        }
+    }
+
+    [Fact]
     public void The_nearest_live_solid_box_wins_and_triggers_disabled_and_inactive_ones_are_ignored()
     {
         Probe.FreshEngine();

@@ -48,6 +48,26 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Start_again_runs_Start_once_more_when_the_reused_object_is_next_active()
+    {
+        var host = Probe.FreshEngine();
+        var reused = new GameObject("r");
+        var probe = Probe.On(reused, "r");
+        probe.StartAgain();
+        host.Step();
+        Assert.Equal(new[] { "r.Awake(0)", "r.OnEnable", "r.Start", "r.Update" }, Probe.Take());
+
+        reused.SetActive(false);
+        probe.StartAgain();
+        host.Step(2);
+        reused.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "r.OnDisable", "r.OnEnable", "r.Start", "r.Update" }, Probe.Take());
+        host.Step();
+        Assert.Equal(new[] { "r.Update" }, Probe.Take());
+    }
+
+    [Fact]
     public void A_behaviour_on_an_inactive_object_wakes_and_starts_when_it_first_becomes_active()
     {
         var host = Probe.FreshEngine();

@@ -38,7 +38,10 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         {
             var runner = new HeadlessLevelRunner();
             runner.PrepareLevel(0);
-            var baseline = Find.LiveObjectCount;
+            // Patches the path keeps to lay again are not left behind: they are counted apart (what they hold
+            // is bounded by the heap check at the end).
+            var path = GamePlayController.Instance.pathController;
+            var baseline = Find.LiveObjectCount - path.ShelvedObjectCount;
             var wrong = new List<string>();
             long warmMemory = 0;
             var played = 0;
@@ -65,9 +68,10 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
                     runner.Host.RunSeconds(2.5f);
                     GamePlayController.Instance.playerController.ResetBalloons();
                     runner.Host.Step();
-                    if (Find.LiveObjectCount != baseline)
+                    var live = Find.LiveObjectCount - path.ShelvedObjectCount;
+                    if (live != baseline)
                     {
-                        wrong.Add($"pass {pass}, after level {id}: {Find.LiveObjectCount} live objects, {baseline} at the start");
+                        wrong.Add($"pass {pass}, after level {id}: {live} live objects besides the shelved patches, {baseline} at the start");
                     }
                 }
                 var memory = GC.GetTotalMemory(forceFullCollection: true);

@@ -10,7 +10,8 @@ namespace Quarterturn.Bench.Game.Gameplay;
 /// <summary>
 /// Levels far longer than the shipped ones, put straight into the level table (the pieces of level 99 over
 /// and over): game time per wall time while the bot plays one, and the time and managed bytes of its
-/// <c>InitializeLevel</c> once the game has built it a few times.
+/// <c>InitializeLevel</c> once the game has built it a few times (with the time of the teardown before it,
+/// which puts the patches back on the path's shelf).
 /// </summary>
 internal sealed class LongLevelBenchmark : IBenchmark
 {
@@ -39,14 +40,16 @@ internal sealed class LongLevelBenchmark : IBenchmark
                 var speedUps = new List<double>();
                 var builds = new List<double>();
                 var bytes = new List<double>();
+                var teardowns = new List<double>();
                 for (var run = 0; run < 3; run++)
                 {
                     speedUps.Add(Play(length));
                 }
-                Build(length, builds, bytes);
+                Build(length, builds, bytes, teardowns);
                 table.Add($"{length}-piece level by the bot, game s per wall s", speedUps, "x", "0");
                 table.Add($"{length}-piece level, InitializeLevel (warm)", builds, "ms", "0.###");
                 table.Add($"{length}-piece level, InitializeLevel (warm), allocated", bytes, "B", "0");
+                table.Add($"{length}-piece level, GameOver teardown before it (warm)", teardowns, "ms", "0.###");
                 if (length == Lengths[^1])
                 {
                     Phases(length, table);
@@ -121,14 +124,16 @@ internal sealed class LongLevelBenchmark : IBenchmark
         }
     }
 
-    private static void Build(int length, List<double> times, List<double> bytes)
+    private static void Build(int length, List<double> times, List<double> bytes, List<double> teardowns)
     {
         var runner = Runner(length);
         runner.PrepareLevel(LevelId);
         var game = GamePlayController.Instance;
         for (var i = 0; i < 40; i++)
         {
+            var torn = Stopwatch.GetTimestamp();
             game.pathController.GameOver();
+            var tornDown = Stopwatch.GetElapsedTime(torn).TotalMilliseconds;
             runner.Host.Step();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
@@ -140,6 +145,7 @@ internal sealed class LongLevelBenchmark : IBenchmark
             {
                 times.Add(elapsed);
                 bytes.Add(spent);
+                teardowns.Add(tornDown);
             }
         }
         Log.ClearTail();

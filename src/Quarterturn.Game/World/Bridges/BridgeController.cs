@@ -22,6 +22,13 @@ public class BridgeController : Behaviour
         UpdateMaterial(UIIconsData.Instance.bridgeMaterial);
     }
 
+    /// <summary>The bridge is laid again: no entry heard yet, and the plain bridge material.</summary>
+    public void ResetAsNew()
+    {
+        isSoundPlayed = false;
+        UpdateMaterial(UIIconsData.Instance.bridgeMaterial);
+    }
+
     /// <summary>Gives the bridge's renderer the material.</summary>
     public void UpdateMaterial(Material mat)
     {

@@ -62,6 +62,20 @@ public sealed class BalloonController : Behaviour, IIdleAnimated
         }
     }
 
+    /// <summary>
+    /// The balloon's patch goes back to the shelf with the balloon still on it: its animation ends and it
+    /// leaves the zone; it begins afresh (from its first frame, as a new balloon) when its patch is laid again.
+    /// </summary>
+    public void Recycle()
+    {
+        zone.Leave(this);
+        idle.Kill();
+        idle = default;
+        sequence = null;
+        stopped = false;
+        StartAgain();
+    }
+
     protected override void OnDestroy()
     {
         zone.Leave(this);

@@ -35,6 +35,20 @@ public sealed class GemController : Behaviour, IIdleAnimated
         turn.Wake();
     }
 
+    /// <summary>
+    /// The gem's patch goes back to the shelf: its animation ends and it leaves the zone; it begins afresh
+    /// (from its first frame, as a new gem) when its patch is laid again.
+    /// </summary>
+    public void Recycle()
+    {
+        zone.Leave(this);
+        bob.Kill();
+        turn.Kill();
+        bob = default;
+        turn = default;
+        StartAgain();
+    }
+
     protected override void OnDestroy()
     {
         zone.Leave(this);

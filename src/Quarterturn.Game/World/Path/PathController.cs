@@ -37,6 +37,9 @@ public partial class PathController : GamePlayStateBaseController
     public float firstXDistance;
     public bool lastBalloonSpawned;
 
+    // Patches of earlier levels, laid again by later builds instead of made anew.
+    private readonly PatchShelf shelf = new();
+
     public PathController()
     {
         velocity = Vector3.Zero;
@@ -117,10 +120,9 @@ public partial class PathController : GamePlayStateBaseController
                 throw new InvalidOperationException(
                     $"level {currentLevelModel.levelId} has piece code {code}, but there are {refs.pathArray.Length} straight patches");
             }
-            var straight = refs.pathArray[code].Instantiate(refs.pathContainer);
-            straight.transform.position = nextPathPosition;
-            straight.transform.rotation = Quaternion.Identity;
-            var patch = PatchOf(straight);
+            var patch = shelf.Take(refs.pathArray[code], refs.pathContainer);
+            patch.transform.position = nextPathPosition;
+            patch.transform.rotation = Quaternion.Identity;
             CreatePatch(patch, false);
             listPath.Add(patch);
             return;
@@ -173,16 +175,54 @@ public partial class PathController : GamePlayStateBaseController
 
     public Transform LastPlaneOfPath(PatchModel path) => path.lastPlane;
 
-    /// <summary>Hands every patch of the level to the engine for destruction (at the end of the frame).</summary>
+    /// <summary>
+    /// Puts every patch of the level back on the shelf, switched off, for later builds. A patch with a bridge
+    /// still in the middle of a turn goes to the engine for destruction (at the end of the frame) instead, so
+    /// that the turn ends as it does for a bridge that is gone.
+    /// </summary>
     public void DestroyPath()
     {
-        for (var i = 0; i < listPath.Count; i++)
+        // From the end, so that the same level built again lays every patch where it lay before.
+        for (var i = listPath.Count - 1; i >= 0; i--)
         {
-            if (listPath[i] != null)
+            var patch = listPath[i];
+            if (patch == null)
             {
-                EngineObject.Destroy(listPath[i].gameObject);
+                continue;
+            }
+            if (HasRunningTurn(patch) || !shelf.Put(patch))
+            {
+                shelf.Forget(patch);
+                EngineObject.Destroy(patch.gameObject);
             }
         }
+    }
+
+    /// <summary>Patches of earlier levels waiting to be laid again.</summary>
+    public int ShelvedPatchCount => shelf.Count;
+
+    /// <summary>Game objects of the patches waiting to be laid again (kept on purpose, not left behind).</summary>
+    public int ShelvedObjectCount => shelf.ObjectCount;
+
+    private bool HasRunningTurn(PatchModel patch)
+    {
+        var bridges = patch.bridges;
+        for (var i = 0; i < bridges.Length; i++)
+        {
+            if (turning.TryGetValue(bridges[i], out var turn) && !turn.finished)
+            {
+                return true;
+            }
+        }
+        var spikes = patch.bridgesSpike;
+        for (var i = 0; i < spikes.Length; i++)
+        {
+            if (turning.TryGetValue(spikes[i], out var turn) && !turn.finished)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Forgets the level's patches and state; the two fixed patches stay.</summary>
@@ -242,11 +282,7 @@ public partial class PathController : GamePlayStateBaseController
         SetEndPositionState(true);
     }
 
-    private PatchModel CreateTurn(Engine.Resources.Prefab template)
-    {
-        var copy = template.Instantiate(refs.pathContainer);
-        return PatchOf(copy);
-    }
+    private PatchModel CreateTurn(Engine.Resources.Prefab template) => shelf.Take(template, refs.pathContainer);
 
     private Engine.Resources.Prefab PickTemplate(Engine.Resources.Prefab[] templates, string side)
     {
@@ -260,8 +296,4 @@ public partial class PathController : GamePlayStateBaseController
     private static MeshRenderer PlaneRenderer(Transform plane) =>
         plane.GetComponent<MeshRenderer>() ?? plane.GetComponentInChildren<MeshRenderer>()
         ?? throw new InvalidOperationException($"plane \"{plane.name}\" has no renderer to measure");
-
-    private static PatchModel PatchOf(GameObject copy) =>
-        copy.GetComponent<PatchModel>()
-        ?? throw new InvalidOperationException($"patch template \"{copy.name}\" has no PatchModel on its root");
 }
