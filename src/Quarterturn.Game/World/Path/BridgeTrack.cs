@@ -11,7 +11,7 @@ namespace Quarterturn.Game.World.Path;
 /// </summary>
 internal sealed class BridgeTrack
 {
-    private readonly List<BridgeSync> members = new(8);
+    private readonly List<BridgeSync> members = new(64);
 
     /// <summary>World rotation of the parent of every bridge on the track.</summary>
     public Quaternion parentRotation;

@@ -28,10 +28,12 @@ public partial class PathController
     private GameObject? turnTimer;
 
     // Far bridges that stand alike share a track that plays each tap once for all of them; the bridges
-    // that went far at this tap wait to be filed on one.
-    private readonly List<BridgeTrack> tracks = new(16);
-    private readonly Stack<BridgeTrack> freeTracks = new();
-    private readonly List<BridgeSync> wentFar = new(16);
+    // that went far at this tap wait to be filed on one. A level needs a handful of tracks: the pool is
+    // filled up front, so that play never allocates one.
+    private const int TrackPoolSize = 16;
+    private readonly List<BridgeTrack> tracks = new(TrackPoolSize);
+    private readonly Stack<BridgeTrack> freeTracks = TrackPool();
+    private readonly List<BridgeSync> wentFar = new(64);
 
     /// <summary>
     /// Starts the rotation of every bridge of the built patches, in path order. A bridge far from the
@@ -274,6 +276,16 @@ public partial class PathController
                 }
             }
         }
+    }
+
+    private static Stack<BridgeTrack> TrackPool()
+    {
+        var pool = new Stack<BridgeTrack>(TrackPoolSize);
+        for (var i = 0; i < TrackPoolSize; i++)
+        {
+            pool.Push(new BridgeTrack());
+        }
+        return pool;
     }
 
     private void LeaveTrack(BridgeSync sync)
