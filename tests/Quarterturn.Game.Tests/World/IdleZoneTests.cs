@@ -37,7 +37,7 @@ public sealed class IdleZoneTests : IDisposable
     }
 
     [Fact]
-    public void On_a_long_level_only_the_collectibles_near_the_runner_run_their_idle_tweens()
+    public void On_a_long_level_only_the_collectibles_near_the_runner_run_their_idle_tweens_and_the_hand_is_kept_aside()
     {
         var runner = new HeadlessLevelRunner { setUpEachLevel = true };
         Synthetic(90);
@@ -48,6 +48,10 @@ public sealed class IdleZoneTests : IDisposable
         // 90 pieces hold about a hundred collectibles; a handful of them are near at any time.
         Assert.True(Tweens.SleepingCount > 80, $"{Tweens.SleepingCount} sleeping");
         Assert.True(Tweens.TotalPlayingTweens() < 40, $"{Tweens.TotalPlayingTweens()} playing");
+        // The balloons taken so far are out of the runner's tree, so they cost it nothing as it walks.
+        var held = GamePlayController.Instance.playerController.balloonsList;
+        Assert.NotEmpty(held);
+        Assert.All(held, balloon => Assert.Null(balloon.transform.parent));
     }
 
     private static List<string> PlayThrough(float radius, bool handSeen)
