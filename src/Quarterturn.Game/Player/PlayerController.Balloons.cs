@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarterturn.Engine.Physics;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Routines;
 using Quarterturn.Engine.Scenes;
@@ -26,10 +27,20 @@ public partial class PlayerController
 
     private static readonly WaitForSeconds LevelCompleteWait = new(0.2f);
 
+    /// <summary>
+    /// Whether anyone can see the runner's hand (set before the scene loads). Without a window nobody can:
+    /// a balloon taken is then kept aside, out of the runner's tree, with the same local place, tilt and
+    /// size it has in the hand and its pulse asleep, and goes back into the hand only when the runner lets
+    /// it go. Its trigger is off, so it touches nothing either way; a runner holding hundreds of balloons
+    /// then moves and changes pieces as cheaply as one holding none.
+    /// </summary>
+    public static bool handSeen = true;
+
     /// <summary>Takes a balloon from the path: it stops bobbing, goes to the runner's hand with the tilt of the present slot, and the runner switches to its balloon look.</summary>
     public void GetBalloon(GameObject balloon)
     {
-        balloon.GetComponent<BalloonController>()?.StopSequence();
+        var controller = balloon.GetComponent<BalloonController>();
+        controller?.StopSequence();
         balloonsList.Add(balloon);
         var model = player!;
         var held = balloon.transform;
@@ -42,7 +53,15 @@ public partial class PlayerController
         {
             slot = 0;
         }
-        held.DOScale(1.03f, 0.25f, recyclable: true).SetLoops(-1, LoopType.Yoyo);
+        var pulse = held.DOScale(1.03f, 0.25f, recyclable: true).SetLoops(-1, LoopType.Yoyo);
+        // Only a balloon whose trigger is off can be kept aside: it touches nothing wherever it is.
+        var aside = !handSeen && balloon.GetComponent<Collider>() is not { enabled: true };
+        controller?.KeepHeldPulse(pulse, asleep: aside);
+        if (aside)
+        {
+            // Local values stay as they are; the tweens above move them just as they would in the hand.
+            held.SetParent(null, false);
+        }
         model.playerAnimation.gameObject.SetActive(false);
         model.balloonAnimator.gameObject.SetActive(true);
         model.balloonAnimator.Play("HeadTurning");
@@ -120,6 +139,12 @@ public partial class PlayerController
         for (var i = 0; i < balloonsList.Count; i++)
         {
             var balloon = balloonsList[i].transform;
+            if (!handSeen && balloon.parent is null)
+            {
+                // Back into the hand it was kept for, to leave it from where it would have been.
+                balloon.SetParent(player.transform, false);
+                balloonsList[i].GetComponent<BalloonController>()?.WakeHeldPulse();
+            }
             balloon.SetParent(top, true);
             balloon.localPosition = Vector3.Zero;
             balloon.localEulerAngles = Vector3.Zero;

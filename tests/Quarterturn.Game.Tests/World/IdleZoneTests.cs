@@ -6,35 +6,38 @@ using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Gameplay.Autoplay;
 using Quarterturn.Game.Persistence;
+using Quarterturn.Game.Player;
 using Quarterturn.Game.World.Collectibles;
 using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.Game.Tests.World;
 
 /// <summary>
-/// Far from the runner, collectibles and bridges cost nothing per frame, and nothing the player meets
-/// differs: with only the runner's surroundings playing, every level ends exactly as with everything playing.
+/// Far from the runner, collectibles and bridges cost nothing per frame, and the balloons in an unseen hand
+/// cost nothing either, and nothing the player meets differs: with only the runner's surroundings playing and
+/// the hand kept aside, every level ends exactly as with everything playing and every balloon in the hand.
 /// </summary>
 public sealed class IdleZoneTests : IDisposable
 {
     public void Dispose()
     {
         IdleZone.radius = IdleZone.ViewRadius;
+        PlayerController.handSeen = true;
         EngineLoop.Reset();
     }
 
     [Fact]
     public void Levels_end_to_the_frame_and_the_float_alike_whether_everything_plays_or_only_what_is_near()
     {
-        var near = PlayThrough(IdleZone.ReachRadius);
-        var everything = PlayThrough(IdleZone.ViewRadius);
+        var near = PlayThrough(IdleZone.ReachRadius, handSeen: false);
+        var everything = PlayThrough(IdleZone.ViewRadius, handSeen: true);
 
         Assert.Equal(everything, near);
         Assert.Contains(near, line => line.Contains("failed", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void On_a_long_level_only_the_collectibles_near_the_runner_run_their_idle_tweens()
+    public void On_a_long_level_only_the_collectibles_near_the_runner_run_their_idle_tweens_and_the_hand_is_kept_aside()
     {
         var runner = new HeadlessLevelRunner { setUpEachLevel = true };
         Synthetic(90);
@@ -45,22 +48,26 @@ public sealed class IdleZoneTests : IDisposable
         // 90 pieces hold about a hundred collectibles; a handful of them are near at any time.
         Assert.True(Tweens.SleepingCount > 80, $"{Tweens.SleepingCount} sleeping");
         Assert.True(Tweens.TotalPlayingTweens() < 40, $"{Tweens.TotalPlayingTweens()} playing");
+        // The balloons taken so far are out of the runner's tree, so they cost it nothing as it walks.
+        var held = GamePlayController.Instance.playerController.balloonsList;
+        Assert.NotEmpty(held);
+        Assert.All(held, balloon => Assert.Null(balloon.transform.parent));
     }
 
-    private static List<string> PlayThrough(float radius)
+    private static List<string> PlayThrough(float radius, bool handSeen)
     {
         EngineLoop.Reset();
         var lines = new List<string>();
-        var runner = new HeadlessLevelRunner(idleRadius: radius);
+        var runner = new HeadlessLevelRunner(idleRadius: radius, handSeen: handSeen);
         for (var id = 20; id <= 32; id++)
         {
             lines.Add(Line(runner.Play(id)));
         }
         // A long level and, without taps, some falls and restarts.
-        runner = new HeadlessLevelRunner(idleRadius: radius) { setUpEachLevel = true };
+        runner = new HeadlessLevelRunner(idleRadius: radius, handSeen: handSeen) { setUpEachLevel = true };
         Synthetic(70);
         lines.Add(Line(runner.Play(50)));
-        runner = new HeadlessLevelRunner(skipTaps: true, idleRadius: radius);
+        runner = new HeadlessLevelRunner(skipTaps: true, idleRadius: radius, handSeen: handSeen);
         for (var id = 30; id <= 34; id++)
         {
             lines.Add(Line(runner.Play(id)));
@@ -79,8 +86,9 @@ public sealed class IdleZoneTests : IDisposable
 
     private static string Line(LevelRunResult result)
     {
-        var at = GamePlayController.Instance.playerController.GetPlayerTransform().position;
+        var player = GamePlayController.Instance.playerController;
+        var at = player.GetPlayerTransform().position;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{result} frame {Time.frameCount} gems {PlayerData.Gems} at {at.X:R},{at.Y:R},{at.Z:R}");
+            $"{result} frame {Time.frameCount} gems {PlayerData.Gems} held {player.balloonsList.Count} at {at.X:R},{at.Y:R},{at.Z:R}");
     }
 }

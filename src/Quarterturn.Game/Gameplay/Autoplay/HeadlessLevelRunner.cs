@@ -8,6 +8,7 @@ using Quarterturn.Engine.Tweening;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Content;
 using Quarterturn.Game.Persistence;
+using Quarterturn.Game.Player;
 using Quarterturn.Game.UI.ViewStack;
 using Quarterturn.Game.World.Collectibles;
 
@@ -41,14 +42,16 @@ public sealed class HeadlessLevelRunner
     /// <summary>
     /// Loads the game scene on a fresh engine with a store in memory (the player's saves are never touched).
     /// Nobody looks at a headless game, so only what the runner can soon reach plays its idle animations and
-    /// turns its bridges (within <paramref name="idleRadius"/>); the outcome is the same with any radius.
+    /// turns its bridges (within <paramref name="idleRadius"/>), and the balloons in the runner's hand are
+    /// kept aside unless <paramref name="handSeen"/>; the outcome is the same either way.
     /// </summary>
-    public HeadlessLevelRunner(bool skipTaps = false, int seed = 1, float idleRadius = IdleZone.ReachRadius)
+    public HeadlessLevelRunner(bool skipTaps = false, int seed = 1, float idleRadius = IdleZone.ReachRadius, bool handSeen = false)
     {
         EngineLoop.Reset();
         Preferences.Storage = new MemoryPreferenceStorage();
         GameRandom.InitState(seed);
         IdleZone.radius = idleRadius;
+        PlayerController.handSeen = handSeen;
         host = new HeadlessHost();
         GameContent.Register();
         SceneManager.LoadSceneImmediate(GameConstants.GameSceneName);

@@ -18,6 +18,7 @@ public sealed class BalloonController : Behaviour, IIdleAnimated
 
     private bool stopped;
     private IdleTween idle;
+    private IdleTween heldPulse;
     private IdleZoneEntry zone;
 
     protected override void Start()
@@ -45,6 +46,22 @@ public sealed class BalloonController : Behaviour, IIdleAnimated
         idle = default;
         sequence = null;
     }
+
+    /// <summary>
+    /// Keeps the pulse the balloon breathes with in the runner's hand, so that it can be woken and goes with
+    /// the balloon; with <paramref name="asleep"/> it sleeps from the start (a hand nobody sees).
+    /// </summary>
+    public void KeepHeldPulse(Tween pulse, bool asleep)
+    {
+        heldPulse = new IdleTween(pulse);
+        if (asleep)
+        {
+            heldPulse.Sleep();
+        }
+    }
+
+    /// <summary>Wakes a sleeping held pulse, brought to where it would stand had it played all along.</summary>
+    public void WakeHeldPulse() => heldPulse.Wake();
 
     public void SleepIdle()
     {
@@ -80,5 +97,6 @@ public sealed class BalloonController : Behaviour, IIdleAnimated
     {
         zone.Leave(this);
         idle.KillIfAsleep();
+        heldPulse.KillIfAsleep();
     }
 }

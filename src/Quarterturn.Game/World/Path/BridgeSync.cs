@@ -41,6 +41,10 @@ internal sealed class BridgeSync : IIdleAnimated
 
     public IdleZoneEntry zone;
 
+    /// <summary>The far bridges this one stands alike with while it is far (see <see cref="BridgeTrack"/>).</summary>
+    public BridgeTrack? track;
+    public int trackSlot = -1;
+
     public void Begin(PatchModel owner, Transform turned, Vector3 by)
     {
         patch = owner;
@@ -50,6 +54,8 @@ internal sealed class BridgeSync : IIdleAnimated
         lazy = false;
         queued = false;
         synced = 0;
+        track = null;
+        trackSlot = -1;
     }
 
     public void End()
@@ -57,6 +63,8 @@ internal sealed class BridgeSync : IIdleAnimated
         patch = null!;
         bridge = null!;
         zone = default;
+        track = null;
+        trackSlot = -1;
     }
 
     public void SleepIdle() => near = false;

@@ -27,6 +27,14 @@ public partial class PathController
     private readonly List<BridgeSync> woken = new(8);
     private GameObject? turnTimer;
 
+    // Far bridges that stand alike share a track that plays each tap once for all of them; the bridges
+    // that went far at this tap wait to be filed on one. A level needs a handful of tracks: the pool is
+    // filled up front, so that play never allocates one.
+    private const int TrackPoolSize = 16;
+    private readonly List<BridgeTrack> tracks = new(TrackPoolSize);
+    private readonly Stack<BridgeTrack> freeTracks = TrackPool();
+    private readonly List<BridgeSync> wentFar = new(64);
+
     /// <summary>
     /// Starts the rotation of every bridge of the built patches, in path order. A bridge far from the
     /// runner only notes the tap: it is turned to where the taps since would have left it when the runner
@@ -68,8 +76,10 @@ public partial class PathController
             else if (!sync.lazy)
             {
                 GoLazy(sync, tap);
+                wentFar.Add(sync);
             }
         }
+        PlayTracks(taps[tap]);
     }
 
     /// <summary>
@@ -173,6 +183,17 @@ public partial class PathController
         var bridge = sync.bridge;
         var start = sync.start;
         var end = sync.end;
+        if (sync.track is { } track)
+        {
+            if (track.StandsFor(BridgeTrack.ParentRotation(bridge), through))
+            {
+                // The track has played every tap since this bridge went far, exactly as the bridge would have.
+                start = track.start;
+                end = track.end;
+                sync.synced = through;
+            }
+            LeaveTrack(sync);
+        }
         for (var j = sync.synced; j < through; j++)
         {
             var tap = taps[j];
@@ -204,6 +225,86 @@ public partial class PathController
         }
         stand.StandIn(bridge.gameObject, start, end, lastFraction);
         return stand;
+    }
+
+    // After a tap: every track plays it, the bridges that went far at it join the track that stands as they
+    // do (or start one), and tracks that have come to stand alike become one.
+    private void PlayTracks(TapRecord tap)
+    {
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            tracks[i].Play(tap.Turn, tap.CarriesOn, tap.CarriedFraction);
+        }
+        var played = taps.Count;
+        for (var i = 0; i < wentFar.Count; i++)
+        {
+            var sync = wentFar[i];
+            if (!sync.lazy || sync.patch == null)
+            {
+                continue;
+            }
+            var parent = BridgeTrack.ParentRotation(sync.bridge);
+            BridgeTrack? found = null;
+            for (var t = 0; t < tracks.Count && found is null; t++)
+            {
+                if (tracks[t].Holds(sync, parent, played))
+                {
+                    found = tracks[t];
+                }
+            }
+            if (found is null)
+            {
+                found = freeTracks.Count > 0 ? freeTracks.Pop() : new BridgeTrack();
+                found.Begin(sync, parent, played);
+                tracks.Add(found);
+            }
+            else
+            {
+                found.Add(sync);
+            }
+        }
+        wentFar.Clear();
+        for (var i = tracks.Count - 1; i >= 0; i--)
+        {
+            for (var j = 0; j < i; j++)
+            {
+                if (tracks[j].Matches(tracks[i]))
+                {
+                    tracks[j].TakeAll(tracks[i]);
+                    DropTrack(i);
+                    break;
+                }
+            }
+        }
+    }
+
+    private static Stack<BridgeTrack> TrackPool()
+    {
+        var pool = new Stack<BridgeTrack>(TrackPoolSize);
+        for (var i = 0; i < TrackPoolSize; i++)
+        {
+            pool.Push(new BridgeTrack());
+        }
+        return pool;
+    }
+
+    private void LeaveTrack(BridgeSync sync)
+    {
+        var track = sync.track!;
+        track.Remove(sync);
+        if (track.Count == 0)
+        {
+            DropTrack(tracks.IndexOf(track));
+        }
+    }
+
+    private void DropTrack(int index)
+    {
+        var track = tracks[index];
+        track.Clear();
+        tracks[index] = tracks[^1];
+        tracks.RemoveAt(tracks.Count - 1);
+        freeTracks.Push(track);
     }
 
     // Made with the path controller, so that it is part of the scene before any level is played.
@@ -259,6 +360,13 @@ public partial class PathController
         syncs.Clear();
         taps.Clear();
         woken.Clear();
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            tracks[i].Clear();
+            freeTracks.Push(tracks[i]);
+        }
+        tracks.Clear();
+        wentFar.Clear();
     }
 
     /// <summary>One tap as every bridge's turn saw it: its direction, and whether the last tap's turns still ran.</summary>
