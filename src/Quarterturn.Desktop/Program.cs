@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using Quarterturn.Desktop.CommandLine;
 using Quarterturn.Desktop.Hosting;
 using Quarterturn.Engine.Platform;
@@ -13,17 +15,10 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        var commandLine = new HostCommandLine();
-        var parsed = commandLine.Parse(args, out var options, out var error);
-        if (error is not null)
+        var options = QuickCommandLine.Parse(args);
+        if (options is null && !ParseFully(args, out options, out var exit))
         {
-            Console.Error.WriteLine($"quarterturn: {error}");
-            return ExitCodes.BadArguments;
-        }
-        if (options is null)
-        {
-            // --help or --version.
-            return parsed.Invoke();
+            return exit;
         }
         if (options.ValidateMetaPath is not null)
         {
@@ -75,6 +70,28 @@ internal static class Program
     }
 
     private const string LogFileName = "quarterturn.log";
+
+    // The full parser, for what the quick reader declines: false with the exit code after help, the version
+    // or the line saying what is wrong. Kept apart so that a usual start never loads the parser.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool ParseFully(string[] args, [NotNullWhen(true)] out HostOptions? options, out int exit)
+    {
+        var parsed = new HostCommandLine().Parse(args, out options, out var error);
+        exit = ExitCodes.Ok;
+        if (error is not null)
+        {
+            Console.Error.WriteLine($"quarterturn: {error}");
+            exit = ExitCodes.BadArguments;
+            return false;
+        }
+        if (options is null)
+        {
+            // --help or --version.
+            exit = parsed.Invoke();
+            return false;
+        }
+        return true;
+    }
 
     private static int Run(HostOptions options)
     {

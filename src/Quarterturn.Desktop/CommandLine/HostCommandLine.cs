@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
-using System.Globalization;
 
 namespace Quarterturn.Desktop.CommandLine;
 
@@ -150,69 +149,12 @@ internal sealed class HostCommandLine
             ReportMetaPath = result.GetValue(meta),
             ReportWorker = result.GetValue(reportWorker),
         };
-        error = CheckCombination(parsed);
+        error = HostOptionChecks.CheckCombination(parsed);
         if (error is null)
         {
             options = parsed;
         }
         return result;
-    }
-
-    private static string? CheckCombination(HostOptions o)
-    {
-        if (o.DataDirectory is { Length: 0 })
-        {
-            return "--data-dir needs a directory";
-        }
-        if (o.Levels is not null && !(o.Headless && o.Autoplay))
-        {
-            return "--levels needs --headless --autoplay";
-        }
-        if (o.Bench && o.Frames is null)
-        {
-            return "--bench needs --frames N";
-        }
-        if (o.BenchPieces is not null && !o.Bench)
-        {
-            return "--bench-pieces needs --bench";
-        }
-        if (o.Headless && o.ScreenshotPath is not null)
-        {
-            return "--screenshot needs a window; it cannot go with --headless";
-        }
-        if (o.Headless && o.Frames is null && o.Levels is null)
-        {
-            return "--headless needs --frames N or --levels A-B";
-        }
-        if (o.ScreenshotPath is not null)
-        {
-            if (!o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-            {
-                return $"--screenshot \"{o.ScreenshotPath}\": the file name must end in .png";
-            }
-            var directory = Path.GetDirectoryName(Path.GetFullPath(o.ScreenshotPath));
-            if (!string.IsNullOrEmpty(directory) && !Directory.Exists(directory))
-            {
-                return $"--screenshot \"{o.ScreenshotPath}\": the directory {directory} does not exist";
-            }
-        }
-        if (o.ReportLevelsDirectory is { Length: 0 })
-        {
-            return "--report-levels needs a directory";
-        }
-        if ((o.ReportMetaPath is not null || o.ReportWorker) && o.ReportLevelsDirectory is null)
-        {
-            return o.ReportWorker ? "--report-worker is only for the level report's own use" : "--meta needs --report-levels DIR";
-        }
-        if (o.ReportMetaPath is not null && !File.Exists(o.ReportMetaPath))
-        {
-            return $"--meta \"{o.ReportMetaPath}\": no such file";
-        }
-        if (o.ValidateMetaPath is not null && !File.Exists(o.ValidateMetaPath))
-        {
-            return $"--validate-meta \"{o.ValidateMetaPath}\": no such file";
-        }
-        return null;
     }
 
     // The parser takes a repeated option's last value, and a repeated option without one silently; either
@@ -230,91 +172,26 @@ internal sealed class HostCommandLine
         return null;
     }
 
-    private static int? ParseSeed(ArgumentResult result)
+    private static int? ParseSeed(ArgumentResult result) => Checked<int>(result, HostOptionChecks.CheckSeed);
+
+    private static int? ParseFrames(ArgumentResult result) => Checked<int>(result, HostOptionChecks.CheckFrames);
+
+    private static int? ParseBenchPieces(ArgumentResult result) => Checked<int>(result, HostOptionChecks.CheckBenchPieces);
+
+    private static (int Width, int Height)? ParseSize(ArgumentResult result) => Checked<(int, int)>(result, HostOptionChecks.CheckSize);
+
+    private static (int First, int Last)? ParseLevels(ArgumentResult result) => Checked<(int, int)>(result, HostOptionChecks.CheckLevels);
+
+    private static T? Checked<T>(ArgumentResult result, HostOptionChecks.ValueCheck<T> check)
+        where T : struct
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        var error = check(text, out var value);
+        if (error is null)
         {
             return value;
         }
-        result.AddError($"--seed \"{text}\": expected a whole number");
-        return null;
-    }
-
-    private static int? ParseFrames(ArgumentResult result)
-    {
-        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count >= 1)
-        {
-            return count;
-        }
-        result.AddError($"--frames \"{text}\": expected a number of frames of at least 1");
-        return null;
-    }
-
-    private static int? ParseBenchPieces(ArgumentResult result)
-    {
-        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count is >= 1 and <= 100_000)
-        {
-            return count;
-        }
-        result.AddError($"--bench-pieces \"{text}\": expected a number of path pieces from 1 to 100000");
-        return null;
-    }
-
-    private static (int Width, int Height)? ParseSize(ArgumentResult result)
-    {
-        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        var cross = text.IndexOfAny(['x', 'X']);
-        if (cross > 0
-            && int.TryParse(text.AsSpan(0, cross), NumberStyles.None, CultureInfo.InvariantCulture, out var width)
-            && int.TryParse(text.AsSpan(cross + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var height))
-        {
-            if (width is >= 64 and <= 16384 && height is >= 64 and <= 16384)
-            {
-                return (width, height);
-            }
-            result.AddError($"--size \"{text}\": width and height must each be between 64 and 16384 pixels");
-            return null;
-        }
-        result.AddError($"--size \"{text}\": expected WIDTHxHEIGHT, like 540x960");
-        return null;
-    }
-
-    // The game clamps a higher level to its last one, so "level 100" would quietly replay level 99.
-    private static readonly int LastLevel = GameBridge.LastLevel;
-
-    private static (int First, int Last)? ParseLevels(ArgumentResult result)
-    {
-        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        var dash = text.IndexOf('-', StringComparison.Ordinal);
-        if (dash > 0
-            && int.TryParse(text.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out var first)
-            && int.TryParse(text.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var last))
-        {
-            if (first > last)
-            {
-                result.AddError($"--levels \"{text}\": the first level must not come after the last");
-                return null;
-            }
-            if (last > LastLevel)
-            {
-                result.AddError($"--levels \"{text}\": the levels go from 0 to {LastLevel}");
-                return null;
-            }
-            return (first, last);
-        }
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var single))
-        {
-            if (single > LastLevel)
-            {
-                result.AddError($"--levels \"{text}\": the levels go from 0 to {LastLevel}");
-                return null;
-            }
-            return (single, single);
-        }
-        result.AddError($"--levels \"{text}\": expected FIRST-LAST, like 0-99");
+        result.AddError(error);
         return null;
     }
 }

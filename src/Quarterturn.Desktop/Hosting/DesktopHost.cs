@@ -24,6 +24,7 @@ internal static class DesktopHost
     public static int Run(HostOptions options, IAutoplay? autoplay)
     {
         // Initialise. The font and the window icon are made on workers while the window opens.
+        NativeHeap.ShareArenas();
         var preparedFonts = FontSet.Prepare(FontLocator.FindBoldSans);
         var icon = WindowIcon.PaintAhead();
         var placementPath = Path.Combine(AppDirectories.DataDirectory, WindowPlacement.FileName);

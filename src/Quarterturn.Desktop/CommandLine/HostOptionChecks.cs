@@ -1,0 +1,138 @@
+using System.Globalization;
+
+namespace Quarterturn.Desktop.CommandLine;
+
+/// <summary>
+/// The checks of the command line's values and of the options together, with the one line that says what is
+/// wrong; shared by the full parser and the quick reader of the usual command lines.
+/// </summary>
+internal static class HostOptionChecks
+{
+    /// <summary>Reads one option's value from <paramref name="text"/>; returns what is wrong with it, or null.</summary>
+    public delegate string? ValueCheck<T>(string text, out T value);
+
+    // The game clamps a higher level to its last one, so "level 100" would quietly replay level 99.
+    private static readonly int LastLevel = GameBridge.LastLevel;
+
+    /// <summary>What is wrong with these options together (or with a file they name); null when nothing.</summary>
+    public static string? CheckCombination(HostOptions o)
+    {
+        if (o.DataDirectory is { Length: 0 })
+        {
+            return "--data-dir needs a directory";
+        }
+        if (o.Levels is not null && !(o.Headless && o.Autoplay))
+        {
+            return "--levels needs --headless --autoplay";
+        }
+        if (o.Bench && o.Frames is null)
+        {
+            return "--bench needs --frames N";
+        }
+        if (o.BenchPieces is not null && !o.Bench)
+        {
+            return "--bench-pieces needs --bench";
+        }
+        if (o.Headless && o.ScreenshotPath is not null)
+        {
+            return "--screenshot needs a window; it cannot go with --headless";
+        }
+        if (o.Headless && o.Frames is null && o.Levels is null)
+        {
+            return "--headless needs --frames N or --levels A-B";
+        }
+        if (o.ScreenshotPath is not null)
+        {
+            if (!o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                return $"--screenshot \"{o.ScreenshotPath}\": the file name must end in .png";
+            }
+            var directory = Path.GetDirectoryName(Path.GetFullPath(o.ScreenshotPath));
+            if (!string.IsNullOrEmpty(directory) && !Directory.Exists(directory))
+            {
+                return $"--screenshot \"{o.ScreenshotPath}\": the directory {directory} does not exist";
+            }
+        }
+        if (o.ReportLevelsDirectory is { Length: 0 })
+        {
+            return "--report-levels needs a directory";
+        }
+        if ((o.ReportMetaPath is not null || o.ReportWorker) && o.ReportLevelsDirectory is null)
+        {
+            return o.ReportWorker ? "--report-worker is only for the level report's own use" : "--meta needs --report-levels DIR";
+        }
+        if (o.ReportMetaPath is not null && !File.Exists(o.ReportMetaPath))
+        {
+            return $"--meta \"{o.ReportMetaPath}\": no such file";
+        }
+        if (o.ValidateMetaPath is not null && !File.Exists(o.ValidateMetaPath))
+        {
+            return $"--validate-meta \"{o.ValidateMetaPath}\": no such file";
+        }
+        return null;
+    }
+
+    public static string? CheckSeed(string text, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)
+            ? null
+            : $"--seed \"{text}\": expected a whole number";
+
+    public static string? CheckFrames(string text, out int count) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count >= 1
+            ? null
+            : $"--frames \"{text}\": expected a number of frames of at least 1";
+
+    public static string? CheckBenchPieces(string text, out int count) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count is >= 1 and <= 100_000
+            ? null
+            : $"--bench-pieces \"{text}\": expected a number of path pieces from 1 to 100000";
+
+    public static string? CheckSize(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        var cross = text.IndexOfAny(['x', 'X']);
+        if (cross > 0
+            && int.TryParse(text.AsSpan(0, cross), NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(text.AsSpan(cross + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var height))
+        {
+            if (width is >= 64 and <= 16384 && height is >= 64 and <= 16384)
+            {
+                size = (width, height);
+                return null;
+            }
+            return $"--size \"{text}\": width and height must each be between 64 and 16384 pixels";
+        }
+        return $"--size \"{text}\": expected WIDTHxHEIGHT, like 540x960";
+    }
+
+    public static string? CheckLevels(string text, out (int First, int Last) levels)
+    {
+        levels = default;
+        var dash = text.IndexOf('-', StringComparison.Ordinal);
+        if (dash > 0
+            && int.TryParse(text.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out var first)
+            && int.TryParse(text.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var last))
+        {
+            if (first > last)
+            {
+                return $"--levels \"{text}\": the first level must not come after the last";
+            }
+            if (last > LastLevel)
+            {
+                return $"--levels \"{text}\": the levels go from 0 to {LastLevel}";
+            }
+            levels = (first, last);
+            return null;
+        }
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var single))
+        {
+            if (single > LastLevel)
+            {
+                return $"--levels \"{text}\": the levels go from 0 to {LastLevel}";
+            }
+            levels = (single, single);
+            return null;
+        }
+        return $"--levels \"{text}\": expected FIRST-LAST, like 0-99";
+    }
+}
