@@ -58,6 +58,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var lightColor = light is null ? Vector3.One : RenderColors.Rgb(light.color) * light.intensity;
         shaders.SetFrameUniforms(Vector3.Normalize(lightDirection), lightColor, RenderColors.Rgb(RenderSettings.ambientLight),
             RenderColors.Rgb(top), RenderColors.Rgb(bottom), Raylib.GetRenderHeight());
+        SkyDraws = gradient is null ? 0 : 1;
         if (gradient is not null)
         {
             Raylib.BeginShaderMode(shaders.Gradient);
@@ -82,6 +83,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draw calls of the last frame's meshes (the opaque ones go one per material), for --bench.</summary>
     public int MeshDrawCalls { get; private set; }
+
+    /// <summary>Full-window sky gradients drawn in the last frame (none or one), for --bench.</summary>
+    public int SkyDraws { get; private set; }
+
+    /// <summary>Blended quads of the last frame's world (sprites, particles, trail segments), for --bench.</summary>
+    public int WorldQuadDraws { get; private set; }
 
     /// <summary>Mesh renderers in the scene, drawn or not, for --bench.</summary>
     public int MeshesInScene => grid.Count;
@@ -123,6 +130,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(shaders.Unlit);
+        WorldQuadDraws = 0;
         for (var i = 0; i < blended.Count; i++)
         {
             var item = blended[i];
@@ -134,12 +142,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
                 case SpriteRenderer sprite:
                     WorldQuads.DrawSprite(sprites.Get(sprite.sprite!), item.Model, sprite.size, sprite.color);
+                    WorldQuadDraws++;
                     break;
                 case ParticleSystem system:
                     WorldQuads.DrawParticles(system, sprites.Get(particleSprite), view);
+                    WorldQuadDraws += system.Particles.Length;
                     break;
                 case TrailRenderer trail:
                     WorldQuads.DrawTrail(trail, view);
+                    WorldQuadDraws += Math.Max(0, trail.PositionCount - 1);
                     break;
             }
         }
