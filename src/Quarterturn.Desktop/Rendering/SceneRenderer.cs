@@ -21,6 +21,8 @@ namespace Quarterturn.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Comparison<RenderItem> BackToFront = CompareBackToFront;
+    // The unit quad scaled to clip space's -1..1 square.
+    private static readonly Matrix4x4 WholeWindow = Matrix4x4.CreateScale(2f, 2f, 1f);
     private readonly ShaderLibrary shaders = new();
     private readonly MeshLibrary meshes = new();
     private readonly MeshBatches batches;
@@ -59,18 +61,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shaders.SetFrameUniforms(Vector3.Normalize(lightDirection), lightColor, RenderColors.Rgb(RenderSettings.ambientLight),
             RenderColors.Rgb(top), RenderColors.Rgb(bottom), Raylib.GetRenderHeight());
         SkyDraws = gradient is null ? 0 : 1;
-        if (gradient is not null)
-        {
-            Raylib.BeginShaderMode(shaders.Gradient);
-            Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib_cs.Color.White);
-            Raylib.EndShaderMode();
-        }
 
         Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         // The mirror flips every triangle's winding, and quads and sprites are seen from both sides.
         Rlgl.DisableBackfaceCulling();
+        if (gradient is not null)
+        {
+            DrawSky();
+        }
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         DrawOpaque();
         DrawBlended(view);
         Rlgl.DrawRenderBatchActive();
@@ -101,7 +101,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
     }
 
-    // Opaque meshes need no order but the depth test's; they go merged, one draw per material.
+    // The sky's gradient over the whole window, behind everything: one quad straight in clip space, no
+    // depth, with nothing sent to the driver but the draw.
+    private void DrawSky()
+    {
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Raylib.DrawMesh(meshes.Get(MeshKind.Quad), shaders.GradientMaterial, WholeWindow);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    // Opaque meshes need no order but the depth test's; they go merged, one draw per look.
     private void DrawOpaque()
     {
         batches.Begin();
@@ -112,9 +125,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         for (var i = 0; i < batches.Count; i++)
         {
-            var mesh = batches.Upload(i, out var material);
-            Raylib.DrawMesh(mesh, PrepareMaterial(material), Matrix4x4.Identity);
+            var mesh = batches.Upload(i, out var look);
+            if (look.TwoSided)
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+            else
+            {
+                Rlgl.EnableBackfaceCulling();
+            }
+            // The colours are the vertices'.
+            Raylib.DrawMesh(mesh, Prepare(look.Shader, look.Fogged, look.FogStart, look.FogEnd, Raylib_cs.Color.White), Matrix4x4.Identity);
         }
+        Rlgl.DisableBackfaceCulling();
         MeshDrawCalls = batches.Count + (MeshDraws - opaque.Count);
     }
 
@@ -161,19 +184,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawMesh(in RenderItem item)
     {
         var renderer = (MeshRenderer)item.Source;
-        Raylib.DrawMesh(meshes.Get(renderer.mesh), PrepareMaterial(renderer.material!), Matrix4x4.Transpose(item.Model));
+        var material = renderer.material!;
+        var fogged = material.shader == ShaderKind.Lit && material.HasFloat("_HeightFogStart") && material.HasFloat("_HeightFogEnd");
+        var drawWith = Prepare(material.shader, fogged, material.GetFloat("_HeightFogStart"), material.GetFloat("_HeightFogEnd"), RenderColors.ToRaylib(material.color));
+        Raylib.DrawMesh(meshes.Get(renderer.mesh), drawWith, Matrix4x4.Transpose(item.Model));
     }
 
-    // The game's shader for the material, with its colour (and fog, when lit) set for the next draw.
-    private Raylib_cs.Material PrepareMaterial(Material material)
+    // The game's shader, with its colour (and fog, when lit) set for the next draw.
+    private Raylib_cs.Material Prepare(ShaderKind shader, bool fogged, float fogStart, float fogEnd, Raylib_cs.Color color)
     {
-        var drawWith = material.shader == ShaderKind.Lit ? shaders.LitMaterial : shaders.UnlitMaterial;
-        if (material.shader == ShaderKind.Lit)
+        var drawWith = shader == ShaderKind.Lit ? shaders.LitMaterial : shaders.UnlitMaterial;
+        if (shader == ShaderKind.Lit)
         {
-            var fogged = material.HasFloat("_HeightFogStart") && material.HasFloat("_HeightFogEnd");
-            shaders.SetHeightFog(fogged, material.GetFloat("_HeightFogStart"), material.GetFloat("_HeightFogEnd"));
+            shaders.SetHeightFog(fogged, fogStart, fogEnd);
         }
-        drawWith.Maps[0].Color = RenderColors.ToRaylib(material.color);
+        drawWith.Maps[0].Color = color;
         drawWith.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
         return drawWith;
     }
