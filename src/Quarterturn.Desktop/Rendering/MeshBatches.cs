@@ -41,9 +41,16 @@ internal sealed unsafe class MeshBatches : IDisposable
     /// <summary>Appends a mesh of <paramref name="kind"/> at <paramref name="model"/> (renderer space) to the buffer of its material's look.</summary>
     public void Add(Material material, MeshKind kind, in Matrix4x4 model)
     {
-        var batch = FindOrOpen(BatchLook.Of(material, kind, model));
-        var source = meshes.Get(kind);
-        batch.Vertices.Add(kind, source.Vertices, source.TexCoords, source.VertexCount, model, BatchLook.Rgba(material.color));
+        var shape = meshes.GetShape(kind);
+        var look = BatchLook.Of(material, kind, model);
+        var batch = FindOrOpen(look);
+        // Indices reach 65,535 vertices; a look with more in view goes on in a buffer of its own.
+        while (batch.Vertices.Count + shape.VertexCount > ushort.MaxValue + 1)
+        {
+            look = look with { Part = look.Part + 1 };
+            batch = FindOrOpen(look);
+        }
+        batch.Vertices.Add(kind, shape, model, BatchLook.Rgba(material.color));
     }
 
     /// <summary>The look of buffer <paramref name="index"/> (in the order of first use this frame) and its mesh, uploaded, ready for one draw at the identity.</summary>
@@ -114,6 +121,7 @@ internal sealed unsafe class MeshBatches : IDisposable
         public readonly MergedVertices Vertices = new();
         private Mesh mesh;
         private int uploadedCapacity;
+        private int uploadedIndexCapacity;
 
         public BatchLook Look;
 
@@ -124,47 +132,64 @@ internal sealed unsafe class MeshBatches : IDisposable
         public Mesh Upload()
         {
             var count = Vertices.Count;
-            int start, length;
-            if (count > uploadedCapacity)
+            var indexCount = Vertices.IndexCount;
+            int start, length, indexStart, indexLength;
+            if (count > uploadedCapacity || indexCount > uploadedIndexCapacity)
             {
                 Release();
                 uploadedCapacity = Vertices.Capacity;
+                uploadedIndexCapacity = Vertices.IndexCapacity;
                 mesh = new Mesh
                 {
                     VertexCount = uploadedCapacity,
-                    TriangleCount = uploadedCapacity / 3,
+                    TriangleCount = uploadedIndexCapacity / 3,
                     // raylib frees these itself when the mesh is unloaded, so they come from its allocator.
                     Vertices = (float*)Raylib.MemAlloc((uint)(uploadedCapacity * 3 * sizeof(float))),
                     TexCoords = (float*)Raylib.MemAlloc((uint)(uploadedCapacity * 2 * sizeof(float))),
                     Colors = (byte*)Raylib.MemAlloc((uint)(uploadedCapacity * 4)),
+                    Indices = (ushort*)Raylib.MemAlloc((uint)(uploadedIndexCapacity / 3 * 3 * sizeof(ushort))),
                 };
                 Raylib.UploadMesh(ref mesh, true);
                 Vertices.TakeDirty(out _, out _);
-                start = 0;
-                length = count;
+                Vertices.TakeDirtyIndices(out _, out _);
+                (start, length, indexStart, indexLength) = (0, count, 0, indexCount);
             }
-            else if (!Vertices.TakeDirty(out start, out length))
+            else
             {
-                length = 0;
+                if (!Vertices.TakeDirty(out start, out length))
+                {
+                    length = 0;
+                }
+                if (!Vertices.TakeDirtyIndices(out indexStart, out indexLength))
+                {
+                    indexLength = 0;
+                }
             }
             if (length > 0)
             {
                 fixed (float* p = Vertices.Positions)
                 {
-                    Raylib.UpdateMeshBuffer(mesh, 0, p + start * 3, length * 3 * sizeof(float), start * 3 * sizeof(float));
+                    Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, p + start * 3, length * 3 * sizeof(float), start * 3 * sizeof(float));
                 }
                 fixed (float* t = Vertices.TexCoords)
                 {
-                    Raylib.UpdateMeshBuffer(mesh, 1, t + start * 2, length * 2 * sizeof(float), start * 2 * sizeof(float));
+                    Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexTexCoords, t + start * 2, length * 2 * sizeof(float), start * 2 * sizeof(float));
                 }
                 fixed (byte* c = Vertices.Colors)
                 {
-                    Raylib.UpdateMeshBuffer(mesh, 3, c + start * 4, length * 4, start * 4);
+                    Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, c + start * 4, length * 4, start * 4);
+                }
+            }
+            if (indexLength > 0)
+            {
+                fixed (ushort* i = Vertices.Indices)
+                {
+                    Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexIndices, i + indexStart, indexLength * sizeof(ushort), indexStart * sizeof(ushort));
                 }
             }
             var drawn = mesh;
             drawn.VertexCount = count;
-            drawn.TriangleCount = count / 3;
+            drawn.TriangleCount = indexCount / 3;
             return drawn;
         }
 
@@ -176,16 +201,18 @@ internal sealed unsafe class MeshBatches : IDisposable
             {
                 Raylib.UnloadMesh(mesh);
                 uploadedCapacity = 0;
+                uploadedIndexCapacity = 0;
             }
         }
     }
 }
 
 /// <summary>
-/// How an opaque mesh is drawn, colour aside: its shader, its height fog, and whether both its sides show.
-/// Meshes of equal looks can share one draw whichever material they came from.
+/// How an opaque mesh is drawn, colour aside: its shader, its height fog, and whether both its sides show
+/// (and which buffer of the look, when one cannot hold all in view). Meshes of equal looks can share one
+/// draw whichever material they came from.
 /// </summary>
-internal readonly record struct BatchLook(ShaderKind Shader, bool Fogged, float FogStart, float FogEnd, bool TwoSided)
+internal readonly record struct BatchLook(ShaderKind Shader, bool Fogged, float FogStart, float FogEnd, bool TwoSided, int Part = 0)
 {
     /// <summary>The look of <paramref name="material"/> on a mesh of <paramref name="kind"/> placed by <paramref name="model"/> (renderer space).</summary>
     public static BatchLook Of(Material material, MeshKind kind, in Matrix4x4 model)

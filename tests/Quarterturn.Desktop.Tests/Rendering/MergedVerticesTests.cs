@@ -6,7 +6,8 @@ namespace Quarterturn.Desktop.Tests.Rendering;
 
 /// <summary>
 /// The merged mesh kept across frames: after any change from one frame to the next it must hold exactly
-/// what a mesh built afresh from the new frame holds, and say which vertices it wrote, no fewer.
+/// what a mesh built afresh from the new frame holds (vertices, colours and triangles), and say which
+/// vertices it wrote, no fewer.
 /// </summary>
 public sealed unsafe class MergedVerticesTests
 {
@@ -15,6 +16,8 @@ public sealed unsafe class MergedVerticesTests
     private static readonly float[] BoxTexCoords = Enumerable.Range(0, 6 * 2).Select(i => i / 12f).ToArray();
     private static readonly float[] SpherePositions = Enumerable.Range(0, 9 * 3).Select(i => MathF.Sin(i)).ToArray();
     private static readonly float[] SphereTexCoords = Enumerable.Range(0, 9 * 2).Select(i => i / 18f).ToArray();
+    private static readonly ushort[] BoxIndices = [0, 1, 2, 2, 1, 3, 3, 4, 5, 5, 4, 0];
+    private static readonly ushort[] SphereIndices = [0, 1, 2, 3, 4, 5, 6, 7, 8, 8, 0, 4, 2, 6, 1];
 
     private static readonly Piece[] Path =
     [
@@ -104,18 +107,14 @@ public sealed unsafe class MergedVerticesTests
     {
         into.Begin();
         fixed (float* box = BoxPositions, boxUv = BoxTexCoords, sphere = SpherePositions, sphereUv = SphereTexCoords)
+        fixed (ushort* boxIndices = BoxIndices, sphereIndices = SphereIndices)
         {
+            var boxShape = new MeshLibrary.Shape(box, boxUv, 6, boxIndices, BoxIndices.Length);
+            var sphereShape = new MeshLibrary.Shape(sphere, sphereUv, 9, sphereIndices, SphereIndices.Length);
             foreach (var piece in pieces)
             {
                 var model = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(piece.At);
-                if (piece.Kind == MeshKind.Box)
-                {
-                    into.Add(piece.Kind, box, boxUv, 6, model, piece.Rgba);
-                }
-                else
-                {
-                    into.Add(piece.Kind, sphere, sphereUv, 9, model, piece.Rgba);
-                }
+                into.Add(piece.Kind, piece.Kind == MeshKind.Box ? boxShape : sphereShape, model, piece.Rgba);
             }
         }
     }
@@ -124,5 +123,6 @@ public sealed unsafe class MergedVerticesTests
         a.Count == b.Count
         && a.Positions.AsSpan(0, a.Count * 3).SequenceEqual(b.Positions.AsSpan(0, b.Count * 3))
         && a.TexCoords.AsSpan(0, a.Count * 2).SequenceEqual(b.TexCoords.AsSpan(0, b.Count * 2))
-        && a.Colors.AsSpan(0, a.Count * 4).SequenceEqual(b.Colors.AsSpan(0, b.Count * 4));
+        && a.Colors.AsSpan(0, a.Count * 4).SequenceEqual(b.Colors.AsSpan(0, b.Count * 4))
+        && a.Indices.AsSpan(0, a.IndexCount).SequenceEqual(b.Indices.AsSpan(0, b.IndexCount));
 }
