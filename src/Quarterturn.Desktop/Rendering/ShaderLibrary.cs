@@ -26,7 +26,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
 
     public ShaderLibrary()
     {
-        Lit = Load(ShaderSources.WorldVertex, ShaderSources.LitFragment);
+        Lit = Load(ShaderSources.LitVertex, ShaderSources.LitFragment);
         Unlit = Load(ShaderSources.WorldVertex, ShaderSources.UnlitFragment);
         Gradient = Load(ShaderSources.WorldVertex, ShaderSources.GradientFragment);
         litLightDirection = Raylib.GetShaderLocation(Lit, "lightDirection");

@@ -24,6 +24,27 @@ internal static class ShaderSources
         """;
 
     /// <summary>
+    /// The world position for the lit shader, and the vertex's colour, the same at every corner of a
+    /// triangle (merged meshes carry their mesh's colour in each vertex), so it is taken as it is rather
+    /// than blended across the triangle.
+    /// </summary>
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 worldPosition;
+        flat out vec4 fragColor;
+        void main()
+        {
+            worldPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
     /// The material's colour times the vertex's (merged meshes carry their colours in their vertices), under
     /// one directional light and a sky-tinted ambient over faceted normals (taken from the screen-space
     /// derivatives of the position, so every primitive reads as low-poly), then an optional height fog that
@@ -32,8 +53,7 @@ internal static class ShaderSources
     public const string LitFragment = """
         #version 330
         in vec3 worldPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
