@@ -127,7 +127,11 @@ internal sealed unsafe class MeshLibrary : IDisposable
             Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
             Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
             TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float))),
+            Colors = (byte*)Raylib.MemAlloc((uint)(count * 4)),
         };
+        // White: the shaders multiply the material's colour by the vertex's, and a mesh drawn on its own
+        // must not take whatever colour the driver last held for a vertex without one.
+        new Span<byte>(mesh.Colors, count * 4).Fill(255);
         for (var i = 0; i < count; i += 3)
         {
             var normal = Vector3.Normalize(Vector3.Cross(positions[i + 1] - positions[i], positions[i + 2] - positions[i]));

@@ -63,7 +63,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SkyDraws = gradient is null ? 0 : 1;
 
         Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
-        // The mirror flips every triangle's winding, and quads and sprites are seen from both sides.
+        // Quads and sprites are seen from both sides; only the opaque pass hides the far sides of solids.
         Rlgl.DisableBackfaceCulling();
         if (gradient is not null)
         {
@@ -81,7 +81,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame (opaque and see-through), for --bench.</summary>
     public int MeshDraws { get; private set; }
 
-    /// <summary>Draw calls of the last frame's meshes (the opaque ones go one per material), for --bench.</summary>
+    /// <summary>Draw calls of the last frame's meshes (the opaque ones go one per look), for --bench.</summary>
     public int MeshDrawCalls { get; private set; }
 
     /// <summary>Full-window sky gradients drawn in the last frame (none or one), for --bench.</summary>
