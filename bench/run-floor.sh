@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Measures the game's window against the plain-Raylib floor (bench/Quarterturn.Floor), interleaved under
 # one Xvfb: for each level length and each round, the game plays a made-up level of that many pieces with
-# --bench, then the floor draws as many meshes per frame as the game did (its median), then the bare
-# window draws nothing. Prints the medians over the rounds and the game/floor ratios.
+# --bench, then the floor draws per frame what the game drew, kind by kind (the medians of its sky draws,
+# mesh draws, blended world quads and UI quads), then the bare window draws nothing. Prints the medians
+# over the rounds and the game/floor ratios.
 #
 #   bench/run-floor.sh [--rounds R] [--frames F] [--pieces "4 30 1000"] [--game NAME=path/quarterturn.dll ...]
 #                      [--floor path/Quarterturn.Floor.dll] [--no-build]
@@ -44,6 +45,8 @@ trap 'rm -rf "$work"' EXIT
 results="$work/results"
 : >"$results"
 field() { sed -n "s/^bench: $1 \([0-9.]*\).*/\1/p" "$2" | head -1; }
+# A count of the "bench: sky draws per frame ..." line: kind WORD FILE (an older game without it counts 0).
+kind() { sed -n "s/^bench: sky draws per frame.*$1 \([0-9]*\).*/\1/p" "$2" | head -1 | grep . || echo 0; }
 
 for round in $(seq 1 "$rounds"); do
     for n in $pieces; do
@@ -52,8 +55,9 @@ for round in $(seq 1 "$rounds"); do
             out="$work/$name-$n-$round.txt"
             dotnet "$dll" --data-dir "$work/data-$name-$n-$round" --frames "$frames" --autoplay --bench --bench-pieces "$n" --seed 1 >"$out"
             draws="$(field 'mesh draws per frame median' "$out")"
-            dotnet "$floor" --meshes "$draws" --frames "$frames" >"$out.floor"
-            echo "$name $n $round $(field 'cpu per frame median' "$out") $draws $(field 'cpu per frame median' "$out.floor") $(field 'process start to first frame' "$out") $(field 'peak resident memory' "$out")" >>"$results"
+            sky="$(kind median "$out")"; world="$(kind 'world quads' "$out")"; ui="$(kind 'ui quads' "$out")"
+            dotnet "$floor" --meshes "$draws" --sky "$sky" --world-quads "$world" --ui-quads "$ui" --frames "$frames" >"$out.floor"
+            echo "$name $n $round $(field 'cpu per frame median' "$out") $draws $(field 'cpu per frame median' "$out.floor") $(field 'process start to first frame' "$out") $(field 'peak resident memory' "$out") $sky/$world/$ui" >>"$results"
         done
     done
     dotnet "$floor" --bare --frames "$frames" >"$work/bare-$round.txt"
@@ -65,13 +69,14 @@ col() { awk -v n="$1" -v p="$2" -v c="$3" '$1 == n && $2 == p { print $c }' "$re
 bare_cpu="$(col bare - 4)"; bare_start="$(col bare - 7)"; bare_rss="$(col bare - 8)"
 echo "medians of $rounds interleaved rounds, $frames frames each, one Xvfb; the machine may be shared"
 echo "bare window: cpu per frame $bare_cpu ms, process start to first frame $bare_start ms, peak resident $bare_rss MB"
-printf '%-8s %7s %11s %9s %13s %12s %10s %15s %10s\n' game pieces "game cpu" draws "floor cpu" game/floor "start ms" "start - bare" "peak MB" >&1
+printf '%-8s %7s %11s %9s %13s %12s %10s %15s %10s  %s\n' game pieces "game cpu" draws "floor cpu" game/floor "start ms" "start - bare" "peak MB" "sky/world quads/ui quads" >&1
 for n in $pieces; do
     for g in "${games[@]}"; do
         name="${g%%=*}"
         cpu="$(col "$name" "$n" 4)"; draws="$(col "$name" "$n" 5)"; fl="$(col "$name" "$n" 6)"
         start="$(col "$name" "$n" 7)"; rss="$(col "$name" "$n" 8)"
-        awk -v name="$name" -v n="$n" -v cpu="$cpu" -v d="$draws" -v fl="$fl" -v st="$start" -v bs="$bare_start" -v rss="$rss" -v br="$bare_rss" \
-            'BEGIN { printf "%-8s %7s %8.3f ms %9s %10.3f ms %12.2f %10.0f %12.0f ms %7.1f (+%.0f)\n", name, n, cpu, d, fl, cpu / fl, st, st - bs, rss, rss - br }'
+        others="$(awk -v n="$name" -v p="$n" '$1 == n && $2 == p { print $9 }' "$results" | sort | uniq -c | sort -rn | head -1 | awk '{ print $2 }')"
+        awk -v name="$name" -v n="$n" -v cpu="$cpu" -v d="$draws" -v fl="$fl" -v st="$start" -v bs="$bare_start" -v rss="$rss" -v br="$bare_rss" -v o="$others" \
+            'BEGIN { printf "%-8s %7s %8.3f ms %9s %10.3f ms %12.2f %10.0f %12.0f ms %7.1f (+%.0f)  %s\n", name, n, cpu, d, fl, cpu / fl, st, st - bs, rss, rss - br, o }'
     done
 done

@@ -7,17 +7,22 @@ namespace Quarterturn.Floor;
 
 /// <summary>
 /// The floor the game's window is measured against: a plain Raylib program with the game's window (size,
-/// resizable, 4x multisampling, 60 Hz) that draws a number of boxes each frame with Raylib's own DrawMesh
-/// and default material, or nothing at all (--bare). It prints the same "bench:" lines as the game's
-/// --bench, timed the same way: a frame's CPU time runs from its start to the last draw handed to the
-/// driver, before the swap.
-/// Usage: quarterturn-floor [--meshes N | --bare] [--frames N] [--size WxH]
+/// resizable, 4x multisampling, 60 Hz) that draws each frame what the game's frame draws, kind by kind, the
+/// plain Raylib way: a full-window vertical gradient for the sky, boxes with Raylib's own DrawMesh and
+/// default material, billboards for the world's sprites, particles and trail, and glyphs of the default
+/// font for the UI; or nothing at all (--bare). It prints the same "bench:" lines as the game's --bench,
+/// timed the same way: a frame's CPU time runs from its start to the last draw handed to the driver,
+/// before the swap.
+/// Usage: quarterturn-floor [--meshes N] [--sky N] [--world-quads N] [--ui-quads N] | --bare [--frames N] [--size WxH]
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
         var meshes = 0;
+        var sky = 0;
+        var worldQuads = 0;
+        var uiQuads = 0;
         var frames = 600;
         int width = 540, height = 960;
         for (var i = 0; i < args.Length; i++)
@@ -26,9 +31,12 @@ internal static class Program
             switch (args[i])
             {
                 case "--bare":
-                    meshes = 0;
+                    meshes = sky = worldQuads = uiQuads = 0;
                     continue;
                 case "--meshes" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out meshes):
+                case "--sky" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out sky):
+                case "--world-quads" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out worldQuads):
+                case "--ui-quads" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out uiQuads):
                 case "--frames" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out frames) && frames > 0:
                     i++;
                     continue;
@@ -36,14 +44,17 @@ internal static class Program
                     i++;
                     continue;
                 default:
-                    Console.Error.WriteLine($"quarterturn-floor: cannot use \"{args[i]}\"; usage: [--meshes N | --bare] [--frames N] [--size WxH]");
+                    Console.Error.WriteLine($"quarterturn-floor: cannot use \"{args[i]}\"; usage: [--meshes N] [--sky N] [--world-quads N] [--ui-quads N] | --bare [--frames N] [--size WxH]");
                     return 2;
             }
         }
-        return Run(meshes, frames, width, height);
+        return Run(new Counts(meshes, sky, worldQuads, uiQuads), frames, width, height);
     }
 
-    private static int Run(int meshCount, int frames, int width, int height)
+    /// <summary>What one frame draws, kind by kind.</summary>
+    private readonly record struct Counts(int Meshes, int Sky, int WorldQuads, int UiQuads);
+
+    private static int Run(in Counts counts, int frames, int width, int height)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -56,8 +67,13 @@ internal static class Program
         Raylib.SetTargetFPS(60);
         var box = Raylib.GenMeshCube(1f, 1f, 1f);
         var material = Raylib.LoadMaterialDefault();
-        var models = Placements(meshCount);
+        var models = Placements(counts.Meshes);
+        var spot = Raylib.GenImageGradientRadial(64, 64, 0f, Color.White, Color.Blank);
+        var sprite = Raylib.LoadTextureFromImage(spot);
+        Raylib.UnloadImage(spot);
+        var font = Raylib.GetFontDefault();
         var camera = new Camera3D(new Vector3(0f, 14f, 18f), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective);
+        var drawsAnything = counts.Meshes + counts.Sky + counts.WorldQuads + counts.UiQuads > 0;
         var cpu = new double[frames];
         var firstFrame = 0.0;
         for (var frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
@@ -65,14 +81,9 @@ internal static class Program
             var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(142, 197, 252, 255));
-            if (models.Length > 0)
+            if (drawsAnything)
             {
-                Raylib.BeginMode3D(camera);
-                for (var i = 0; i < models.Length; i++)
-                {
-                    Raylib.DrawMesh(box, material, models[i]);
-                }
-                Raylib.EndMode3D();
+                DrawFrame(counts, camera, box, material, models, sprite, font, width, height);
             }
             Rlgl.DrawRenderBatchActive();
             cpu[frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -82,17 +93,48 @@ internal static class Program
                 firstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }
         }
+        Raylib.UnloadTexture(sprite);
         Raylib.UnloadMaterial(material);
         Raylib.UnloadMesh(box);
         Raylib.CloseWindow();
 
         Array.Sort(cpu);
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(c, $"bench: {frames} frames, {meshCount} mesh draws each"));
+        Console.WriteLine(string.Create(c, $"bench: {frames} frames, each {counts.Sky} sky, {counts.Meshes} mesh draws, {counts.WorldQuads} world quads, {counts.UiQuads} ui quads"));
         Console.WriteLine(string.Create(c, $"bench: cpu per frame median {cpu[frames / 2]:0.000} ms, p99 {cpu[Math.Min(frames - 1, (int)Math.Ceiling(0.99 * frames) - 1)]:0.000} ms"));
         Console.WriteLine(string.Create(c, $"bench: peak resident memory {PeakResidentMegabytes():0.0} MB"));
         Console.WriteLine(string.Create(c, $"bench: process start to first frame {firstFrame:0} ms"));
         return 0;
+    }
+
+    // The game's order: the sky behind everything, the meshes, the blended quads of the world over them
+    // (without depth writes), then the UI.
+    private static void DrawFrame(in Counts counts, Camera3D camera, Mesh box, Material material, Matrix4x4[] models, Texture2D sprite, Font font, int width, int height)
+    {
+        for (var i = 0; i < counts.Sky; i++)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, new Color(120, 170, 250, 255), new Color(250, 200, 220, 255));
+        }
+        Raylib.BeginMode3D(camera);
+        for (var i = 0; i < models.Length; i++)
+        {
+            Raylib.DrawMesh(box, material, models[i]);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < counts.WorldQuads; i++)
+        {
+            var at = new Vector3(i % 16 - 8f, 1f + i / 16 % 8, -(i / 128));
+            Raylib.DrawBillboard(camera, sprite, at, 0.8f, new Color(255, 255, 255, 200));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+        for (var i = 0; i < counts.UiQuads; i++)
+        {
+            var at = new Vector2(20 + i % 40 * 12, 20 + i / 40 % 60 * 16);
+            Raylib.DrawTextCodepoint(font, 'A' + i % 26, at, 20f, Color.White);
+        }
     }
 
     // Boxes in rows on the ground in front of the camera, each a model matrix ready for raylib.

@@ -27,6 +27,8 @@ internal sealed class FrameBench
     private readonly double[] intervalMilliseconds;
     private readonly int[] meshDraws;
     private int meshesInScene;
+    // Per frame, what else the floor must draw to match it: the sky, blended world quads, UI quads.
+    private readonly int[][] kindDraws;
     private readonly long[] marks = new long[PhaseNames.Length + 1];
     private int count;
     private long frameStart;
@@ -43,6 +45,7 @@ internal sealed class FrameBench
         allocatedBytes = new long[length];
         intervalMilliseconds = new double[length];
         meshDraws = new int[length];
+        kindDraws = [new int[length], new int[length], new int[length]];
         phaseMilliseconds = new double[PhaseNames.Length][];
         for (var i = 0; i < phaseMilliseconds.Length; i++)
         {
@@ -69,6 +72,17 @@ internal sealed class FrameBench
             meshDraws[count] = draws;
         }
         meshesInScene = inScene;
+    }
+
+    /// <summary>Notes the frame's other draws by kind: sky gradients, blended world quads, UI quads.</summary>
+    public void CountKinds(int sky, int worldQuads, int uiQuads)
+    {
+        if (count < meshDraws.Length)
+        {
+            kindDraws[0][count] = sky;
+            kindDraws[1][count] = worldQuads;
+            kindDraws[2][count] = uiQuads;
+        }
     }
 
     /// <summary>Records the frame begun last: its work ended with <see cref="Phase.Submit"/>, then the frame was shown.</summary>
@@ -126,6 +140,7 @@ internal sealed class FrameBench
         var draws = meshDraws.AsSpan(0, recorded).ToArray();
         Array.Sort(draws);
         output.WriteLine(string.Create(c, $"bench: mesh draws per frame median {(draws.Length == 0 ? 0 : draws[draws.Length / 2])}, max {(draws.Length == 0 ? 0 : draws[^1])}; mesh renderers in the scene at the end {meshesInScene}"));
+        output.WriteLine(string.Create(c, $"bench: sky draws per frame median {MedianOf(kindDraws[0], recorded)}, world quads {MedianOf(kindDraws[1], recorded)}, ui quads {MedianOf(kindDraws[2], recorded)}"));
         output.WriteLine(string.Create(c, $"bench: peak resident memory {PeakResidentMegabytes():0.0} MB"));
         output.WriteLine(string.Create(c, $"bench: process start to first frame {startupMilliseconds:0} ms"));
         output.WriteLine(double.IsNaN(mainMenuMilliseconds)
@@ -155,6 +170,13 @@ internal sealed class FrameBench
     }
 
     private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    private static int MedianOf(int[] values, int length)
+    {
+        var sorted = values.AsSpan(0, length).ToArray();
+        Array.Sort(sorted);
+        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
+    }
 
     private static double[] Sorted(double[] values, int length)
     {

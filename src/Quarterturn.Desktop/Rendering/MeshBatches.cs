@@ -1,54 +1,63 @@
 using System.Numerics;
 using Quarterturn.Engine.Rendering;
 using Raylib_cs;
+using EngineColor = Quarterturn.Engine.Rendering.Color;
 using Material = Quarterturn.Engine.Rendering.Material;
 
 namespace Quarterturn.Desktop.Rendering;
 
 /// <summary>
-/// The opaque meshes of a frame merged by material: each mesh's triangles are moved into renderer space
-/// on the CPU and appended to its material's buffer, in the order they come, and each material is drawn
-/// with one call. A draw call costs far more than moving a few hundred vertices, so a frame of fifty
-/// meshes in four materials costs four calls. The shaders take their normals from the screen-space
-/// slope of the position, so nothing but positions (and texture coordinates) is needed.
+/// The opaque meshes of a frame merged by how they are drawn (shader, fog, one side or both): each mesh's
+/// triangles are moved into renderer space on the CPU, coloured, and appended to its look's buffer, in
+/// the order they come, and each look is drawn with one call, whatever the colours and materials: a frame
+/// of fifty meshes in a dozen materials costs a call or two. The buffers are kept from frame to frame: a
+/// mesh that did not move or change colour is not written again, and only what changed goes to the driver.
+/// The closed solids are drawn without their far sides, which the near sides hide anyway; quads and
+/// mirrored meshes keep both. The shaders take their normals from the screen-space slope of the position,
+/// so positions, texture coordinates and colours are all a merged mesh needs.
 /// </summary>
 internal sealed unsafe class MeshBatches : IDisposable
 {
     private readonly MeshLibrary meshes;
-    private readonly List<Batch> batches = new(8);
-    private int used;
+    private readonly List<Batch> batches = new(16);
+    private readonly List<Batch> order = new(16);
+    private int frame;
 
     public MeshBatches(MeshLibrary meshes)
     {
         this.meshes = meshes;
     }
 
-    /// <summary>The materials (draw calls) of the last frame.</summary>
-    public int Count => used;
+    /// <summary>The looks (draw calls) of this frame so far.</summary>
+    public int Count => order.Count;
 
-    /// <summary>Starts a frame with every buffer empty.</summary>
+    /// <summary>Starts a frame with no look in use.</summary>
     public void Begin()
     {
-        for (var i = 0; i < used; i++)
-        {
-            batches[i].Clear();
-        }
-        used = 0;
+        frame++;
+        order.Clear();
     }
 
-    /// <summary>Appends a mesh of <paramref name="kind"/> at <paramref name="model"/> (renderer space) to its material's buffer.</summary>
+    /// <summary>Appends a mesh of <paramref name="kind"/> at <paramref name="model"/> (renderer space) to the buffer of its material's look.</summary>
     public void Add(Material material, MeshKind kind, in Matrix4x4 model)
     {
-        var batch = FindOrOpen(material);
-        var source = meshes.Get(kind);
-        batch.Append(source.Vertices, source.TexCoords, source.VertexCount, model);
+        var shape = meshes.GetShape(kind);
+        var look = BatchLook.Of(material, kind, model);
+        var batch = FindOrOpen(look);
+        // Indices reach 65,535 vertices; a look with more in view goes on in a buffer of its own.
+        while (batch.Vertices.Count + shape.VertexCount > ushort.MaxValue + 1)
+        {
+            look = look with { Part = look.Part + 1 };
+            batch = FindOrOpen(look);
+        }
+        batch.Vertices.Add(kind, shape, model, BatchLook.Rgba(material.color));
     }
 
-    /// <summary>The material of buffer <paramref name="index"/> and its mesh, uploaded, ready for one draw at the identity.</summary>
-    public Mesh Upload(int index, out Material material)
+    /// <summary>The look of buffer <paramref name="index"/> (in the order of first use this frame) and its mesh, uploaded, ready for one draw at the identity.</summary>
+    public Mesh Upload(int index, out BatchLook look)
     {
-        var batch = batches[index];
-        material = batch.Material!;
+        var batch = order[index];
+        look = batch.Look;
         return batch.Upload();
     }
 
@@ -59,91 +68,128 @@ internal sealed unsafe class MeshBatches : IDisposable
             batch.Dispose();
         }
         batches.Clear();
+        order.Clear();
     }
 
-    private Batch FindOrOpen(Material material)
+    private Batch FindOrOpen(BatchLook look)
     {
-        for (var i = 0; i < used; i++)
+        for (var i = 0; i < order.Count; i++)
         {
-            if (ReferenceEquals(batches[i].Material, material))
+            if (order[i].Look == look)
             {
-                return batches[i];
+                return order[i];
             }
         }
-        if (used == batches.Count)
+        // A look of an earlier frame keeps its vertices; else the buffer unused longest takes the look
+        // (a look that fades has a new colour each frame and leaves its last one behind).
+        Batch? reuse = null;
+        for (var i = 0; i < batches.Count; i++)
         {
-            batches.Add(new Batch());
+            var batch = batches[i];
+            if (batch.LastFrame == frame)
+            {
+                continue;
+            }
+            if (batch.Look == look)
+            {
+                reuse = batch;
+                break;
+            }
+            if (batch.LastFrame < frame - 1 && (reuse is null || batch.LastFrame < reuse.LastFrame))
+            {
+                reuse = batch;
+            }
         }
-        var opened = batches[used++];
-        opened.Material = material;
-        return opened;
+        if (reuse is null)
+        {
+            reuse = new Batch();
+            batches.Add(reuse);
+        }
+        if (reuse.Look != look)
+        {
+            reuse.Look = look;
+            reuse.Vertices.Forget();
+        }
+        reuse.LastFrame = frame;
+        reuse.Vertices.Begin();
+        order.Add(reuse);
+        return reuse;
     }
 
     private sealed class Batch : IDisposable
     {
-        private float[] positions = new float[3 * 1024];
-        private float[] texCoords = new float[2 * 1024];
-        private int count;
+        public readonly MergedVertices Vertices = new();
         private Mesh mesh;
         private int uploadedCapacity;
+        private int uploadedIndexCapacity;
 
-        public Material? Material;
+        public BatchLook Look;
 
-        public void Clear()
-        {
-            count = 0;
-            Material = null;
-        }
+        public int LastFrame = -1;
 
-        public void Append(float* sourcePositions, float* sourceTexCoords, int vertices, in Matrix4x4 model)
-        {
-            if ((count + vertices) * 3 > positions.Length)
-            {
-                var capacity = Math.Max(positions.Length / 3 * 2, count + vertices);
-                Array.Resize(ref positions, capacity * 3);
-                Array.Resize(ref texCoords, capacity * 2);
-            }
-            for (var v = 0; v < vertices; v++)
-            {
-                var p = Vector3.Transform(new Vector3(sourcePositions[v * 3], sourcePositions[v * 3 + 1], sourcePositions[v * 3 + 2]), model);
-                var at = (count + v) * 3;
-                positions[at] = p.X;
-                positions[at + 1] = p.Y;
-                positions[at + 2] = p.Z;
-                texCoords[(count + v) * 2] = sourceTexCoords[v * 2];
-                texCoords[(count + v) * 2 + 1] = sourceTexCoords[v * 2 + 1];
-            }
-            count += vertices;
-        }
-
-        // Sends this frame's vertices to the buffer on the driver side, which grows (is made again) only when they do not fit.
+        // Sends what changed to the buffer on the driver side, which grows (is made again, and filled
+        // whole) only when the vertices no longer fit.
         public Mesh Upload()
         {
-            if (count > uploadedCapacity)
+            var count = Vertices.Count;
+            var indexCount = Vertices.IndexCount;
+            int start, length, indexStart, indexLength;
+            if (count > uploadedCapacity || indexCount > uploadedIndexCapacity)
             {
                 Release();
-                uploadedCapacity = positions.Length / 3;
+                uploadedCapacity = Vertices.Capacity;
+                uploadedIndexCapacity = Vertices.IndexCapacity;
                 mesh = new Mesh
                 {
                     VertexCount = uploadedCapacity,
-                    TriangleCount = uploadedCapacity / 3,
+                    TriangleCount = uploadedIndexCapacity / 3,
                     // raylib frees these itself when the mesh is unloaded, so they come from its allocator.
                     Vertices = (float*)Raylib.MemAlloc((uint)(uploadedCapacity * 3 * sizeof(float))),
                     TexCoords = (float*)Raylib.MemAlloc((uint)(uploadedCapacity * 2 * sizeof(float))),
+                    Colors = (byte*)Raylib.MemAlloc((uint)(uploadedCapacity * 4)),
+                    Indices = (ushort*)Raylib.MemAlloc((uint)(uploadedIndexCapacity / 3 * 3 * sizeof(ushort))),
                 };
                 Raylib.UploadMesh(ref mesh, true);
+                Vertices.TakeDirty(out _, out _);
+                Vertices.TakeDirtyIndices(out _, out _);
+                (start, length, indexStart, indexLength) = (0, count, 0, indexCount);
             }
-            fixed (float* p = positions)
+            else
             {
-                Raylib.UpdateMeshBuffer(mesh, 0, p, count * 3 * sizeof(float), 0);
+                if (!Vertices.TakeDirty(out start, out length))
+                {
+                    length = 0;
+                }
+                if (!Vertices.TakeDirtyIndices(out indexStart, out indexLength))
+                {
+                    indexLength = 0;
+                }
             }
-            fixed (float* t = texCoords)
+            if (length > 0)
             {
-                Raylib.UpdateMeshBuffer(mesh, 1, t, count * 2 * sizeof(float), 0);
+                fixed (float* p = Vertices.Positions)
+                {
+                    Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, p + start * 3, length * 3 * sizeof(float), start * 3 * sizeof(float));
+                }
+                fixed (float* t = Vertices.TexCoords)
+                {
+                    Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexTexCoords, t + start * 2, length * 2 * sizeof(float), start * 2 * sizeof(float));
+                }
+                fixed (byte* c = Vertices.Colors)
+                {
+                    Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, c + start * 4, length * 4, start * 4);
+                }
+            }
+            if (indexLength > 0)
+            {
+                fixed (ushort* i = Vertices.Indices)
+                {
+                    Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexIndices, i + indexStart, indexLength * sizeof(ushort), indexStart * sizeof(ushort));
+                }
             }
             var drawn = mesh;
             drawn.VertexCount = count;
-            drawn.TriangleCount = count / 3;
+            drawn.TriangleCount = indexCount / 3;
             return drawn;
         }
 
@@ -155,7 +201,34 @@ internal sealed unsafe class MeshBatches : IDisposable
             {
                 Raylib.UnloadMesh(mesh);
                 uploadedCapacity = 0;
+                uploadedIndexCapacity = 0;
             }
         }
+    }
+}
+
+/// <summary>
+/// How an opaque mesh is drawn, colour aside: its shader, its height fog, and whether both its sides show
+/// (and which buffer of the look, when one cannot hold all in view). Meshes of equal looks can share one
+/// draw whichever material they came from.
+/// </summary>
+internal readonly record struct BatchLook(ShaderKind Shader, bool Fogged, float FogStart, float FogEnd, bool TwoSided, int Part = 0)
+{
+    /// <summary>The look of <paramref name="material"/> on a mesh of <paramref name="kind"/> placed by <paramref name="model"/> (renderer space).</summary>
+    public static BatchLook Of(Material material, MeshKind kind, in Matrix4x4 model)
+    {
+        var fogged = material.shader == ShaderKind.Lit && material.HasFloat("_HeightFogStart") && material.HasFloat("_HeightFogEnd");
+        // Into renderer space the mirror turns a solid's faces to the front; a matrix that mirrors again
+        // (or flattens) turns them back, so such a mesh shows both sides, as a quad always does.
+        var twoSided = kind == MeshKind.Quad || !(model.GetDeterminant() < 0f);
+        return new BatchLook(material.shader, fogged, fogged ? material.GetFloat("_HeightFogStart") : 0f,
+            fogged ? material.GetFloat("_HeightFogEnd") : 0f, twoSided);
+    }
+
+    /// <summary>The colour as the driver takes it, red in the lowest byte.</summary>
+    public static uint Rgba(EngineColor color)
+    {
+        var c = RenderColors.ToRaylib(color);
+        return c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
     }
 }

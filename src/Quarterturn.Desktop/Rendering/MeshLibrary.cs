@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quarterturn.Engine.Rendering;
 using Raylib_cs;
 
@@ -11,6 +12,7 @@ namespace Quarterturn.Desktop.Rendering;
 internal sealed unsafe class MeshLibrary : IDisposable
 {
     private readonly Mesh[] meshes = new Mesh[7];
+    private readonly Shape[] shapes = new Shape[7];
 
     public MeshLibrary()
     {
@@ -22,12 +24,23 @@ internal sealed unsafe class MeshLibrary : IDisposable
         meshes[(int)MeshKind.Cone] = Lathe([new(0f, -0.5f), new(0.5f, -0.5f), new(0f, 0.5f)], 18, 0f);
         meshes[(int)MeshKind.Pyramid] = Lathe([new(0f, -0.5f), new(corner, -0.5f), new(0f, 0.5f)], 4, 45f);
         meshes[(int)MeshKind.Quad] = Quad();
+        for (var i = 0; i < meshes.Length; i++)
+        {
+            shapes[i] = Shape.Of(meshes[i]);
+        }
     }
 
     public Mesh Get(MeshKind kind) => meshes[(int)kind];
 
+    /// <summary>The mesh of <paramref name="kind"/> with each distinct corner once, for merging.</summary>
+    public Shape GetShape(MeshKind kind) => shapes[(int)kind];
+
     public void Dispose()
     {
+        for (var i = 0; i < shapes.Length; i++)
+        {
+            shapes[i].Free();
+        }
         for (var i = 0; i < meshes.Length; i++)
         {
             Raylib.UnloadMesh(meshes[i]);
@@ -114,7 +127,11 @@ internal sealed unsafe class MeshLibrary : IDisposable
             Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
             Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
             TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float))),
+            Colors = (byte*)Raylib.MemAlloc((uint)(count * 4)),
         };
+        // White: the shaders multiply the material's colour by the vertex's, and a mesh drawn on its own
+        // must not take whatever colour the driver last held for a vertex without one.
+        new Span<byte>(mesh.Colors, count * 4).Fill(255);
         for (var i = 0; i < count; i += 3)
         {
             var normal = Vector3.Normalize(Vector3.Cross(positions[i + 1] - positions[i], positions[i + 2] - positions[i]));
@@ -133,5 +150,68 @@ internal sealed unsafe class MeshLibrary : IDisposable
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    /// <summary>
+    /// A mesh's distinct corners (position and texture coordinate) and the triangles as indices into them:
+    /// the same triangles in the same order as the mesh, with each corner shaded once instead of once per
+    /// triangle that meets there.
+    /// </summary>
+    internal readonly struct Shape
+    {
+        public Shape(float* positions, float* texCoords, int vertexCount, ushort* indices, int indexCount)
+        {
+            Positions = positions;
+            TexCoords = texCoords;
+            VertexCount = vertexCount;
+            Indices = indices;
+            IndexCount = indexCount;
+        }
+
+        public float* Positions { get; }
+
+        public float* TexCoords { get; }
+
+        public int VertexCount { get; }
+
+        public ushort* Indices { get; }
+
+        public int IndexCount { get; }
+
+        public static Shape Of(in Mesh mesh)
+        {
+            var corners = new Dictionary<(float, float, float, float, float), ushort>();
+            var unique = new List<(float X, float Y, float Z, float U, float V)>();
+            var indices = (ushort*)NativeMemory.Alloc((nuint)mesh.VertexCount, sizeof(ushort));
+            for (var i = 0; i < mesh.VertexCount; i++)
+            {
+                var corner = (mesh.Vertices[i * 3], mesh.Vertices[i * 3 + 1], mesh.Vertices[i * 3 + 2], mesh.TexCoords[i * 2], mesh.TexCoords[i * 2 + 1]);
+                if (!corners.TryGetValue(corner, out var index))
+                {
+                    index = (ushort)unique.Count;
+                    corners.Add(corner, index);
+                    unique.Add(corner);
+                }
+                indices[i] = index;
+            }
+            var positions = (float*)NativeMemory.Alloc((nuint)(unique.Count * 3), sizeof(float));
+            var texCoords = (float*)NativeMemory.Alloc((nuint)(unique.Count * 2), sizeof(float));
+            for (var i = 0; i < unique.Count; i++)
+            {
+                positions[i * 3] = unique[i].X;
+                positions[i * 3 + 1] = unique[i].Y;
+                positions[i * 3 + 2] = unique[i].Z;
+                texCoords[i * 2] = unique[i].U;
+                texCoords[i * 2 + 1] = unique[i].V;
+            }
+            return new Shape(positions, texCoords, unique.Count, indices, mesh.VertexCount);
+        }
+
+        public void Free()
+        {
+            NativeMemory.Free(Positions);
+            NativeMemory.Free(TexCoords);
+            NativeMemory.Free(Indices);
+        }
     }
 }

@@ -21,6 +21,8 @@ namespace Quarterturn.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Comparison<RenderItem> BackToFront = CompareBackToFront;
+    // The unit quad scaled to clip space's -1..1 square.
+    private static readonly Matrix4x4 WholeWindow = Matrix4x4.CreateScale(2f, 2f, 1f);
     private readonly ShaderLibrary shaders = new();
     private readonly MeshLibrary meshes = new();
     private readonly MeshBatches batches;
@@ -58,18 +60,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var lightColor = light is null ? Vector3.One : RenderColors.Rgb(light.color) * light.intensity;
         shaders.SetFrameUniforms(Vector3.Normalize(lightDirection), lightColor, RenderColors.Rgb(RenderSettings.ambientLight),
             RenderColors.Rgb(top), RenderColors.Rgb(bottom), Raylib.GetRenderHeight());
-        if (gradient is not null)
-        {
-            Raylib.BeginShaderMode(shaders.Gradient);
-            Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib_cs.Color.White);
-            Raylib.EndShaderMode();
-        }
+        SkyDraws = gradient is null ? 0 : 1;
 
         Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
+        // Quads and sprites are seen from both sides; only the opaque pass hides the far sides of solids.
+        Rlgl.DisableBackfaceCulling();
+        if (gradient is not null)
+        {
+            DrawSky();
+        }
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
-        // The mirror flips every triangle's winding, and quads and sprites are seen from both sides.
-        Rlgl.DisableBackfaceCulling();
         DrawOpaque();
         DrawBlended(view);
         Rlgl.DrawRenderBatchActive();
@@ -80,8 +81,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame (opaque and see-through), for --bench.</summary>
     public int MeshDraws { get; private set; }
 
-    /// <summary>Draw calls of the last frame's meshes (the opaque ones go one per material), for --bench.</summary>
+    /// <summary>Draw calls of the last frame's meshes (the opaque ones go one per look), for --bench.</summary>
     public int MeshDrawCalls { get; private set; }
+
+    /// <summary>Full-window sky gradients drawn in the last frame (none or one), for --bench.</summary>
+    public int SkyDraws { get; private set; }
+
+    /// <summary>Blended quads of the last frame's world (sprites, particles, trail segments), for --bench.</summary>
+    public int WorldQuadDraws { get; private set; }
 
     /// <summary>Mesh renderers in the scene, drawn or not, for --bench.</summary>
     public int MeshesInScene => grid.Count;
@@ -94,7 +101,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
     }
 
-    // Opaque meshes need no order but the depth test's; they go merged, one draw per material.
+    // The sky's gradient over the whole window, behind everything: one quad straight in clip space, no
+    // depth, with nothing sent to the driver but the draw.
+    private void DrawSky()
+    {
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Raylib.DrawMesh(meshes.Get(MeshKind.Quad), shaders.GradientMaterial, WholeWindow);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    // Opaque meshes need no order but the depth test's; they go merged, one draw per look.
     private void DrawOpaque()
     {
         batches.Begin();
@@ -105,9 +125,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         for (var i = 0; i < batches.Count; i++)
         {
-            var mesh = batches.Upload(i, out var material);
-            Raylib.DrawMesh(mesh, PrepareMaterial(material), Matrix4x4.Identity);
+            var mesh = batches.Upload(i, out var look);
+            if (look.TwoSided)
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+            else
+            {
+                Rlgl.EnableBackfaceCulling();
+            }
+            // The colours are the vertices'.
+            Raylib.DrawMesh(mesh, Prepare(look.Shader, look.Fogged, look.FogStart, look.FogEnd, Raylib_cs.Color.White), Matrix4x4.Identity);
         }
+        Rlgl.DisableBackfaceCulling();
         MeshDrawCalls = batches.Count + (MeshDraws - opaque.Count);
     }
 
@@ -123,6 +153,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(shaders.Unlit);
+        WorldQuadDraws = 0;
         for (var i = 0; i < blended.Count; i++)
         {
             var item = blended[i];
@@ -134,12 +165,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
                 case SpriteRenderer sprite:
                     WorldQuads.DrawSprite(sprites.Get(sprite.sprite!), item.Model, sprite.size, sprite.color);
+                    WorldQuadDraws++;
                     break;
                 case ParticleSystem system:
                     WorldQuads.DrawParticles(system, sprites.Get(particleSprite), view);
+                    WorldQuadDraws += system.Particles.Length;
                     break;
                 case TrailRenderer trail:
                     WorldQuads.DrawTrail(trail, view);
+                    WorldQuadDraws += Math.Max(0, trail.PositionCount - 1);
                     break;
             }
         }
@@ -150,19 +184,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawMesh(in RenderItem item)
     {
         var renderer = (MeshRenderer)item.Source;
-        Raylib.DrawMesh(meshes.Get(renderer.mesh), PrepareMaterial(renderer.material!), Matrix4x4.Transpose(item.Model));
+        var material = renderer.material!;
+        var fogged = material.shader == ShaderKind.Lit && material.HasFloat("_HeightFogStart") && material.HasFloat("_HeightFogEnd");
+        var drawWith = Prepare(material.shader, fogged, material.GetFloat("_HeightFogStart"), material.GetFloat("_HeightFogEnd"), RenderColors.ToRaylib(material.color));
+        Raylib.DrawMesh(meshes.Get(renderer.mesh), drawWith, Matrix4x4.Transpose(item.Model));
     }
 
-    // The game's shader for the material, with its colour (and fog, when lit) set for the next draw.
-    private Raylib_cs.Material PrepareMaterial(Material material)
+    // The game's shader, with its colour (and fog, when lit) set for the next draw.
+    private Raylib_cs.Material Prepare(ShaderKind shader, bool fogged, float fogStart, float fogEnd, Raylib_cs.Color color)
     {
-        var drawWith = material.shader == ShaderKind.Lit ? shaders.LitMaterial : shaders.UnlitMaterial;
-        if (material.shader == ShaderKind.Lit)
+        var drawWith = shader == ShaderKind.Lit ? shaders.LitMaterial : shaders.UnlitMaterial;
+        if (shader == ShaderKind.Lit)
         {
-            var fogged = material.HasFloat("_HeightFogStart") && material.HasFloat("_HeightFogEnd");
-            shaders.SetHeightFog(fogged, material.GetFloat("_HeightFogStart"), material.GetFloat("_HeightFogEnd"));
+            shaders.SetHeightFog(fogged, fogStart, fogEnd);
         }
-        drawWith.Maps[0].Color = RenderColors.ToRaylib(material.color);
+        drawWith.Maps[0].Color = color;
         drawWith.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
         return drawWith;
     }

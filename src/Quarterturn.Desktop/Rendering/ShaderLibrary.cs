@@ -3,7 +3,11 @@ using Raylib_cs;
 
 namespace Quarterturn.Desktop.Rendering;
 
-/// <summary>The game's shaders with their uniform locations, and one raylib material per shader to draw meshes with.</summary>
+/// <summary>
+/// The game's shaders with their uniform locations, and one raylib material per shader to draw meshes with.
+/// A uniform is sent to the driver only when its value changes: the frame's light and sky stay the same
+/// for long, and most lit draws share one fog.
+/// </summary>
 internal sealed unsafe class ShaderLibrary : IDisposable
 {
     private readonly int litLightDirection;
@@ -16,10 +20,13 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     private readonly int gradientTop;
     private readonly int gradientBottom;
     private readonly int gradientScreenHeight;
+    private FrameValues sent;
+    private bool anySent;
+    private Vector4 sentFog = new(float.NaN);
 
     public ShaderLibrary()
     {
-        Lit = Load(ShaderSources.WorldVertex, ShaderSources.LitFragment);
+        Lit = Load(ShaderSources.LitVertex, ShaderSources.LitFragment);
         Unlit = Load(ShaderSources.WorldVertex, ShaderSources.UnlitFragment);
         Gradient = Load(ShaderSources.WorldVertex, ShaderSources.GradientFragment);
         litLightDirection = Raylib.GetShaderLocation(Lit, "lightDirection");
@@ -34,6 +41,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         gradientScreenHeight = Raylib.GetShaderLocation(Gradient, "screenHeight");
         LitMaterial = MakeMaterial(Lit);
         UnlitMaterial = MakeMaterial(Unlit);
+        GradientMaterial = MakeMaterial(Gradient);
     }
 
     public Shader Lit { get; }
@@ -48,9 +56,19 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     /// <summary>A material using the unlit shader; its diffuse colour and texture are set before each draw.</summary>
     public Material UnlitMaterial { get; }
 
+    /// <summary>A material using the sky's gradient shader.</summary>
+    public Material GradientMaterial { get; }
+
     /// <summary>Sets what stays the same for every lit draw of a frame.</summary>
     public void SetFrameUniforms(Vector3 towardLight, Vector3 lightColor, Vector3 ambient, Vector3 backgroundTop, Vector3 backgroundBottom, float screenHeight)
     {
+        var values = new FrameValues(towardLight, lightColor, ambient, backgroundTop, backgroundBottom, screenHeight);
+        if (anySent && values == sent)
+        {
+            return;
+        }
+        sent = values;
+        anySent = true;
         Raylib.SetShaderValue(Lit, litLightDirection, towardLight, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Lit, litLightColor, lightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Lit, litAmbient, ambient, ShaderUniformDataType.Vec3);
@@ -63,13 +81,21 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     }
 
     /// <summary>Switches the height fog of the next lit draw on (fully clear at <paramref name="start"/>, fully fogged at <paramref name="end"/>) or off.</summary>
-    public void SetHeightFog(bool enabled, float start, float end) =>
-        Raylib.SetShaderValue(Lit, litFog, new Vector4(start, end, enabled ? 1f : 0f, 0f), ShaderUniformDataType.Vec4);
+    public void SetHeightFog(bool enabled, float start, float end)
+    {
+        var fog = new Vector4(start, end, enabled ? 1f : 0f, 0f);
+        if (fog != sentFog)
+        {
+            sentFog = fog;
+            Raylib.SetShaderValue(Lit, litFog, fog, ShaderUniformDataType.Vec4);
+        }
+    }
 
     public void Dispose()
     {
         FreeMaterial(LitMaterial);
         FreeMaterial(UnlitMaterial);
+        FreeMaterial(GradientMaterial);
         Raylib.UnloadShader(Lit);
         Raylib.UnloadShader(Unlit);
         Raylib.UnloadShader(Gradient);
@@ -91,6 +117,8 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         material.Shader = shader;
         return material;
     }
+
+    private readonly record struct FrameValues(Vector3 TowardLight, Vector3 LightColor, Vector3 Ambient, Vector3 BackgroundTop, Vector3 BackgroundBottom, float ScreenHeight);
 
     // The shaders and textures are owned elsewhere, so only the map array the default material allocated is freed.
     private static void FreeMaterial(Material material) => Raylib.MemFree(material.Maps);

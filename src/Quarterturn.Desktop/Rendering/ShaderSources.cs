@@ -24,15 +24,36 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// One directional light and a sky-tinted ambient over faceted normals (taken from the screen-space
+    /// The world position for the lit shader, and the vertex's colour, the same at every corner of a
+    /// triangle (merged meshes carry their mesh's colour in each vertex), so it is taken as it is rather
+    /// than blended across the triangle.
+    /// </summary>
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 worldPosition;
+        flat out vec4 fragColor;
+        void main()
+        {
+            worldPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The material's colour times the vertex's (merged meshes carry their colours in their vertices), under
+    /// one directional light and a sky-tinted ambient over faceted normals (taken from the screen-space
     /// derivatives of the position, so every primitive reads as low-poly), then an optional height fog that
     /// fades into the background colour behind the pixel.
     /// </summary>
     public const string LitFragment = """
         #version 330
         in vec3 worldPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -49,7 +70,7 @@ internal static class ShaderSources
             float diffuse = facing * 0.85 + 0.15 * (dot(normal, lightDirection) * 0.5 + 0.5);
             float sky = 0.5 + 0.5 * normal.y;
             vec3 light = ambientColor * (0.8 + 0.3 * sky) + lightColor * diffuse * 0.55;
-            vec3 color = colDiffuse.rgb * light;
+            vec3 color = colDiffuse.rgb * fragColor.rgb * light;
             if (heightFog.z > 0.5)
             {
                 // Clear at the top of the band, fully faded at its bottom: lower levels sink into the sky.
@@ -60,7 +81,7 @@ internal static class ShaderSources
                 vec3 behind = mix(backgroundBottom, backgroundTop, clamp(gl_FragCoord.y / screenHeight, 0.0, 1.0));
                 color = mix(color, behind, amount);
             }
-            finalColor = vec4(min(color, vec3(1.0)), colDiffuse.a);
+            finalColor = vec4(min(color, vec3(1.0)), colDiffuse.a * fragColor.a);
         }
         """;
 

@@ -30,9 +30,13 @@ internal sealed unsafe class CanvasRenderer
         this.sprites = sprites;
     }
 
+    /// <summary>Quads of the last frame's canvases (images and glyphs, shadows included), for --bench.</summary>
+    public int Quads { get; private set; }
+
     /// <summary>Draws every canvas into the current frame, after the scene.</summary>
     public void Draw()
     {
+        Quads = 0;
         fonts.BeginFrame();
         Canvas.GetCanvasesInDrawOrder(canvases);
         var scale = Canvas.ScaleFactor;
@@ -122,9 +126,11 @@ internal sealed unsafe class CanvasRenderer
         {
             case UIImage image:
                 DrawImage(image, r.width, r.height, color, transform.YScale);
+                Quads++;
                 break;
             case UIText text:
                 DrawText(text, r.width, r.height, color, transform);
+                Quads += GlyphQuads(text);
                 break;
         }
         Rlgl.PopMatrix();
@@ -348,6 +354,17 @@ internal sealed unsafe class CanvasRenderer
             y += lineHeight;
             start = i + 1;
         }
+    }
+
+    private static int GlyphQuads(UIText text)
+    {
+        var glyphs = 0;
+        var content = text.text ?? "";
+        for (var i = 0; i < content.Length; i++)
+        {
+            glyphs += content[i] is ' ' or '\n' ? 0 : 1;
+        }
+        return text.shadow ? 2 * glyphs : glyphs;
     }
 
     // The point of drawing space nearest to <paramref name="local"/> that an upright transform puts on a whole pixel.

@@ -1,0 +1,167 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Quarterturn.Engine.Rendering;
+
+namespace Quarterturn.Desktop.Rendering;
+
+/// <summary>
+/// The vertices of one merged mesh, kept from frame to frame: each frame the same meshes come in the same
+/// order, mostly where they were, so only a mesh that moved or changed colour (or one that came or went,
+/// and those after it) is written again, and only the span of vertices that changed has to go to the
+/// driver. Each vertex carries its mesh's colour, so meshes of any colour share one draw; the triangles
+/// are indices into the vertices, so each corner is shaded once.
+/// </summary>
+internal sealed unsafe class MergedVertices
+{
+    private readonly List<Member> members = new(64);
+    private float[] positions = new float[3 * 1024];
+    private float[] texCoords = new float[2 * 1024];
+    private byte[] colors = new byte[4 * 1024];
+    private ushort[] indices = new ushort[2048];
+    private int used;
+    private int dirtyStart;
+    private int dirtyEnd;
+    private int dirtyIndexStart;
+    private int dirtyIndexEnd;
+
+    public MergedVertices()
+    {
+        Begin();
+    }
+
+    /// <summary>Vertices of this frame's meshes so far.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>Indices of this frame's triangles so far.</summary>
+    public int IndexCount { get; private set; }
+
+    /// <summary>Room for vertices, the same on the driver's side.</summary>
+    public int Capacity => positions.Length / 3;
+
+    /// <summary>Room for indices, the same on the driver's side.</summary>
+    public int IndexCapacity => indices.Length;
+
+    /// <summary>Three indices per triangle, into this frame's vertices.</summary>
+    public ushort[] Indices => indices;
+
+    public float[] Positions => positions;
+
+    public float[] TexCoords => texCoords;
+
+    /// <summary>Red, green, blue and alpha bytes of each vertex.</summary>
+    public byte[] Colors => colors;
+
+    /// <summary>Starts a frame; what the last frames left is kept for the meshes that come again.</summary>
+    public void Begin()
+    {
+        used = 0;
+        Count = 0;
+        IndexCount = 0;
+        dirtyStart = dirtyIndexStart = int.MaxValue;
+        dirtyEnd = dirtyIndexEnd = 0;
+    }
+
+    /// <summary>Forgets every mesh, so that the next frame writes all of its vertices.</summary>
+    public void Forget()
+    {
+        members.Clear();
+        Begin();
+    }
+
+    /// <summary>
+    /// Appends a mesh of <paramref name="kind"/> given by <paramref name="shape"/>, placed by
+    /// <paramref name="model"/>, in colour <paramref name="rgba"/> (red in the lowest byte). Nothing is
+    /// written when the same kind stood at the same place with the same matrix and colour last time.
+    /// </summary>
+    public void Add(MeshKind kind, in MeshLibrary.Shape shape, in Matrix4x4 model, uint rgba)
+    {
+        var start = Count;
+        var indexStart = IndexCount;
+        if (used < members.Count)
+        {
+            var known = members[used];
+            if (known.Kind == kind && known.Start == start && known.IndexStart == indexStart)
+            {
+                if (known.Model != model || known.Rgba != rgba)
+                {
+                    Write(shape, model, rgba, start);
+                    members[used] = known with { Model = model, Rgba = rgba };
+                }
+                used++;
+                Count += shape.VertexCount;
+                IndexCount += shape.IndexCount;
+                return;
+            }
+            // Every mesh after this one stands somewhere else now.
+            members.RemoveRange(used, members.Count - used);
+        }
+        Grow(start + shape.VertexCount, indexStart + shape.IndexCount);
+        Write(shape, model, rgba, start);
+        for (var i = 0; i < shape.IndexCount; i++)
+        {
+            indices[indexStart + i] = (ushort)(start + shape.Indices[i]);
+        }
+        dirtyIndexStart = Math.Min(dirtyIndexStart, indexStart);
+        dirtyIndexEnd = Math.Max(dirtyIndexEnd, indexStart + shape.IndexCount);
+        members.Add(new Member(kind, start, indexStart, model, rgba));
+        used++;
+        Count += shape.VertexCount;
+        IndexCount += shape.IndexCount;
+    }
+
+    /// <summary>The span of this frame's vertices written since the last call (first vertex and count); false when none was.</summary>
+    public bool TakeDirty(out int start, out int length) => Take(ref dirtyStart, ref dirtyEnd, Count, out start, out length);
+
+    /// <summary>The span of this frame's indices written since the last call (first index and count); false when none was.</summary>
+    public bool TakeDirtyIndices(out int start, out int length) => Take(ref dirtyIndexStart, ref dirtyIndexEnd, IndexCount, out start, out length);
+
+    private static bool Take(ref int dirtyFrom, ref int dirtyTo, int count, out int start, out int length)
+    {
+        start = dirtyFrom;
+        length = Math.Min(dirtyTo, count) - start;
+        dirtyFrom = int.MaxValue;
+        dirtyTo = 0;
+        return length > 0;
+    }
+
+    private void Grow(int vertices, int indexCount)
+    {
+        if (indexCount > indices.Length)
+        {
+            Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount));
+        }
+        if (vertices * 3 <= positions.Length)
+        {
+            return;
+        }
+        var capacity = Math.Max(positions.Length / 3 * 2, vertices);
+        Array.Resize(ref positions, capacity * 3);
+        Array.Resize(ref texCoords, capacity * 2);
+        Array.Resize(ref colors, capacity * 4);
+    }
+
+    private void Write(in MeshLibrary.Shape shape, in Matrix4x4 model, uint rgba, int start)
+    {
+        var vertices = shape.VertexCount;
+        var sourcePositions = shape.Positions;
+        var sourceTexCoords = shape.TexCoords;
+        // Red in the lowest byte of the word is red in the first byte of the vertex.
+        var word = BitConverter.IsLittleEndian ? rgba : BinaryPrimitives.ReverseEndianness(rgba);
+        MemoryMarshal.Cast<byte, uint>(colors.AsSpan(start * 4, vertices * 4)).Fill(word);
+        for (var v = 0; v < vertices; v++)
+        {
+            var p = Vector3.Transform(new Vector3(sourcePositions[v * 3], sourcePositions[v * 3 + 1], sourcePositions[v * 3 + 2]), model);
+            var at = (start + v) * 3;
+            positions[at] = p.X;
+            positions[at + 1] = p.Y;
+            positions[at + 2] = p.Z;
+            texCoords[(start + v) * 2] = sourceTexCoords[v * 2];
+            texCoords[(start + v) * 2 + 1] = sourceTexCoords[v * 2 + 1];
+        }
+        dirtyStart = Math.Min(dirtyStart, start);
+        dirtyEnd = Math.Max(dirtyEnd, start + vertices);
+    }
+
+    private readonly record struct Member(MeshKind Kind, int Start, int IndexStart, Matrix4x4 Model, uint Rgba);
+}
