@@ -15,6 +15,10 @@ internal sealed class GameWindow : IDisposable
     private int frameRate;
     private (int X, int Y, int Width, int Height) windowed;
 
+    // Asking where the window stands is a round trip to the display server, so it is asked twice a second,
+    // when the window goes to full screen and when the place is saved, not every frame.
+    private float secondsSincePlaceAsked;
+
     private GameWindow()
     {
     }
@@ -52,7 +56,20 @@ internal sealed class GameWindow : IDisposable
     public static bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>Where the window stands and how big it is outside full screen, and whether it is in full screen now.</summary>
-    public WindowPlacement Placement => new(windowed.X, windowed.Y, windowed.Width, windowed.Height, Screen.fullScreen);
+    public WindowPlacement Placement
+    {
+        get
+        {
+            if (!Screen.fullScreen && !Raylib.IsWindowMinimized())
+            {
+                RememberWindowed();
+            }
+            return new(windowed.X, windowed.Y, windowed.Width, windowed.Height, Screen.fullScreen);
+        }
+    }
+
+    /// <summary>How long the window's place may go unasked while the window is shown (and could be dragged).</summary>
+    public const float PlaceAskSeconds = 0.5f;
 
     /// <summary>
     /// A frame that took this long means the game was held up outside its own doing: some drivers stop a
@@ -75,7 +92,8 @@ internal sealed class GameWindow : IDisposable
             Log.Write("window: back in front");
             EngineLoop.SendApplicationPause(false);
         }
-        if (!Screen.fullScreen && !Raylib.IsWindowMinimized())
+        secondsSincePlaceAsked += frameSeconds;
+        if (secondsSincePlaceAsked >= PlaceAskSeconds && !Screen.fullScreen && !Raylib.IsWindowMinimized())
         {
             RememberWindowed();
         }
@@ -102,6 +120,10 @@ internal sealed class GameWindow : IDisposable
 
     public void ToggleFullscreen()
     {
+        if (!Screen.fullScreen && !Raylib.IsWindowMinimized())
+        {
+            RememberWindowed();
+        }
         Raylib.ToggleBorderlessWindowed();
         Screen.fullScreen = !Screen.fullScreen;
     }
@@ -141,6 +163,7 @@ internal sealed class GameWindow : IDisposable
 
     private void RememberWindowed()
     {
+        secondsSincePlaceAsked = 0f;
         var position = Raylib.GetWindowPosition();
         windowed = ((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
