@@ -77,6 +77,19 @@ internal sealed class WindowedGame : IDisposable
         return lines;
     }
 
+    /// <summary>The last lines of the game's log so far, for a failure message (empty when there is no log yet).</summary>
+    public string LogTail(int count = 12)
+    {
+        if (!File.Exists(LogPath))
+        {
+            return "";
+        }
+        using var stream = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        var lines = reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return string.Join(" | ", lines[Math.Max(0, lines.Length - count)..]);
+    }
+
     public void Dispose()
     {
         if (!process.HasExited)
