@@ -6,16 +6,19 @@
 # over the rounds and the game/floor ratios.
 #
 #   bench/run-floor.sh [--rounds R] [--frames F] [--pieces "4 30 1000"] [--game NAME=path/quarterturn.dll ...]
-#                      [--floor path/Quarterturn.Floor.dll] [--no-build]
+#                      [--floor path/Quarterturn.Floor.dll] [--no-build] [--triangles]
 #
 # Without --game it measures this checkout's Release build. Several --game options are run one after the
-# other inside every round (for before/after figures on a shared machine).
+# other inside every round (for before/after figures on a shared machine). With --triangles the floor's
+# meshes are spheres cut so that together they have as many triangles as the game's meshes had (the game's
+# median), so that the comparison holds the scene's detail fixed as well as its draw counts.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 rounds=3
 frames=900
 pieces="4 30 1000"
 build=1
+triangles=0
 games=()
 floor="$root/bench/Quarterturn.Floor/bin/Release/net10.0/Quarterturn.Floor.dll"
 while [ $# -gt 0 ]; do
@@ -26,6 +29,7 @@ while [ $# -gt 0 ]; do
         --game) games+=("$2"); shift 2 ;;
         --floor) floor="$2"; shift 2 ;;
         --no-build) build=0; shift ;;
+        --triangles) triangles=1; shift ;;
         *) echo "run-floor.sh: unknown option $1" >&2; exit 2 ;;
     esac
 done
@@ -36,6 +40,7 @@ if [ -z "${RUN_FLOOR_INNER:-}" ]; then
         dotnet build "$root/Quarterturn.sln" -c Release -v q -nologo >/dev/null
     fi
     args=(--rounds "$rounds" --frames "$frames" --pieces "$pieces" --floor "$floor" --no-build)
+    [ "$triangles" = 1 ] && args+=(--triangles)
     for g in "${games[@]}"; do args+=(--game "$g"); done
     RUN_FLOOR_INNER=1 exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "${args[@]}"
 fi
@@ -56,7 +61,9 @@ for round in $(seq 1 "$rounds"); do
             dotnet "$dll" --data-dir "$work/data-$name-$n-$round" --frames "$frames" --autoplay --bench --bench-pieces "$n" --seed 1 >"$out"
             draws="$(field 'mesh draws per frame median' "$out")"
             sky="$(kind median "$out")"; world="$(kind 'world quads' "$out")"; ui="$(kind 'ui quads' "$out")"
-            dotnet "$floor" --meshes "$draws" --sky "$sky" --world-quads "$world" --ui-quads "$ui" --frames "$frames" >"$out.floor"
+            tris="$(kind 'mesh triangles' "$out")"
+            if [ "$triangles" = 1 ]; then tri_args=(--triangles "$tris"); else tri_args=(); fi
+            dotnet "$floor" --meshes "$draws" "${tri_args[@]}" --sky "$sky" --world-quads "$world" --ui-quads "$ui" --frames "$frames" >"$out.floor"
             echo "$name $n $round $(field 'cpu per frame median' "$out") $draws $(field 'cpu per frame median' "$out.floor") $(field 'process start to first frame' "$out") $(field 'peak resident memory' "$out") $sky/$world/$ui" >>"$results"
         done
     done

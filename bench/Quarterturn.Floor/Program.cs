@@ -13,13 +13,16 @@ namespace Quarterturn.Floor;
 /// font for the UI; or nothing at all (--bare). It prints the same "bench:" lines as the game's --bench,
 /// timed the same way: a frame's CPU time runs from its start to the last draw handed to the driver,
 /// before the swap.
-/// Usage: quarterturn-floor [--meshes N] [--sky N] [--world-quads N] [--ui-quads N] | --bare [--frames N] [--size WxH]
+/// With --triangles T the meshes are spheres cut so that together they have about T triangles (the game's
+/// meshes' count), instead of boxes of 12 each.
+/// Usage: quarterturn-floor [--meshes N] [--triangles T] [--sky N] [--world-quads N] [--ui-quads N] | --bare [--frames N] [--size WxH]
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
         var meshes = 0;
+        var triangles = 0;
         var sky = 0;
         var worldQuads = 0;
         var uiQuads = 0;
@@ -34,6 +37,7 @@ internal static class Program
                     meshes = sky = worldQuads = uiQuads = 0;
                     continue;
                 case "--meshes" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out meshes):
+                case "--triangles" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out triangles):
                 case "--sky" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out sky):
                 case "--world-quads" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out worldQuads):
                 case "--ui-quads" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out uiQuads):
@@ -44,15 +48,15 @@ internal static class Program
                     i++;
                     continue;
                 default:
-                    Console.Error.WriteLine($"quarterturn-floor: cannot use \"{args[i]}\"; usage: [--meshes N] [--sky N] [--world-quads N] [--ui-quads N] | --bare [--frames N] [--size WxH]");
+                    Console.Error.WriteLine($"quarterturn-floor: cannot use \"{args[i]}\"; usage: [--meshes N] [--triangles T] [--sky N] [--world-quads N] [--ui-quads N] | --bare [--frames N] [--size WxH]");
                     return 2;
             }
         }
-        return Run(new Counts(meshes, sky, worldQuads, uiQuads), frames, width, height);
+        return Run(new Counts(meshes, triangles, sky, worldQuads, uiQuads), frames, width, height);
     }
 
     /// <summary>What one frame draws, kind by kind.</summary>
-    private readonly record struct Counts(int Meshes, int Sky, int WorldQuads, int UiQuads);
+    private readonly record struct Counts(int Meshes, int Triangles, int Sky, int WorldQuads, int UiQuads);
 
     private static int Run(in Counts counts, int frames, int width, int height)
     {
@@ -65,7 +69,13 @@ internal static class Program
             return 3;
         }
         Raylib.SetTargetFPS(60);
-        var box = Raylib.GenMeshCube(1f, 1f, 1f);
+        var (box, finer, finerCount) = Shapes(counts);
+        var shapes = new Mesh[counts.Meshes];
+        for (var i = 0; i < shapes.Length; i++)
+        {
+            shapes[i] = i < finerCount ? finer : box;
+        }
+        var triangles = box.TriangleCount * (counts.Meshes - finerCount) + finer.TriangleCount * finerCount;
         var material = Raylib.LoadMaterialDefault();
         var models = Placements(counts.Meshes);
         var spot = Raylib.GenImageGradientRadial(64, 64, 0f, Color.White, Color.Blank);
@@ -83,7 +93,7 @@ internal static class Program
             Raylib.ClearBackground(new Color(142, 197, 252, 255));
             if (drawsAnything)
             {
-                DrawFrame(counts, camera, box, material, models, sprite, font, width, height);
+                DrawFrame(counts, camera, shapes, material, models, sprite, font, width, height);
             }
             Rlgl.DrawRenderBatchActive();
             cpu[frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -96,11 +106,15 @@ internal static class Program
         Raylib.UnloadTexture(sprite);
         Raylib.UnloadMaterial(material);
         Raylib.UnloadMesh(box);
+        if (finerCount > 0)
+        {
+            Raylib.UnloadMesh(finer);
+        }
         Raylib.CloseWindow();
 
         Array.Sort(cpu);
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(c, $"bench: {frames} frames, each {counts.Sky} sky, {counts.Meshes} mesh draws, {counts.WorldQuads} world quads, {counts.UiQuads} ui quads"));
+        Console.WriteLine(string.Create(c, $"bench: {frames} frames, each {counts.Sky} sky, {counts.Meshes} mesh draws of {triangles} triangles, {counts.WorldQuads} world quads, {counts.UiQuads} ui quads"));
         Console.WriteLine(string.Create(c, $"bench: cpu per frame median {cpu[frames / 2]:0.000} ms, p99 {cpu[Math.Min(frames - 1, (int)Math.Ceiling(0.99 * frames) - 1)]:0.000} ms"));
         Console.WriteLine(string.Create(c, $"bench: peak resident memory {PeakResidentMegabytes():0.0} MB"));
         Console.WriteLine(string.Create(c, $"bench: process start to first frame {firstFrame:0} ms"));
@@ -109,7 +123,7 @@ internal static class Program
 
     // The game's order: the sky behind everything, the meshes, the blended quads of the world over them
     // (without depth writes), then the UI.
-    private static void DrawFrame(in Counts counts, Camera3D camera, Mesh box, Material material, Matrix4x4[] models, Texture2D sprite, Font font, int width, int height)
+    private static void DrawFrame(in Counts counts, Camera3D camera, Mesh[] shapes, Material material, Matrix4x4[] models, Texture2D sprite, Font font, int width, int height)
     {
         for (var i = 0; i < counts.Sky; i++)
         {
@@ -118,7 +132,7 @@ internal static class Program
         Raylib.BeginMode3D(camera);
         for (var i = 0; i < models.Length; i++)
         {
-            Raylib.DrawMesh(box, material, models[i]);
+            Raylib.DrawMesh(shapes[i], material, models[i]);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -135,6 +149,22 @@ internal static class Program
             var at = new Vector2(20 + i % 40 * 12, 20 + i / 40 % 60 * 16);
             Raylib.DrawTextCodepoint(font, 'A' + i % 26, at, 20f, Color.White);
         }
+    }
+
+    // The meshes to draw: boxes (12 triangles each), or with a triangle count spheres of c and c + 1 cuts
+    // (2c² and 2(c + 1)² triangles), as many of the finer ones as bring the total nearest the count.
+    private static (Mesh Coarse, Mesh Finer, int FinerCount) Shapes(in Counts counts)
+    {
+        if (counts.Triangles <= 0 || counts.Meshes <= 0)
+        {
+            return (Raylib.GenMeshCube(1f, 1f, 1f), default, 0);
+        }
+        var cuts = Math.Max(2, (int)MathF.Floor(MathF.Sqrt(counts.Triangles / (2f * counts.Meshes))));
+        var coarse = 2 * cuts * cuts;
+        var step = 2 * (cuts + 1) * (cuts + 1) - coarse;
+        var finerCount = Math.Clamp((int)MathF.Round((counts.Triangles - counts.Meshes * coarse) / (float)step), 0, counts.Meshes);
+        var finer = finerCount > 0 ? Raylib.GenMeshSphere(0.5f, cuts + 1, cuts + 1) : default;
+        return (Raylib.GenMeshSphere(0.5f, cuts, cuts), finer, finerCount);
     }
 
     // Boxes in rows on the ground in front of the camera, each a model matrix ready for raylib.

@@ -94,7 +94,7 @@ internal static class DesktopHost
             canvas.Draw();
             saveNotice.Draw();
             bench?.End(FrameBench.Phase.Canvas);
-            bench?.CountKinds(scene.SkyDraws, scene.WorldQuadDraws, canvas.Quads);
+            bench?.CountKinds(scene.SkyDraws, scene.WorldQuadDraws, canvas.Quads, scene.MeshTriangles);
             if (input.ScreenshotRequested)
             {
                 var path = ScreenshotFiles.NewPath(AppDirectories.DataDirectory, DateTime.Now);

@@ -45,7 +45,7 @@ internal sealed class FrameBench
         allocatedBytes = new long[length];
         intervalMilliseconds = new double[length];
         meshDraws = new int[length];
-        kindDraws = [new int[length], new int[length], new int[length]];
+        kindDraws = [new int[length], new int[length], new int[length], new int[length]];
         phaseMilliseconds = new double[PhaseNames.Length][];
         for (var i = 0; i < phaseMilliseconds.Length; i++)
         {
@@ -74,14 +74,15 @@ internal sealed class FrameBench
         meshesInScene = inScene;
     }
 
-    /// <summary>Notes the frame's other draws by kind: sky gradients, blended world quads, UI quads.</summary>
-    public void CountKinds(int sky, int worldQuads, int uiQuads)
+    /// <summary>Notes the frame's other draws by kind: sky gradients, blended world quads, UI quads, and the meshes' triangles.</summary>
+    public void CountKinds(int sky, int worldQuads, int uiQuads, int meshTriangles)
     {
         if (count < meshDraws.Length)
         {
             kindDraws[0][count] = sky;
             kindDraws[1][count] = worldQuads;
             kindDraws[2][count] = uiQuads;
+            kindDraws[3][count] = meshTriangles;
         }
     }
 
@@ -140,7 +141,7 @@ internal sealed class FrameBench
         var draws = meshDraws.AsSpan(0, recorded).ToArray();
         Array.Sort(draws);
         output.WriteLine(string.Create(c, $"bench: mesh draws per frame median {(draws.Length == 0 ? 0 : draws[draws.Length / 2])}, max {(draws.Length == 0 ? 0 : draws[^1])}; mesh renderers in the scene at the end {meshesInScene}"));
-        output.WriteLine(string.Create(c, $"bench: sky draws per frame median {MedianOf(kindDraws[0], recorded)}, world quads {MedianOf(kindDraws[1], recorded)}, ui quads {MedianOf(kindDraws[2], recorded)}"));
+        output.WriteLine(string.Create(c, $"bench: sky draws per frame median {MedianOf(kindDraws[0], recorded)}, world quads {MedianOf(kindDraws[1], recorded)}, ui quads {MedianOf(kindDraws[2], recorded)}, mesh triangles {MedianOf(kindDraws[3], recorded)}"));
         output.WriteLine(string.Create(c, $"bench: peak resident memory {PeakResidentMegabytes():0.0} MB"));
         output.WriteLine(string.Create(c, $"bench: process start to first frame {startupMilliseconds:0} ms"));
         output.WriteLine(double.IsNaN(mainMenuMilliseconds)

@@ -84,6 +84,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame's meshes (the opaque ones go one per look), for --bench.</summary>
     public int MeshDrawCalls { get; private set; }
 
+    /// <summary>Triangles of the last frame's meshes handed to the driver (before back faces are culled), for --bench.</summary>
+    public int MeshTriangles { get; private set; }
+
     /// <summary>Full-window sky gradients drawn in the last frame (none or one), for --bench.</summary>
     public int SkyDraws { get; private set; }
 
@@ -126,6 +129,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < batches.Count; i++)
         {
             var mesh = batches.Upload(i, out var look);
+            MeshTriangles += mesh.TriangleCount;
             if (look.TwoSided)
             {
                 Rlgl.DisableBackfaceCulling();
@@ -187,7 +191,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var material = renderer.material!;
         var fogged = material.shader == ShaderKind.Lit && material.HasFloat("_HeightFogStart") && material.HasFloat("_HeightFogEnd");
         var drawWith = Prepare(material.shader, fogged, material.GetFloat("_HeightFogStart"), material.GetFloat("_HeightFogEnd"), RenderColors.ToRaylib(material.color));
-        Raylib.DrawMesh(meshes.Get(renderer.mesh), drawWith, Matrix4x4.Transpose(item.Model));
+        var mesh = meshes.Get(renderer.mesh);
+        MeshTriangles += mesh.TriangleCount;
+        Raylib.DrawMesh(mesh, drawWith, Matrix4x4.Transpose(item.Model));
     }
 
     // The game's shader, with its colour (and fog, when lit) set for the next draw.
@@ -227,6 +233,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             (mesh.material.IsTransparent ? blended : opaque).Add(new RenderItem(mesh, RendererModel(mesh.transform), 0));
         }
         MeshDraws = opaque.Count + blended.Count;
+        MeshTriangles = 0;
         RenderSet.CompactOthers();
         var others = RenderSet.Others;
         for (var i = 0; i < others.Count; i++)
