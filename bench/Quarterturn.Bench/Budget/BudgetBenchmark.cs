@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quarterturn.Bench.Game.Gameplay;
 using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Scenes;
@@ -171,23 +172,16 @@ internal sealed class BudgetBenchmark : IBenchmark
     // The first builds fill the path's shelf and settle the code; bytes are counted after them.
     private static List<double> BuildTimes(HeadlessLevelRunner runner, int id, List<double> bytes)
     {
-        var game = GamePlayController.Instance;
         runner.PrepareLevel(id);
         var samples = new List<double>();
         for (var i = 0; i < 60; i++)
         {
-            game.pathController.GameOver();
-            runner.Host.Step();
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
-            game.pathController.InitializeLevel();
-            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            // Read before the lists below grow.
-            var spent = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            samples.Add(elapsed);
+            // The bytes are read before the lists below grow.
+            var build = LevelRebuild.Run(runner);
+            samples.Add(build.BuildMilliseconds);
             if (i >= 10)
             {
-                bytes.Add(spent);
+                bytes.Add(build.BuildBytes);
             }
         }
         Log.ClearTail();

@@ -89,11 +89,7 @@ internal sealed class LevelPlayBenchmark : IBenchmark
         var samples = new List<double>();
         for (var i = 0; i < 60; i++)
         {
-            game.pathController.GameOver();
-            runner.Host.Step();
-            var start = Stopwatch.GetTimestamp();
-            game.pathController.InitializeLevel();
-            samples.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            samples.Add(LevelRebuild.Run(runner).BuildMilliseconds);
         }
         Log.ClearTail();
         return samples;

@@ -128,24 +128,15 @@ internal sealed class LongLevelBenchmark : IBenchmark
     {
         var runner = Runner(length);
         runner.PrepareLevel(LevelId);
-        var game = GamePlayController.Instance;
         for (var i = 0; i < 40; i++)
         {
-            var torn = Stopwatch.GetTimestamp();
-            game.pathController.GameOver();
-            var tornDown = Stopwatch.GetElapsedTime(torn).TotalMilliseconds;
-            runner.Host.Step();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
-            game.pathController.InitializeLevel();
-            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            var spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            var build = LevelRebuild.Run(runner);
             // The first builds fill the pools and settle the code.
             if (i >= 10)
             {
-                times.Add(elapsed);
-                bytes.Add(spent);
-                teardowns.Add(tornDown);
+                times.Add(build.BuildMilliseconds);
+                bytes.Add(build.BuildBytes);
+                teardowns.Add(build.TeardownMilliseconds);
             }
         }
         Log.ClearTail();

@@ -39,11 +39,7 @@ internal sealed class MadeUpLevelBenchmark : IBenchmark
                 runner.PrepareLevel(MadeUpLevel);
                 for (var i = 0; i < 5; i++)
                 {
-                    game.pathController.GameOver();
-                    runner.Host.Step();
-                    var start = Stopwatch.GetTimestamp();
-                    game.pathController.InitializeLevel();
-                    builds.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                    builds.Add(LevelRebuild.Run(runner).BuildMilliseconds);
                 }
                 runner.PrepareLevel(MadeUpLevel);
                 GameController.Instance.StartGame();
