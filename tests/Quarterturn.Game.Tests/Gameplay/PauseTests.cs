@@ -4,6 +4,7 @@ using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Storage;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Persistence;
+using Quarterturn.Game.Tests.Persistence;
 using Quarterturn.Game.UI.Dialogs;
 using Quarterturn.Game.UI.MainMenu;
 using Quarterturn.Game.UI.ViewStack;
@@ -117,7 +118,7 @@ public sealed class PauseTests : IDisposable
     public void A_pause_from_play_writes_the_store_out_before_the_dialog_waits(PauseBy how)
     {
         PlayIntoLevel();
-        var saves = new SaveCountingStorage(Preferences.Storage);
+        var saves = new CountingStorage(Preferences.Storage);
         Preferences.Storage = saves;
         Ask(how);
         Assert.Equal(1, saves.Saves);
@@ -189,27 +190,5 @@ public sealed class PauseWithBotTests : IDisposable
         played.Host.Step();
         Assert.True(played.Game.IsPaused);
         Assert.True(played.Host.RunUntil(() => completed, 60f));
-    }
-}
-
-/// <summary>A store that counts how often it is asked to write everything out.</summary>
-internal sealed class SaveCountingStorage(IPreferenceStorage inner) : IPreferenceStorage
-{
-    public int Saves { get; private set; }
-
-    public bool HasKey(string key) => inner.HasKey(key);
-
-    public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
-
-    public void SetString(string key, string value) => inner.SetString(key, value);
-
-    public void DeleteKey(string key) => inner.DeleteKey(key);
-
-    public void DeleteAll() => inner.DeleteAll();
-
-    public void Save()
-    {
-        Saves++;
-        inner.Save();
     }
 }

@@ -97,25 +97,4 @@ public sealed class RecordTests : IDisposable
     }
 
     private static string Scramble(string text) => Utility.Encrypt(text, GameConstants.kEncyptionStringKey);
-
-    private sealed class CountingStorage(IPreferenceStorage inner) : IPreferenceStorage
-    {
-        public int Writes { get; private set; }
-
-        public bool HasKey(string key) => inner.HasKey(key);
-
-        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
-
-        public void SetString(string key, string value)
-        {
-            Writes++;
-            inner.SetString(key, value);
-        }
-
-        public void DeleteKey(string key) => inner.DeleteKey(key);
-
-        public void DeleteAll() => inner.DeleteAll();
-
-        public void Save() => inner.Save();
-    }
 }
