@@ -12,6 +12,12 @@ public sealed class GameObject : EngineObject
     private readonly List<Component> components = new(4);
     private bool activeSelfFlag = true;
 
+    // How many of the components hear of a change of activeInHierarchy (behaviours, and colliders when
+    // they come back on): an object with none of either is switched on and off without looking at its
+    // components, so a long path goes off and on touching little more than its objects and transforms.
+    private int behaviourCount;
+    private int colliderCount;
+
     /// <summary>
     /// A new active object called <paramref name="name"/> at the scene root, with only its transform.
     /// </summary>
@@ -94,16 +100,19 @@ public sealed class GameObject : EngineObject
             return;
         }
         activeInHierarchy = now;
-        for (var i = 0; i < components.Count; i++)
+        if (behaviourCount > 0 || (now && colliderCount > 0))
         {
-            if (components[i] is Behaviour behaviour)
+            for (var i = 0; i < components.Count; i++)
             {
-                behaviour.OnHierarchyActiveChanged(now);
-            }
-            else if (now && components[i] is Physics.Collider { gridDeferred: true } collider)
-            {
-                // It was not filed while it was switched off.
-                Physics.ColliderGrid.MarkMoved(collider);
+                if (components[i] is Behaviour behaviour)
+                {
+                    behaviour.OnHierarchyActiveChanged(now);
+                }
+                else if (now && components[i] is Physics.Collider { gridDeferred: true } collider)
+                {
+                    // It was not filed while it was switched off.
+                    Physics.ColliderGrid.MarkMoved(collider);
+                }
             }
         }
         if (!now)
@@ -138,6 +147,7 @@ public sealed class GameObject : EngineObject
     {
         component.Bind(this);
         components.Add(component);
+        Count(component, 1);
         component.OnAttached();
     }
 
@@ -240,7 +250,27 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    internal void RemoveComponent(Component component) => World.RemoveReference(components, component);
+    internal void RemoveComponent(Component component)
+    {
+        var before = components.Count;
+        World.RemoveReference(components, component);
+        if (components.Count < before)
+        {
+            Count(component, -1);
+        }
+    }
+
+    private void Count(Component component, int by)
+    {
+        if (component is Behaviour)
+        {
+            behaviourCount += by;
+        }
+        else if (component is Physics.Collider)
+        {
+            colliderCount += by;
+        }
+    }
 
     internal override void DestroyNow()
     {

@@ -29,8 +29,13 @@ internal sealed class PatchShelf
     /// <summary>Game objects of the patches waiting on the shelf (roots and everything under them).</summary>
     public int ObjectCount { get; private set; }
 
-    /// <summary>A patch of <paramref name="template"/> under <paramref name="container"/>: one from the shelf, made as new, or a fresh copy.</summary>
-    public PatchModel Take(Prefab template, Transform container)
+    /// <summary>
+    /// A patch of <paramref name="template"/> under <paramref name="container"/>, its root at the world
+    /// <paramref name="position"/> and turned to the world <paramref name="rotation"/> (null: the rotation it
+    /// was made with): one from the shelf, made as new, or a fresh copy. A patch laid again where it lay
+    /// before is not moved at all, so nothing on it is re-measured.
+    /// </summary>
+    public PatchModel Take(Prefab template, Transform container, Vector3 position, Quaternion? rotation)
     {
         if (idle.TryGetValue(template, out var waiting))
         {
@@ -45,7 +50,7 @@ internal sealed class PatchShelf
                     records.Remove(kept!);
                     continue;
                 }
-                laid.Restore(container);
+                laid.Restore(container, position, rotation);
                 return kept;
             }
         }
@@ -53,8 +58,16 @@ internal sealed class PatchShelf
         var patch = copy.GetComponent<PatchModel>()
             ?? throw new InvalidOperationException($"patch template \"{copy.name}\" has no PatchModel on its root");
         records[patch] = new Laid(patch, template);
+        var root = copy.transform;
+        SetLocal(root, LocalPosition(container, position), LocalRotation(container, rotation, root.localRotation), root.localScale);
         return patch;
     }
+
+    // The local values the world setters would write under the container, to the bit.
+    private static Vector3 LocalPosition(Transform container, Vector3 position) => container.InverseTransformPoint(position);
+
+    private static Quaternion LocalRotation(Transform container, Quaternion? rotation, Quaternion made) =>
+        rotation is { } world ? Quaternion.Normalize(Quaternion.Inverse(container.rotation) * world) : made;
 
     /// <summary>
     /// Switches a patch of the ending level off and keeps it for a later build. False for one the shelf
@@ -187,15 +200,18 @@ internal sealed class PatchShelf
             return count;
         }
 
-        /// <summary>Puts everything back as it was made and switches the patch on under <paramref name="container"/>.</summary>
-        public void Restore(Transform container)
+        /// <summary>
+        /// Puts everything back as it was made and switches the patch on under <paramref name="container"/>,
+        /// its root at <paramref name="position"/> and <paramref name="rotation"/> (null: as made).
+        /// </summary>
+        public void Restore(Transform container, Vector3 position, Quaternion? rotation)
         {
             var root = patch.transform;
             if (!ReferenceEquals(root.parent, container))
             {
                 root.SetParent(container, false);
             }
-            SetLocal(root, root.localPosition, rootRotation, rootScale);
+            SetLocal(root, LocalPosition(container, position), LocalRotation(container, rotation, rootRotation), rootScale);
             for (var i = 0; i < turned.Length; i++)
             {
                 var bridge = turned[i];

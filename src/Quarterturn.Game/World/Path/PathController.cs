@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarterturn.Engine.Mathematics;
 using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
@@ -120,10 +121,9 @@ public partial class PathController : GamePlayStateBaseController
                 throw new InvalidOperationException(
                     $"level {currentLevelModel.levelId} has piece code {code}, but there are {refs.pathArray.Length} straight patches");
             }
-            var patch = shelf.Take(refs.pathArray[code], refs.pathContainer);
-            patch.transform.position = nextPathPosition;
-            patch.transform.rotation = Quaternion.Identity;
-            CreatePatch(patch, false);
+            // Laid straight at the placement point, turned to the running direction.
+            var patch = shelf.Take(refs.pathArray[code], refs.pathContainer, nextPathPosition, EulerAngles.ToQuaternion(pathCreationRotation));
+            Advance(patch);
             listPath.Add(patch);
             return;
         }
@@ -149,7 +149,6 @@ public partial class PathController : GamePlayStateBaseController
         {
             turnPatch = left ? GetTurnLeftPath() : GetTurnRightPath();
         }
-        turnPatch.transform.position = nextPathPosition;
         var last = LastPlaneOfPath(turnPatch).position;
         fixedPosition = new Vector3(last.X, turnPatch.transform.position.Y, last.Z);
         nextPathPosition = fixedPosition + pathCreationDirection * planeSize.X;
@@ -160,6 +159,12 @@ public partial class PathController : GamePlayStateBaseController
     public void CreatePatch(PatchModel path, bool spawnGem)
     {
         path.transform.eulerAngles = pathCreationRotation;
+        Advance(path);
+    }
+
+    // The next patch goes on where this one's last plane ends.
+    private void Advance(PatchModel path)
+    {
         var last = path.lastPlane.position;
         fixedPosition = new Vector3(last.X, path.transform.position.Y, last.Z);
         nextPathPosition = fixedPosition + pathCreationDirection * planeSize.X;
@@ -282,7 +287,8 @@ public partial class PathController : GamePlayStateBaseController
         SetEndPositionState(true);
     }
 
-    private PatchModel CreateTurn(Engine.Resources.Prefab template) => shelf.Take(template, refs.pathContainer);
+    // A turn keeps the rotation it was made with.
+    private PatchModel CreateTurn(Engine.Resources.Prefab template) => shelf.Take(template, refs.pathContainer, nextPathPosition, null);
 
     private Engine.Resources.Prefab PickTemplate(Engine.Resources.Prefab[] templates, string side)
     {
