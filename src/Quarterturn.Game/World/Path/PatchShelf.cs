@@ -20,9 +20,6 @@ internal sealed class PatchShelf
 {
     private readonly Dictionary<Prefab, Stack<PatchModel>> idle = new(ReferenceEqualityComparer.Instance);
 
-    // By reference: a patch destroyed while it waited must still find its own record.
-    private readonly Dictionary<PatchModel, Laid> records = new(ReferenceEqualityComparer.Instance);
-
     /// <summary>Patches waiting on the shelf.</summary>
     public int Count { get; private set; }
 
@@ -42,12 +39,13 @@ internal sealed class PatchShelf
             while (waiting.TryPop(out var kept))
             {
                 Count--;
-                var laid = records[kept];
+                // Read by reference: a patch destroyed while it waited still holds its own record.
+                var laid = kept.shelfRecord!;
                 ObjectCount -= laid.shelvedObjects;
                 if (kept == null)
                 {
                     // Its scene went away while it waited.
-                    records.Remove(kept!);
+                    kept!.shelfRecord = null;
                     continue;
                 }
                 laid.Restore(container, position, rotation);
@@ -57,7 +55,7 @@ internal sealed class PatchShelf
         var copy = template.Instantiate(container);
         var patch = copy.GetComponent<PatchModel>()
             ?? throw new InvalidOperationException($"patch template \"{copy.name}\" has no PatchModel on its root");
-        records[patch] = new Laid(patch, template);
+        patch.shelfRecord = new Laid(patch, template);
         var root = copy.transform;
         SetLocal(root, LocalPosition(container, position), LocalRotation(container, rotation, root.localRotation), root.localScale);
         return patch;
@@ -75,7 +73,7 @@ internal sealed class PatchShelf
     /// </summary>
     public bool Put(PatchModel patch)
     {
-        if (!records.TryGetValue(patch, out var laid))
+        if (patch.shelfRecord is not { } laid)
         {
             return false;
         }
@@ -94,7 +92,7 @@ internal sealed class PatchShelf
     }
 
     /// <summary>Forgets a patch that is destroyed instead of kept.</summary>
-    public void Forget(PatchModel patch) => records.Remove(patch);
+    public void Forget(PatchModel patch) => patch.shelfRecord = null;
 
     // Writes only what differs, to the bit: a piece that did not move is not re-filed or re-measured.
     private static void SetLocal(Transform t, Vector3 position, Quaternion rotation, Vector3 scale)
@@ -123,7 +121,7 @@ internal sealed class PatchShelf
         && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>What a patch looked like when it was made, and what goes back when it is laid again.</summary>
-    private sealed class Laid
+    internal sealed class Laid
     {
         public readonly Prefab template;
 

@@ -310,22 +310,18 @@ public partial class PathController
     // Made with the path controller, so that it is part of the scene before any level is played.
     private GameObject TurnTimer() => turnTimer ??= new GameObject("(bridge turn timer)") { hideFlags = HideFlags.HideInHierarchy };
 
-    /// <summary>Files the bridges of the built patches, in path order, with the idle zone.</summary>
-    private void FileBridges()
+    /// <summary>Files the bridges of a patch just laid with the idle zone (patch by patch, so in path order).</summary>
+    private void FileBridges(PatchModel patch)
     {
-        for (var p = 0; p < listPath.Count; p++)
+        var bridges = patch.bridges;
+        for (var i = 0; i < bridges.Length; i++)
         {
-            var patch = listPath[p];
-            var bridges = patch.bridges;
-            for (var i = 0; i < bridges.Length; i++)
-            {
-                FileBridge(patch, bridges[i], QuarterTurn);
-            }
-            var spikes = patch.bridgesSpike;
-            for (var i = 0; i < spikes.Length; i++)
-            {
-                FileBridge(patch, spikes[i], HalfFlip);
-            }
+            FileBridge(patch, bridges[i], QuarterTurn);
+        }
+        var spikes = patch.bridgesSpike;
+        for (var i = 0; i < spikes.Length; i++)
+        {
+            FileBridge(patch, spikes[i], HalfFlip);
         }
     }
 

@@ -79,7 +79,6 @@ public partial class PathController : GamePlayStateBaseController
         pathCreationRotation = NoRotation;
         nextPathPosition = fixedPosition + pathCreationDirection * planeSize.X;
         GeneratePath();
-        FileBridges();
         SetLevelNumbers();
         PlayCheckPointParticles();
         if (!lastBalloonSpawned)
@@ -124,7 +123,7 @@ public partial class PathController : GamePlayStateBaseController
             // Laid straight at the placement point, turned to the running direction.
             var patch = shelf.Take(refs.pathArray[code], refs.pathContainer, nextPathPosition, EulerAngles.ToQuaternion(pathCreationRotation));
             Advance(patch);
-            listPath.Add(patch);
+            AddToPath(patch);
             return;
         }
 
@@ -152,7 +151,14 @@ public partial class PathController : GamePlayStateBaseController
         var last = LastPlaneOfPath(turnPatch).position;
         fixedPosition = new Vector3(last.X, turnPatch.transform.position.Y, last.Z);
         nextPathPosition = fixedPosition + pathCreationDirection * planeSize.X;
-        listPath.Add(turnPatch);
+        AddToPath(turnPatch);
+    }
+
+    // The patch joins the path, and its bridges are filed with the idle zone while the patch is at hand.
+    private void AddToPath(PatchModel patch)
+    {
+        listPath.Add(patch);
+        FileBridges(patch);
     }
 
     /// <summary>Turns a placed straight or last patch to the running direction and advances the placement point.</summary>
@@ -211,6 +217,11 @@ public partial class PathController : GamePlayStateBaseController
 
     private bool HasRunningTurn(PatchModel patch)
     {
+        // Only running turns are filed: with none, no patch needs to look at its bridges.
+        if (turning.Count == 0)
+        {
+            return false;
+        }
         var bridges = patch.bridges;
         for (var i = 0; i < bridges.Length; i++)
         {
