@@ -3,7 +3,14 @@ namespace Quarterturn.Engine.Storage;
 /// <summary>The store in memory, for tests and headless runs.</summary>
 public sealed class MemoryPreferenceStorage : IPreferenceStorage
 {
-    private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    /// <summary>
+    /// Entries the store holds before its table has to grow: a whole game's (a mark or two for each of the
+    /// hundred levels, and the settings) fit, so the first pickup in a level never played stores its key
+    /// without allocating.
+    /// </summary>
+    public const int InitialCapacity = 512;
+
+    private readonly Dictionary<string, string> values = new(InitialCapacity, StringComparer.Ordinal);
 
     /// <summary>How many times <see cref="Save"/> was called.</summary>
     public int SaveCount { get; private set; }

@@ -17,8 +17,11 @@ public partial class PathController
     // The turn each bridge is in the middle of, so that a second tap carries on from where the first was heading.
     private readonly Dictionary<Transform, BridgeTurn> turning = new();
 
-    // Turns that have ended, ready for the next tap (a tap starts one per bridge).
-    private readonly Stack<BridgeTurn> freeTurns = new();
+    // Turns that have ended, ready for the next tap (a tap starts one per near bridge). Filled up front
+    // with more than a tap of any level turns at once headless, each with its routine handle, so that a
+    // tap that turns more bridges than any before it does not allocate in play.
+    private const int TurnPoolSize = 32;
+    private readonly Stack<BridgeTurn> freeTurns = new(TurnPoolSize);
 
     // The level's bridges in path order, the taps so far, and the far bridges that came near since the last frame.
     private readonly List<BridgeSync> syncs = new(64);
@@ -286,6 +289,14 @@ public partial class PathController
             pool.Push(new BridgeTrack());
         }
         return pool;
+    }
+
+    private void FillTurnPool()
+    {
+        for (var i = 0; i < TurnPoolSize; i++)
+        {
+            freeTurns.Push(new BridgeTurn(this) { routine = Routine.Spare() });
+        }
     }
 
     private void LeaveTrack(BridgeSync sync)

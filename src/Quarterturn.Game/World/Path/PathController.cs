@@ -47,6 +47,7 @@ public partial class PathController : GamePlayStateBaseController
         turn = 1;
         bridgesTurn = 1;
         refs = GameRefs.Instance.pathRefs;
+        FillTurnPool();
         Initialize();
     }
 
