@@ -12,11 +12,12 @@ public sealed class GameObject : EngineObject
     private readonly List<Component> components = new(4);
     private bool activeSelfFlag = true;
 
-    // How many of the components hear of a change of activeInHierarchy (behaviours, and colliders when
-    // they come back on): an object with none of either is switched on and off without looking at its
-    // components, so a long path goes off and on touching little more than its objects and transforms.
+    // How many of the components hear of a change of activeInHierarchy (behaviours, and colliders left
+    // unfiled while off when they come back on): an object with none is switched on and off without a
+    // look at its components, so a long path goes off and on touching little more than its objects and
+    // transforms.
     private int behaviourCount;
-    private int colliderCount;
+    internal int deferredColliders;
 
     /// <summary>
     /// A new active object called <paramref name="name"/> at the scene root, with only its transform.
@@ -100,9 +101,10 @@ public sealed class GameObject : EngineObject
             return;
         }
         activeInHierarchy = now;
-        if (behaviourCount > 0 || (now && colliderCount > 0))
+        if (behaviourCount > 0 || (now && deferredColliders > 0))
         {
-            for (var i = 0; i < components.Count; i++)
+            // The first component is always the transform.
+            for (var i = 1; i < components.Count; i++)
             {
                 if (components[i] is Behaviour behaviour)
                 {
@@ -265,10 +267,6 @@ public sealed class GameObject : EngineObject
         if (component is Behaviour)
         {
             behaviourCount += by;
-        }
-        else if (component is Physics.Collider)
-        {
-            colliderCount += by;
         }
     }
 

@@ -3,6 +3,7 @@ using Quarterturn.Engine.Physics;
 using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Resources;
 using Quarterturn.Engine.Scenes;
+using Quarterturn.Game.App;
 using Quarterturn.Game.World.Bridges;
 using Quarterturn.Game.World.Collectibles;
 
@@ -215,9 +216,13 @@ internal sealed class PatchShelf
                 var bridge = turned[i];
                 SetLocal(bridge, bridge.localPosition, turnedRotations[i], bridge.localScale);
             }
-            for (var i = 0; i < decks.Length; i++)
+            if (decks.Length > 0)
             {
-                decks[i].ResetAsNew();
+                var plain = UIIconsData.Instance.bridgeMaterial;
+                for (var i = 0; i < decks.Length; i++)
+                {
+                    decks[i].ResetAsNew(plain);
+                }
             }
             for (var i = 0; i < collectibles.Length; i++)
             {
