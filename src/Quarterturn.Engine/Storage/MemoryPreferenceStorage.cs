@@ -4,11 +4,11 @@ namespace Quarterturn.Engine.Storage;
 public sealed class MemoryPreferenceStorage : IPreferenceStorage
 {
     /// <summary>
-    /// Entries the store holds before its table has to grow: a whole game's (a mark or two for each of the
-    /// hundred levels, and the settings) fit, so the first pickup in a level never played stores its key
-    /// without allocating.
+    /// Entries the store holds before its table has to grow: twice a whole game's (115 after all hundred
+    /// levels: a mark for each level and the settings), so the first pickup in a level never played
+    /// stores its key without allocating.
     /// </summary>
-    public const int InitialCapacity = 512;
+    public const int InitialCapacity = 256;
 
     private readonly Dictionary<string, string> values = new(InitialCapacity, StringComparer.Ordinal);
 
