@@ -61,7 +61,25 @@ public abstract class Collider : Component
     internal bool gridMoved;
     internal bool gridFiled;
     internal bool gridAlways;
-    internal bool gridDeferred;
+    private bool deferred;
+
+    /// <summary>
+    /// Left unfiled while switched off; its object counts such colliders, so that switching it on looks at
+    /// its components only when one of them has to be filed.
+    /// </summary>
+    internal bool gridDeferred
+    {
+        get => deferred;
+        set
+        {
+            if (deferred == value)
+            {
+                return;
+            }
+            deferred = value;
+            gameObject.deferredColliders += value ? 1 : -1;
+        }
+    }
     internal bool gridBody;
     internal int gridStamp;
     internal Vector3 gridMin;
@@ -105,6 +123,7 @@ public abstract class Collider : Component
 
     internal override void OnDetached()
     {
+        gridDeferred = false;
         SetVersion++;
         transform.RemoveCollider(this);
         ColliderGrid.Remove(this);

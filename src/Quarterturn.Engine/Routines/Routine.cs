@@ -18,6 +18,18 @@ public sealed class Routine
         nested.Push(body);
     }
 
+    private Routine()
+    {
+        host = null!;
+        IsRunning = false;
+    }
+
+    /// <summary>
+    /// A handle that has ended and is on no list, for a pool to give to its first routine: made up front,
+    /// the first start of that routine allocates nothing.
+    /// </summary>
+    public static Routine Spare() => new();
+
     /// <summary>The object whose life bounds the routine.</summary>
     public GameObject host { get; private set; }
 

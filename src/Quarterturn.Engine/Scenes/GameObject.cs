@@ -12,6 +12,13 @@ public sealed class GameObject : EngineObject
     private readonly List<Component> components = new(4);
     private bool activeSelfFlag = true;
 
+    // How many of the components hear of a change of activeInHierarchy (behaviours, and colliders left
+    // unfiled while off when they come back on): an object with none is switched on and off without a
+    // look at its components, so a long path goes off and on touching little more than its objects and
+    // transforms.
+    private int behaviourCount;
+    internal int deferredColliders;
+
     /// <summary>
     /// A new active object called <paramref name="name"/> at the scene root, with only its transform.
     /// </summary>
@@ -94,16 +101,20 @@ public sealed class GameObject : EngineObject
             return;
         }
         activeInHierarchy = now;
-        for (var i = 0; i < components.Count; i++)
+        if (behaviourCount > 0 || (now && deferredColliders > 0))
         {
-            if (components[i] is Behaviour behaviour)
+            // The first component is always the transform.
+            for (var i = 1; i < components.Count; i++)
             {
-                behaviour.OnHierarchyActiveChanged(now);
-            }
-            else if (now && components[i] is Physics.Collider { gridDeferred: true } collider)
-            {
-                // It was not filed while it was switched off.
-                Physics.ColliderGrid.MarkMoved(collider);
+                if (components[i] is Behaviour behaviour)
+                {
+                    behaviour.OnHierarchyActiveChanged(now);
+                }
+                else if (now && components[i] is Physics.Collider { gridDeferred: true } collider)
+                {
+                    // It was not filed while it was switched off.
+                    Physics.ColliderGrid.MarkMoved(collider);
+                }
             }
         }
         if (!now)
@@ -138,6 +149,7 @@ public sealed class GameObject : EngineObject
     {
         component.Bind(this);
         components.Add(component);
+        Count(component, 1);
         component.OnAttached();
     }
 
@@ -240,7 +252,23 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    internal void RemoveComponent(Component component) => World.RemoveReference(components, component);
+    internal void RemoveComponent(Component component)
+    {
+        var before = components.Count;
+        World.RemoveReference(components, component);
+        if (components.Count < before)
+        {
+            Count(component, -1);
+        }
+    }
+
+    private void Count(Component component, int by)
+    {
+        if (component is Behaviour)
+        {
+            behaviourCount += by;
+        }
+    }
 
     internal override void DestroyNow()
     {

@@ -3,7 +3,14 @@ namespace Quarterturn.Engine.Storage;
 /// <summary>The store in memory, for tests and headless runs.</summary>
 public sealed class MemoryPreferenceStorage : IPreferenceStorage
 {
-    private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    /// <summary>
+    /// Entries the store holds before its table has to grow: twice a whole game's (115 after all hundred
+    /// levels: a mark for each level and the settings), so the first pickup in a level never played
+    /// stores its key without allocating.
+    /// </summary>
+    public const int InitialCapacity = 256;
+
+    private readonly Dictionary<string, string> values = new(InitialCapacity, StringComparer.Ordinal);
 
     /// <summary>How many times <see cref="Save"/> was called.</summary>
     public int SaveCount { get; private set; }

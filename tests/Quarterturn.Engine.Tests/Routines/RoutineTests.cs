@@ -79,6 +79,25 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void A_spare_handle_serves_the_first_start_it_is_given_to_and_stopping_it_before_is_harmless()
+    {
+        var engine = Probe.FreshEngine();
+        var host = Host();
+        var spare = Routine.Spare();
+        Assert.False(spare.IsRunning);
+        host.StopCoroutine(spare);
+        Assert.Equal(0, RoutineScheduler.Count);
+
+        var routine = host.StartCoroutine(Counter("s", null, 1), spare);
+        Assert.Same(spare, routine);
+        Assert.True(routine.IsRunning);
+        Assert.Same(host.gameObject, routine.host);
+        engine.Step();
+        Assert.Equal(new[] { "s0@0", "send@1" }, Steps);
+        Assert.False(routine.IsRunning);
+    }
+
+    [Fact]
     public void A_routine_ends_with_its_host_deactivated_or_destroyed()
     {
         var engine = Probe.FreshEngine();

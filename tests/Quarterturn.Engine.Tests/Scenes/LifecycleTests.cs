@@ -85,6 +85,37 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Behaviours_added_to_or_taken_from_an_object_hear_its_switching_exactly_while_they_are_on_it()
+    {
+        var host = Probe.FreshEngine();
+        var parent = new GameObject("parent");
+        var child = new GameObject("child", parent.transform);
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Assert.Empty(Probe.Take());
+
+        var first = Probe.On(child, "x");
+        parent.SetActive(false);
+        var second = Probe.On(child, "y");
+        parent.SetActive(true);
+        // Awake runs before the label is set, so it and the first OnEnable carry the object's name.
+        Assert.Equal(new[] { "child.Awake(0)", "child.OnEnable", "x.OnDisable", "x.OnEnable", "y.Awake(0)", "y.OnEnable" }, Probe.Take());
+
+        EngineObject.DestroyImmediate(first);
+        Probe.Take();
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "y.OnDisable", "y.OnEnable" }, Probe.Take());
+
+        EngineObject.DestroyImmediate(second);
+        Probe.Take();
+        parent.SetActive(false);
+        parent.SetActive(true);
+        host.Step();
+        Assert.Empty(Probe.Take());
+    }
+
+    [Fact]
     public void Scene_builds_and_prefab_copies_wake_after_their_fields_are_set_and_skip_inactive_parts()
     {
         Probe.FreshEngine();

@@ -1,5 +1,6 @@
 using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Scenes;
+using Quarterturn.Engine.Storage;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Gameplay.Autoplay;
@@ -35,6 +36,26 @@ public sealed class SteadyPlayAllocationTests : IDisposable
         Assert.True(sampler.PlayFrames > 1000);
         Assert.Equal(0, sampler.PlayBytes);
     }
+
+    [Fact]
+    public void The_first_play_of_a_level_stores_its_gem_marks_without_allocating()
+    {
+        var runner = new HeadlessLevelRunner();
+        runner.Play(99);
+        runner.Play(10);
+        var keys = MemoryStore.Values.Count;
+        var sampler = new GameObject("allocation sampler").AddComponent<PlaySampler>();
+        for (var id = 11; id <= 16; id++)
+        {
+            Assert.Equal(LevelOutcome.Passed, runner.Play(id).outcome);
+        }
+
+        Assert.True(MemoryStore.Values.Count > keys, "the levels played for the first time must store new keys");
+        Assert.True(sampler.PlayFrames > 1000);
+        Assert.Equal(0, sampler.PlayBytes);
+    }
+
+    private static MemoryPreferenceStorage MemoryStore => Assert.IsType<MemoryPreferenceStorage>(Preferences.Storage);
 
     /// <summary>Managed bytes from one Update to the next, counted when the level was being walked at both ends.</summary>
     private sealed class PlaySampler : Behaviour

@@ -22,11 +22,11 @@ public class BridgeController : Behaviour
         UpdateMaterial(UIIconsData.Instance.bridgeMaterial);
     }
 
-    /// <summary>The bridge is laid again: no entry heard yet, and the plain bridge material.</summary>
-    public void ResetAsNew()
+    /// <summary>The bridge is laid again: no entry heard yet, and the plain bridge material <paramref name="plain"/>.</summary>
+    public void ResetAsNew(Material plain)
     {
         isSoundPlayed = false;
-        UpdateMaterial(UIIconsData.Instance.bridgeMaterial);
+        UpdateMaterial(plain);
     }
 
     /// <summary>Gives the bridge's renderer the material.</summary>

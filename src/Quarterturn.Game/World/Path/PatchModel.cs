@@ -19,4 +19,8 @@ public class PatchModel : Behaviour
     public Transform[] bridgesSpike = [];
 
     public bool isTurnPath;
+
+    // What the path's shelf noted when it made this patch (null for a patch it did not make), kept on the
+    // patch itself so that putting back and taking a long path looks nothing up.
+    internal PatchShelf.Laid? shelfRecord;
 }

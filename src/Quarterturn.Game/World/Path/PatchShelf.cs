@@ -3,6 +3,7 @@ using Quarterturn.Engine.Physics;
 using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Resources;
 using Quarterturn.Engine.Scenes;
+using Quarterturn.Game.App;
 using Quarterturn.Game.World.Bridges;
 using Quarterturn.Game.World.Collectibles;
 
@@ -20,41 +21,52 @@ internal sealed class PatchShelf
 {
     private readonly Dictionary<Prefab, Stack<PatchModel>> idle = new(ReferenceEqualityComparer.Instance);
 
-    // By reference: a patch destroyed while it waited must still find its own record.
-    private readonly Dictionary<PatchModel, Laid> records = new(ReferenceEqualityComparer.Instance);
-
     /// <summary>Patches waiting on the shelf.</summary>
     public int Count { get; private set; }
 
     /// <summary>Game objects of the patches waiting on the shelf (roots and everything under them).</summary>
     public int ObjectCount { get; private set; }
 
-    /// <summary>A patch of <paramref name="template"/> under <paramref name="container"/>: one from the shelf, made as new, or a fresh copy.</summary>
-    public PatchModel Take(Prefab template, Transform container)
+    /// <summary>
+    /// A patch of <paramref name="template"/> under <paramref name="container"/>, its root at the world
+    /// <paramref name="position"/> and turned to the world <paramref name="rotation"/> (null: the rotation it
+    /// was made with): one from the shelf, made as new, or a fresh copy. A patch laid again where it lay
+    /// before is not moved at all, so nothing on it is re-measured.
+    /// </summary>
+    public PatchModel Take(Prefab template, Transform container, Vector3 position, Quaternion? rotation)
     {
         if (idle.TryGetValue(template, out var waiting))
         {
             while (waiting.TryPop(out var kept))
             {
                 Count--;
-                var laid = records[kept];
+                // Read by reference: a patch destroyed while it waited still holds its own record.
+                var laid = kept.shelfRecord!;
                 ObjectCount -= laid.shelvedObjects;
                 if (kept == null)
                 {
                     // Its scene went away while it waited.
-                    records.Remove(kept!);
+                    kept!.shelfRecord = null;
                     continue;
                 }
-                laid.Restore(container);
+                laid.Restore(container, position, rotation);
                 return kept;
             }
         }
         var copy = template.Instantiate(container);
         var patch = copy.GetComponent<PatchModel>()
             ?? throw new InvalidOperationException($"patch template \"{copy.name}\" has no PatchModel on its root");
-        records[patch] = new Laid(patch, template);
+        patch.shelfRecord = new Laid(patch, template);
+        var root = copy.transform;
+        SetLocal(root, LocalPosition(container, position), LocalRotation(container, rotation, root.localRotation), root.localScale);
         return patch;
     }
+
+    // The local values the world setters would write under the container, to the bit.
+    private static Vector3 LocalPosition(Transform container, Vector3 position) => container.InverseTransformPoint(position);
+
+    private static Quaternion LocalRotation(Transform container, Quaternion? rotation, Quaternion made) =>
+        rotation is { } world ? Quaternion.Normalize(Quaternion.Inverse(container.rotation) * world) : made;
 
     /// <summary>
     /// Switches a patch of the ending level off and keeps it for a later build. False for one the shelf
@@ -62,7 +74,7 @@ internal sealed class PatchShelf
     /// </summary>
     public bool Put(PatchModel patch)
     {
-        if (!records.TryGetValue(patch, out var laid))
+        if (patch.shelfRecord is not { } laid)
         {
             return false;
         }
@@ -81,7 +93,7 @@ internal sealed class PatchShelf
     }
 
     /// <summary>Forgets a patch that is destroyed instead of kept.</summary>
-    public void Forget(PatchModel patch) => records.Remove(patch);
+    public void Forget(PatchModel patch) => patch.shelfRecord = null;
 
     // Writes only what differs, to the bit: a piece that did not move is not re-filed or re-measured.
     private static void SetLocal(Transform t, Vector3 position, Quaternion rotation, Vector3 scale)
@@ -110,7 +122,7 @@ internal sealed class PatchShelf
         && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>What a patch looked like when it was made, and what goes back when it is laid again.</summary>
-    private sealed class Laid
+    internal sealed class Laid
     {
         public readonly Prefab template;
 
@@ -187,23 +199,30 @@ internal sealed class PatchShelf
             return count;
         }
 
-        /// <summary>Puts everything back as it was made and switches the patch on under <paramref name="container"/>.</summary>
-        public void Restore(Transform container)
+        /// <summary>
+        /// Puts everything back as it was made and switches the patch on under <paramref name="container"/>,
+        /// its root at <paramref name="position"/> and <paramref name="rotation"/> (null: as made).
+        /// </summary>
+        public void Restore(Transform container, Vector3 position, Quaternion? rotation)
         {
             var root = patch.transform;
             if (!ReferenceEquals(root.parent, container))
             {
                 root.SetParent(container, false);
             }
-            SetLocal(root, root.localPosition, rootRotation, rootScale);
+            SetLocal(root, LocalPosition(container, position), LocalRotation(container, rotation, rootRotation), rootScale);
             for (var i = 0; i < turned.Length; i++)
             {
                 var bridge = turned[i];
                 SetLocal(bridge, bridge.localPosition, turnedRotations[i], bridge.localScale);
             }
-            for (var i = 0; i < decks.Length; i++)
+            if (decks.Length > 0)
             {
-                decks[i].ResetAsNew();
+                var plain = UIIconsData.Instance.bridgeMaterial;
+                for (var i = 0; i < decks.Length; i++)
+                {
+                    decks[i].ResetAsNew(plain);
+                }
             }
             for (var i = 0; i < collectibles.Length; i++)
             {

@@ -17,8 +17,11 @@ public partial class PathController
     // The turn each bridge is in the middle of, so that a second tap carries on from where the first was heading.
     private readonly Dictionary<Transform, BridgeTurn> turning = new();
 
-    // Turns that have ended, ready for the next tap (a tap starts one per bridge).
-    private readonly Stack<BridgeTurn> freeTurns = new();
+    // Turns that have ended, ready for the next tap (a tap starts one per near bridge). Filled up front
+    // with more than a tap of any level turns at once headless, each with its routine handle, so that a
+    // tap that turns more bridges than any before it does not allocate in play.
+    private const int TurnPoolSize = 32;
+    private readonly Stack<BridgeTurn> freeTurns = new(TurnPoolSize);
 
     // The level's bridges in path order, the taps so far, and the far bridges that came near since the last frame.
     private readonly List<BridgeSync> syncs = new(64);
@@ -288,6 +291,14 @@ public partial class PathController
         return pool;
     }
 
+    private void FillTurnPool()
+    {
+        for (var i = 0; i < TurnPoolSize; i++)
+        {
+            freeTurns.Push(new BridgeTurn(this) { routine = Routine.Spare() });
+        }
+    }
+
     private void LeaveTrack(BridgeSync sync)
     {
         var track = sync.track!;
@@ -310,22 +321,18 @@ public partial class PathController
     // Made with the path controller, so that it is part of the scene before any level is played.
     private GameObject TurnTimer() => turnTimer ??= new GameObject("(bridge turn timer)") { hideFlags = HideFlags.HideInHierarchy };
 
-    /// <summary>Files the bridges of the built patches, in path order, with the idle zone.</summary>
-    private void FileBridges()
+    /// <summary>Files the bridges of a patch just laid with the idle zone (patch by patch, so in path order).</summary>
+    private void FileBridges(PatchModel patch)
     {
-        for (var p = 0; p < listPath.Count; p++)
+        var bridges = patch.bridges;
+        for (var i = 0; i < bridges.Length; i++)
         {
-            var patch = listPath[p];
-            var bridges = patch.bridges;
-            for (var i = 0; i < bridges.Length; i++)
-            {
-                FileBridge(patch, bridges[i], QuarterTurn);
-            }
-            var spikes = patch.bridgesSpike;
-            for (var i = 0; i < spikes.Length; i++)
-            {
-                FileBridge(patch, spikes[i], HalfFlip);
-            }
+            FileBridge(patch, bridges[i], QuarterTurn);
+        }
+        var spikes = patch.bridgesSpike;
+        for (var i = 0; i < spikes.Length; i++)
+        {
+            FileBridge(patch, spikes[i], HalfFlip);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarterturn.Engine.Mathematics;
 using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
@@ -46,6 +47,7 @@ public partial class PathController : GamePlayStateBaseController
         turn = 1;
         bridgesTurn = 1;
         refs = GameRefs.Instance.pathRefs;
+        FillTurnPool();
         Initialize();
     }
 
@@ -78,7 +80,6 @@ public partial class PathController : GamePlayStateBaseController
         pathCreationRotation = NoRotation;
         nextPathPosition = fixedPosition + pathCreationDirection * planeSize.X;
         GeneratePath();
-        FileBridges();
         SetLevelNumbers();
         PlayCheckPointParticles();
         if (!lastBalloonSpawned)
@@ -120,11 +121,10 @@ public partial class PathController : GamePlayStateBaseController
                 throw new InvalidOperationException(
                     $"level {currentLevelModel.levelId} has piece code {code}, but there are {refs.pathArray.Length} straight patches");
             }
-            var patch = shelf.Take(refs.pathArray[code], refs.pathContainer);
-            patch.transform.position = nextPathPosition;
-            patch.transform.rotation = Quaternion.Identity;
-            CreatePatch(patch, false);
-            listPath.Add(patch);
+            // Laid straight at the placement point, turned to the running direction.
+            var patch = shelf.Take(refs.pathArray[code], refs.pathContainer, nextPathPosition, EulerAngles.ToQuaternion(pathCreationRotation));
+            Advance(patch);
+            AddToPath(patch);
             return;
         }
 
@@ -149,17 +149,29 @@ public partial class PathController : GamePlayStateBaseController
         {
             turnPatch = left ? GetTurnLeftPath() : GetTurnRightPath();
         }
-        turnPatch.transform.position = nextPathPosition;
         var last = LastPlaneOfPath(turnPatch).position;
         fixedPosition = new Vector3(last.X, turnPatch.transform.position.Y, last.Z);
         nextPathPosition = fixedPosition + pathCreationDirection * planeSize.X;
-        listPath.Add(turnPatch);
+        AddToPath(turnPatch);
+    }
+
+    // The patch joins the path, and its bridges are filed with the idle zone while the patch is at hand.
+    private void AddToPath(PatchModel patch)
+    {
+        listPath.Add(patch);
+        FileBridges(patch);
     }
 
     /// <summary>Turns a placed straight or last patch to the running direction and advances the placement point.</summary>
     public void CreatePatch(PatchModel path, bool spawnGem)
     {
         path.transform.eulerAngles = pathCreationRotation;
+        Advance(path);
+    }
+
+    // The next patch goes on where this one's last plane ends.
+    private void Advance(PatchModel path)
+    {
         var last = path.lastPlane.position;
         fixedPosition = new Vector3(last.X, path.transform.position.Y, last.Z);
         nextPathPosition = fixedPosition + pathCreationDirection * planeSize.X;
@@ -206,6 +218,11 @@ public partial class PathController : GamePlayStateBaseController
 
     private bool HasRunningTurn(PatchModel patch)
     {
+        // Only running turns are filed: with none, no patch needs to look at its bridges.
+        if (turning.Count == 0)
+        {
+            return false;
+        }
         var bridges = patch.bridges;
         for (var i = 0; i < bridges.Length; i++)
         {
@@ -282,7 +299,8 @@ public partial class PathController : GamePlayStateBaseController
         SetEndPositionState(true);
     }
 
-    private PatchModel CreateTurn(Engine.Resources.Prefab template) => shelf.Take(template, refs.pathContainer);
+    // A turn keeps the rotation it was made with.
+    private PatchModel CreateTurn(Engine.Resources.Prefab template) => shelf.Take(template, refs.pathContainer, nextPathPosition, null);
 
     private Engine.Resources.Prefab PickTemplate(Engine.Resources.Prefab[] templates, string side)
     {
