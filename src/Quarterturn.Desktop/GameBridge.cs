@@ -142,7 +142,9 @@ internal sealed class LongLevelBench(int pieces)
             return;
         }
         var codes = MadeUpLevels.Repeat(MadeUpLevels.AllPiecesInOrder(levels), pieces);
-        foreach (var id in levels.Keys.ToArray())
+        var ids = new int[levels.Count];
+        levels.Keys.CopyTo(ids, 0);
+        foreach (var id in ids)
         {
             levels[id] = new LevelModel { levelId = id, levelSpeed = levels[id].levelSpeed, levelLength = pieces, pathId = codes };
         }

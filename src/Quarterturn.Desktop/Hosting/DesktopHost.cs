@@ -52,6 +52,7 @@ internal static class DesktopHost
         var screenshotSign = new ScreenshotSign();
         var bench = options.Bench ? new FrameBench(options.Frames ?? 1) : null;
         var longLevel = options.BenchPieces is { } pieces ? new LongLevelBench(pieces) : null;
+        var startupMemory = new StartupMemory();
         var exitCode = ExitCodes.Ok;
 
         // Loop.
@@ -87,6 +88,7 @@ internal static class DesktopHost
             bench?.End(FrameBench.Phase.Update);
 
             sprites.UploadOneReady();
+            startupMemory.GiveBackWhen(sprites.PaintedAheadUploaded);
             Raylib.BeginDrawing();
             scene.Draw();
             bench?.End(FrameBench.Phase.Scene);

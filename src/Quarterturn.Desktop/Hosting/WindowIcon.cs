@@ -10,7 +10,11 @@ internal static class WindowIcon
     /// <summary>Starts painting the game's window icons on a worker thread, so that it runs while the window opens.</summary>
     public static Task<Image[]> PaintAhead()
     {
-        var recipes = SpriteCatalog.WindowIcons.ToArray();
+        var recipes = new IconRecipe[SpriteCatalog.WindowIcons.Count];
+        for (var i = 0; i < recipes.Length; i++)
+        {
+            recipes[i] = SpriteCatalog.WindowIcons[i];
+        }
         return Task.Run(() => Array.ConvertAll(recipes, recipe => IconPainter.Paint(recipe, null)));
     }
 

@@ -68,6 +68,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
         }
     }
 
+    /// <summary>True once every sprite painted ahead has been painted and uploaded (no worker is painting).</summary>
+    public bool PaintedAheadUploaded => queued.IsEmpty && painting.IsEmpty;
+
     public Texture2D Get(Sprite sprite)
     {
         if (textures.TryGetValue(sprite.name, out var texture))

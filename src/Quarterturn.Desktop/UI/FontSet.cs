@@ -317,6 +317,10 @@ internal sealed unsafe class FontSet : IDisposable
     private static Font Upload(PreparedFont part)
     {
         var texture = Raylib.LoadTextureFromImage(part.Atlas);
+        if (part.Atlas.Format == PixelFormat.UncompressedGrayscale)
+        {
+            CoverageAtlas.ShowAsAlpha(texture);
+        }
         Raylib.UnloadImage(part.Atlas);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return new Font
@@ -359,6 +363,10 @@ internal sealed unsafe class FontSet : IDisposable
             }
             // Mipmaps made here: made by the driver they would stall the software rasteriser.
             Raylib.ImageMipmaps(&atlas);
+            if (CoverageAtlas.Available)
+            {
+                atlas = CoverageAtlas.FromWhiteGrayAlpha(atlas);
+            }
             return new PreparedFont(size, codepoints.Length, glyphs, recs, atlas);
         }
     }

@@ -1,5 +1,3 @@
-using System.Collections.Immutable;
-
 namespace Quarterturn.Engine.Rendering;
 
 /// <summary>
@@ -10,7 +8,7 @@ namespace Quarterturn.Engine.Rendering;
 /// <param name="Width">Its width in pixels.</param>
 /// <param name="Height">Its height in pixels; shapes measure in units of it.</param>
 /// <param name="Layers">What is painted, bottom first.</param>
-public sealed record IconRecipe(string Name, int Width, int Height, ImmutableArray<IconLayer> Layers)
+public sealed record IconRecipe(string Name, int Width, int Height, IconLayer[] Layers)
 {
     /// <summary>The width in pixels of a dark rim drawn round everything painted (as round text); none when 0.</summary>
     public int Rim { get; init; }

@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Quarterturn.Engine.Rendering;
@@ -45,7 +44,7 @@ public sealed record IconRoundedBox(Vector2 Centre, Vector2 HalfSize, float Corn
 
 /// <summary>A closed polygon through the given corners, in order.</summary>
 /// <param name="Corners">The corners; at least three.</param>
-public sealed record IconPolygon(ImmutableArray<Vector2> Corners) : IconShape;
+public sealed record IconPolygon(Vector2[] Corners) : IconShape;
 
 /// <summary>A piece of a ring between two angles, with round ends.</summary>
 /// <param name="Centre">The ring's centre.</param>
@@ -70,8 +69,8 @@ public sealed record IconHalfPlane(Vector2 Normal, float Distance) : IconShape;
 
 /// <summary>Several shapes drawn as one (their union), so overlapping edges blend once.</summary>
 /// <param name="Parts">The shapes joined.</param>
-public sealed record IconUnion(ImmutableArray<IconShape> Parts) : IconShape;
+public sealed record IconUnion(IconShape[] Parts) : IconShape;
 
 /// <summary>Only where every one of several shapes is (their intersection), e.g. a shape cut by an <see cref="IconHalfPlane"/>.</summary>
 /// <param name="Parts">The shapes overlapped.</param>
-public sealed record IconIntersection(ImmutableArray<IconShape> Parts) : IconShape;
+public sealed record IconIntersection(IconShape[] Parts) : IconShape;

@@ -21,5 +21,5 @@ public sealed record Sprite(string name, SpriteKind kind, string text = "")
     /// <summary>A named picture.</summary>
     public static Sprite Icon(string name) => new(name, SpriteKind.Icon);
 
-    private static readonly Sprite[] Digits = Enumerable.Range(0, 10).Select(d => Text(d.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+    private static readonly Sprite[] Digits = [Text("0"), Text("1"), Text("2"), Text("3"), Text("4"), Text("5"), Text("6"), Text("7"), Text("8"), Text("9")];
 }

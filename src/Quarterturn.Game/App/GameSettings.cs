@@ -107,6 +107,19 @@ public sealed class GameSettings
         ("leaderboardId", "QUARTERTURN_LEADERBOARD_ID"),
     ];
 
+    // A plain loop rather than LINQ: reading the settings is all a start would load System.Linq for.
+    private static bool HasWhiteSpace(string text)
+    {
+        foreach (var c in text)
+        {
+            if (char.IsWhiteSpace(c))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private void ApplyJson(string json, string source, bool strict)
     {
         JsonDocument document;
@@ -183,7 +196,7 @@ public sealed class GameSettings
                 Fail(strict, $"{source}: \"preferenceKey\" must be a 32-bit whole number (decimal or 0x hex); ignored");
                 return false;
             case "metaCipherText":
-                if (value.Length == 16 && value.All(c => c is >= ' ' and <= '~'))
+                if (value.Length == 16 && !value.AsSpan().ContainsAnyExceptInRange(' ', '~'))
                 {
                     MetaCipherText = value;
                     return true;
@@ -195,7 +208,7 @@ public sealed class GameSettings
                 return true;
             case "supportMail":
                 var mail = value.Trim();
-                if (mail.Length == 0 || (mail.IndexOf('@', StringComparison.Ordinal) > 0 && !mail.Any(char.IsWhiteSpace)))
+                if (mail.Length == 0 || (mail.IndexOf('@', StringComparison.Ordinal) > 0 && !HasWhiteSpace(mail)))
                 {
                     SupportMail = mail;
                     return true;

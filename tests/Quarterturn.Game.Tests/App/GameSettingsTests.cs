@@ -37,6 +37,9 @@ public sealed class GameSettingsTests : IDisposable
 
     [Theory]
     [InlineData("""{ "metaCipherText": "too short" }""", "metaCipherText")]
+    [InlineData("""{ "metaCipherText": "fifteen letters\u00e9" }""", "metaCipherText")]
+    [InlineData("""{ "supportMail": "me @example.org" }""", "supportMail")]
+    [InlineData("""{ "supportMail": "me@example.org\u2003x" }""", "supportMail")]
     [InlineData("""{ "preferenceKey": "seven" }""", "preferenceKey")]
     [InlineData("""{ "storeUrl": "file:///etc/passwd" }""", "storeUrl")]
     [InlineData("""{ "colour": "blue" }""", "unknown setting")]

@@ -44,11 +44,11 @@ internal static class GameIcons
 
     internal static IconFill Fill(IconShape shape, Color color) => new(shape, color);
 
-    internal static IconUnion Union(params IconShape[] parts) => new([.. parts]);
+    internal static IconUnion Union(params IconShape[] parts) => new(parts);
 
-    internal static IconPolygon Polygon(params Vector2[] corners) => new([.. corners]);
+    internal static IconPolygon Polygon(params Vector2[] corners) => new(corners);
 
-    private static IconRecipe Icon(string name, params IconLayer[] layers) => new(name, Size, Size, [.. layers]);
+    private static IconRecipe Icon(string name, params IconLayer[] layers) => new(name, Size, Size, layers);
 
     private static IconPolygon StarPoints(Vector2 centre, float outer, float inner)
     {

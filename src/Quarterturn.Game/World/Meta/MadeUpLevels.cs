@@ -21,7 +21,10 @@ public static class MadeUpLevels
     public static List<int> AllPiecesInOrder(Dictionary<int, LevelModel> levels)
     {
         var pieces = new List<int>();
-        foreach (var id in levels.Keys.Order())
+        var ids = new int[levels.Count];
+        levels.Keys.CopyTo(ids, 0);
+        Array.Sort(ids);
+        foreach (var id in ids)
         {
             pieces.AddRange(levels[id].pathId);
         }
