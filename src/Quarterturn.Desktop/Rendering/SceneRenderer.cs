@@ -171,7 +171,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     DrawMesh(item);
                     break;
                 case SpriteRenderer sprite:
-                    WorldQuads.DrawSprite(sprites.Get(sprite.sprite!), item.Model, sprite.size, sprite.color);
+                    var texture = sprites.Get(sprite.sprite!);
+                    // Blended at no opacity a sprite leaves every pixel as it was (the texts that
+                    // wait faded out over the start of a level): it costs no draw and no texture switch.
+                    if (RenderColors.ToByte(sprite.color.a) == 0)
+                    {
+                        break;
+                    }
+                    WorldQuads.DrawSprite(texture, item.Model, sprite.size, sprite.color);
                     WorldQuadDraws++;
                     break;
                 case ParticleSystem system:
