@@ -4,6 +4,7 @@ using Quarterturn.Game.App;
 using Quarterturn.Game.Content;
 using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Gameplay.Autoplay;
+using Quarterturn.Game.World.Collectibles;
 using Quarterturn.Game.World.Meta;
 
 namespace Quarterturn.Desktop;
@@ -23,6 +24,9 @@ internal static class GameBridge
         GameContent.Register();
         return SceneManager.NameOfBuildIndex(0);
     }
+
+    /// <summary>With a window, only the collectibles the camera can show play their idle looks; without one, as the headless runs set.</summary>
+    public static void PlayWhatTheCameraShows(bool window) => IdleZone.followView = window;
 
     /// <summary>Makes the bot that plays by itself in the window (--autoplay).</summary>
     public static IAutoplay StartAutoplay() => new GameAutoplay();

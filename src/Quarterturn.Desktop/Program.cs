@@ -99,6 +99,7 @@ internal static class Program
         GameRandom.InitState(seed);
         Log.Write($"{Application.productName} {Application.version}, seed {seed}");
         Screen.SetSize(options.Width, options.Height);
+        GameBridge.PlayWhatTheCameraShows(!options.Headless);
         var first = GameBridge.RegisterScenes();
         SceneManager.LoadSceneImmediate(first);
         var autoplay = options.Autoplay ? GameBridge.StartAutoplay() : null;

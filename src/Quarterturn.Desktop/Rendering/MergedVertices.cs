@@ -9,14 +9,15 @@ namespace Quarterturn.Desktop.Rendering;
 /// The vertices of one merged mesh, kept from frame to frame: each frame the same meshes come in the same
 /// order, mostly where they were, so only a mesh that moved or changed colour (or one that came or went,
 /// and those after it) is written again, and only the span of vertices that changed has to go to the
-/// driver. Each vertex carries its mesh's colour, so meshes of any colour share one draw; the triangles
-/// are indices into the vertices, so each corner is shaded once.
+/// driver. Each vertex carries its mesh's colour and its material's shading (lit or not, and the height
+/// fog), so meshes of any colour and material share one draw; the triangles are indices into the
+/// vertices, so each corner is shaded once.
 /// </summary>
 internal sealed unsafe class MergedVertices
 {
     private readonly List<Member> members = new(64);
     private float[] positions = new float[3 * 1024];
-    private float[] texCoords = new float[2 * 1024];
+    private float[] shading = new float[3 * 1024];
     private byte[] colors = new byte[4 * 1024];
     private ushort[] indices = new ushort[2048];
     private int used;
@@ -47,7 +48,8 @@ internal sealed unsafe class MergedVertices
 
     public float[] Positions => positions;
 
-    public float[] TexCoords => texCoords;
+    /// <summary>Each vertex's <see cref="VertexShading"/> as three floats: the kind, then the fog's start and end.</summary>
+    public float[] Shading => shading;
 
     /// <summary>Red, green, blue and alpha bytes of each vertex.</summary>
     public byte[] Colors => colors;
@@ -71,10 +73,11 @@ internal sealed unsafe class MergedVertices
 
     /// <summary>
     /// Appends a mesh of <paramref name="kind"/> given by <paramref name="shape"/>, placed by
-    /// <paramref name="model"/>, in colour <paramref name="rgba"/> (red in the lowest byte). Nothing is
-    /// written when the same kind stood at the same place with the same matrix and colour last time.
+    /// <paramref name="model"/>, in colour <paramref name="rgba"/> (red in the lowest byte) and shaded as
+    /// <paramref name="look"/> says. Nothing is written when the same kind stood at the same place with the
+    /// same matrix, colour and shading last time.
     /// </summary>
-    public void Add(MeshKind kind, in MeshLibrary.Shape shape, in Matrix4x4 model, uint rgba)
+    public void Add(MeshKind kind, in MeshLibrary.Shape shape, in Matrix4x4 model, uint rgba, VertexShading look)
     {
         var start = Count;
         var indexStart = IndexCount;
@@ -83,10 +86,10 @@ internal sealed unsafe class MergedVertices
             var known = members[used];
             if (known.Kind == kind && known.Start == start && known.IndexStart == indexStart)
             {
-                if (known.Model != model || known.Rgba != rgba)
+                if (known.Model != model || known.Rgba != rgba || known.Look != look)
                 {
-                    Write(shape, model, rgba, start);
-                    members[used] = known with { Model = model, Rgba = rgba };
+                    Write(shape, model, rgba, look, start);
+                    members[used] = known with { Model = model, Rgba = rgba, Look = look };
                 }
                 used++;
                 Count += shape.VertexCount;
@@ -97,14 +100,14 @@ internal sealed unsafe class MergedVertices
             members.RemoveRange(used, members.Count - used);
         }
         Grow(start + shape.VertexCount, indexStart + shape.IndexCount);
-        Write(shape, model, rgba, start);
+        Write(shape, model, rgba, look, start);
         for (var i = 0; i < shape.IndexCount; i++)
         {
             indices[indexStart + i] = (ushort)(start + shape.Indices[i]);
         }
         dirtyIndexStart = Math.Min(dirtyIndexStart, indexStart);
         dirtyIndexEnd = Math.Max(dirtyIndexEnd, indexStart + shape.IndexCount);
-        members.Add(new Member(kind, start, indexStart, model, rgba));
+        members.Add(new Member(kind, start, indexStart, model, rgba, look));
         used++;
         Count += shape.VertexCount;
         IndexCount += shape.IndexCount;
@@ -137,15 +140,14 @@ internal sealed unsafe class MergedVertices
         }
         var capacity = Math.Max(positions.Length / 3 * 2, vertices);
         Array.Resize(ref positions, capacity * 3);
-        Array.Resize(ref texCoords, capacity * 2);
+        Array.Resize(ref shading, capacity * 3);
         Array.Resize(ref colors, capacity * 4);
     }
 
-    private void Write(in MeshLibrary.Shape shape, in Matrix4x4 model, uint rgba, int start)
+    private void Write(in MeshLibrary.Shape shape, in Matrix4x4 model, uint rgba, VertexShading look, int start)
     {
         var vertices = shape.VertexCount;
         var sourcePositions = shape.Positions;
-        var sourceTexCoords = shape.TexCoords;
         // Red in the lowest byte of the word is red in the first byte of the vertex.
         var word = BitConverter.IsLittleEndian ? rgba : BinaryPrimitives.ReverseEndianness(rgba);
         MemoryMarshal.Cast<byte, uint>(colors.AsSpan(start * 4, vertices * 4)).Fill(word);
@@ -156,12 +158,13 @@ internal sealed unsafe class MergedVertices
             positions[at] = p.X;
             positions[at + 1] = p.Y;
             positions[at + 2] = p.Z;
-            texCoords[(start + v) * 2] = sourceTexCoords[v * 2];
-            texCoords[(start + v) * 2 + 1] = sourceTexCoords[v * 2 + 1];
+            shading[at] = look.Kind;
+            shading[at + 1] = look.FogStart;
+            shading[at + 2] = look.FogEnd;
         }
         dirtyStart = Math.Min(dirtyStart, start);
         dirtyEnd = Math.Max(dirtyEnd, start + vertices);
     }
 
-    private readonly record struct Member(MeshKind Kind, int Start, int IndexStart, Matrix4x4 Model, uint Rgba);
+    private readonly record struct Member(MeshKind Kind, int Start, int IndexStart, Matrix4x4 Model, uint Rgba, VertexShading Look);
 }

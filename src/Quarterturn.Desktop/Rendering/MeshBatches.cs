@@ -7,14 +7,14 @@ using Material = Quarterturn.Engine.Rendering.Material;
 namespace Quarterturn.Desktop.Rendering;
 
 /// <summary>
-/// The opaque meshes of a frame merged by how they are drawn (shader, fog, one side or both): each mesh's
-/// triangles are moved into renderer space on the CPU, coloured, and appended to its look's buffer, in
-/// the order they come, and each look is drawn with one call, whatever the colours and materials: a frame
-/// of fifty meshes in a dozen materials costs a call or two. The buffers are kept from frame to frame: a
-/// mesh that did not move or change colour is not written again, and only what changed goes to the driver.
-/// The closed solids are drawn without their far sides, which the near sides hide anyway; quads and
-/// mirrored meshes keep both. The shaders take their normals from the screen-space slope of the position,
-/// so positions, texture coordinates and colours are all a merged mesh needs.
+/// The opaque meshes of a frame merged into as few draws as the driver allows: each mesh's triangles are
+/// moved into renderer space on the CPU, coloured, marked with their material's shading (lit, lit with
+/// height fog, or unlit), and appended to one buffer in the order they come, so a frame of fifty meshes in
+/// a dozen materials and three shadings costs one call. Only meshes that show both sides (quads, mirrored
+/// meshes) go in a buffer of their own, drawn without back-face culling, as does whatever does not fit in
+/// one buffer's indices. The buffers are kept from frame to frame: a mesh that did not move or change is
+/// not written again, and only what changed goes to the driver. The shader takes its normals from the
+/// screen-space slope of the position, so positions, colours and the shading are all a merged mesh needs.
 /// </summary>
 internal sealed unsafe class MeshBatches : IDisposable
 {
@@ -42,7 +42,7 @@ internal sealed unsafe class MeshBatches : IDisposable
     public void Add(Material material, MeshKind kind, in Matrix4x4 model)
     {
         var shape = meshes.GetShape(kind);
-        var look = BatchLook.Of(material, kind, model);
+        var look = BatchLook.Of(kind, model);
         var batch = FindOrOpen(look);
         // Indices reach 65,535 vertices; a look with more in view goes on in a buffer of its own.
         while (batch.Vertices.Count + shape.VertexCount > ushort.MaxValue + 1)
@@ -50,7 +50,7 @@ internal sealed unsafe class MeshBatches : IDisposable
             look = look with { Part = look.Part + 1 };
             batch = FindOrOpen(look);
         }
-        batch.Vertices.Add(kind, shape, model, BatchLook.Rgba(material.color));
+        batch.Vertices.Add(kind, shape, model, BatchLook.Rgba(material.color), VertexShading.Of(material));
     }
 
     /// <summary>The look of buffer <paramref name="index"/> (in the order of first use this frame) and its mesh, uploaded, ready for one draw at the identity.</summary>
@@ -145,7 +145,10 @@ internal sealed unsafe class MeshBatches : IDisposable
                     TriangleCount = uploadedIndexCapacity / 3,
                     // raylib frees these itself when the mesh is unloaded, so they come from its allocator.
                     Vertices = (float*)Raylib.MemAlloc((uint)(uploadedCapacity * 3 * sizeof(float))),
+                    // Not read by the merged shader; raylib makes the buffer whether or not it is given.
                     TexCoords = (float*)Raylib.MemAlloc((uint)(uploadedCapacity * 2 * sizeof(float))),
+                    // The shading of each vertex goes where raylib puts normals.
+                    Normals = (float*)Raylib.MemAlloc((uint)(uploadedCapacity * 3 * sizeof(float))),
                     Colors = (byte*)Raylib.MemAlloc((uint)(uploadedCapacity * 4)),
                     Indices = (ushort*)Raylib.MemAlloc((uint)(uploadedIndexCapacity / 3 * 3 * sizeof(ushort))),
                 };
@@ -171,9 +174,9 @@ internal sealed unsafe class MeshBatches : IDisposable
                 {
                     Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, p + start * 3, length * 3 * sizeof(float), start * 3 * sizeof(float));
                 }
-                fixed (float* t = Vertices.TexCoords)
+                fixed (float* l = Vertices.Shading)
                 {
-                    Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexTexCoords, t + start * 2, length * 2 * sizeof(float), start * 2 * sizeof(float));
+                    Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, l + start * 3, length * 3 * sizeof(float), start * 3 * sizeof(float));
                 }
                 fixed (byte* c = Vertices.Colors)
                 {
@@ -208,21 +211,18 @@ internal sealed unsafe class MeshBatches : IDisposable
 }
 
 /// <summary>
-/// How an opaque mesh is drawn, colour aside: its shader, its height fog, and whether both its sides show
-/// (and which buffer of the look, when one cannot hold all in view). Meshes of equal looks can share one
-/// draw whichever material they came from.
+/// Which buffer an opaque mesh goes in: whether both its sides show (and which buffer of those, when one
+/// cannot hold all in view). Meshes of equal looks share one draw whatever material they came from.
 /// </summary>
-internal readonly record struct BatchLook(ShaderKind Shader, bool Fogged, float FogStart, float FogEnd, bool TwoSided, int Part = 0)
+internal readonly record struct BatchLook(bool TwoSided, int Part = 0)
 {
-    /// <summary>The look of <paramref name="material"/> on a mesh of <paramref name="kind"/> placed by <paramref name="model"/> (renderer space).</summary>
-    public static BatchLook Of(Material material, MeshKind kind, in Matrix4x4 model)
+    /// <summary>The look of a mesh of <paramref name="kind"/> placed by <paramref name="model"/> (renderer space).</summary>
+    public static BatchLook Of(MeshKind kind, in Matrix4x4 model)
     {
-        var fogged = material.shader == ShaderKind.Lit && material.HasFloat("_HeightFogStart") && material.HasFloat("_HeightFogEnd");
         // Into renderer space the mirror turns a solid's faces to the front; a matrix that mirrors again
         // (or flattens) turns them back, so such a mesh shows both sides, as a quad always does.
         var twoSided = kind == MeshKind.Quad || !(model.GetDeterminant() < 0f);
-        return new BatchLook(material.shader, fogged, fogged ? material.GetFloat("_HeightFogStart") : 0f,
-            fogged ? material.GetFloat("_HeightFogEnd") : 0f, twoSided);
+        return new BatchLook(twoSided);
     }
 
     /// <summary>The colour as the driver takes it, red in the lowest byte.</summary>
@@ -230,5 +230,25 @@ internal readonly record struct BatchLook(ShaderKind Shader, bool Fogged, float 
     {
         var c = RenderColors.ToRaylib(color);
         return c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
+    }
+}
+
+/// <summary>
+/// How the merged shader shades a vertex's triangle, from its material: <see cref="Kind"/> 0 is unlit (the
+/// colour as it is), 1 lit, 2 lit and fading into the sky below the height fog's band from
+/// <see cref="FogStart"/> (clear) down to <see cref="FogEnd"/> (gone).
+/// </summary>
+internal readonly record struct VertexShading(float Kind, float FogStart, float FogEnd)
+{
+    /// <summary>The shading of an opaque mesh in <paramref name="material"/>.</summary>
+    public static VertexShading Of(Material material)
+    {
+        if (material.shader != ShaderKind.Lit)
+        {
+            return default;
+        }
+        return material.HasFloat("_HeightFogStart") && material.HasFloat("_HeightFogEnd")
+            ? new VertexShading(2f, material.GetFloat("_HeightFogStart"), material.GetFloat("_HeightFogEnd"))
+            : new VertexShading(1f, 0f, 0f);
     }
 }

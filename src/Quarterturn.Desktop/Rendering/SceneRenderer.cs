@@ -117,7 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    // Opaque meshes need no order but the depth test's; they go merged, one draw per look.
+    // Opaque meshes need no order but the depth test's; they go merged, one draw for all but those seen from both sides.
     private void DrawOpaque()
     {
         batches.Begin();
@@ -138,8 +138,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 Rlgl.EnableBackfaceCulling();
             }
-            // The colours are the vertices'.
-            Raylib.DrawMesh(mesh, Prepare(look.Shader, look.Fogged, look.FogStart, look.FogEnd, Raylib_cs.Color.White), Matrix4x4.Identity);
+            // The colours and shadings are the vertices'.
+            var merged = shaders.MergedMaterial;
+            merged.Maps[0].Color = Raylib_cs.Color.White;
+            merged.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
+            Raylib.DrawMesh(mesh, merged, Matrix4x4.Identity);
         }
         Rlgl.DisableBackfaceCulling();
         MeshDrawCalls = batches.Count + (MeshDraws - opaque.Count);
@@ -168,7 +171,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     DrawMesh(item);
                     break;
                 case SpriteRenderer sprite:
-                    WorldQuads.DrawSprite(sprites.Get(sprite.sprite!), item.Model, sprite.size, sprite.color);
+                    var texture = sprites.Get(sprite.sprite!);
+                    // Blended at no opacity a sprite leaves every pixel as it was (the texts that
+                    // wait faded out over the start of a level): it costs no draw and no texture switch.
+                    if (RenderColors.ToByte(sprite.color.a) == 0)
+                    {
+                        break;
+                    }
+                    WorldQuads.DrawSprite(texture, item.Model, sprite.size, sprite.color);
                     WorldQuadDraws++;
                     break;
                 case ParticleSystem system:

@@ -17,6 +17,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     private readonly int litBackgroundTop;
     private readonly int litBackgroundBottom;
     private readonly int litScreenHeight;
+    private readonly int[] mergedFrame = new int[6];
     private readonly int gradientTop;
     private readonly int gradientBottom;
     private readonly int gradientScreenHeight;
@@ -29,6 +30,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         Lit = Load(ShaderSources.LitVertex, ShaderSources.LitFragment);
         Unlit = Load(ShaderSources.WorldVertex, ShaderSources.UnlitFragment);
         Gradient = Load(ShaderSources.WorldVertex, ShaderSources.GradientFragment);
+        Merged = Load(ShaderSources.MergedVertex, ShaderSources.MergedFragment);
         litLightDirection = Raylib.GetShaderLocation(Lit, "lightDirection");
         litLightColor = Raylib.GetShaderLocation(Lit, "lightColor");
         litAmbient = Raylib.GetShaderLocation(Lit, "ambientColor");
@@ -36,12 +38,18 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         litBackgroundTop = Raylib.GetShaderLocation(Lit, "backgroundTop");
         litBackgroundBottom = Raylib.GetShaderLocation(Lit, "backgroundBottom");
         litScreenHeight = Raylib.GetShaderLocation(Lit, "screenHeight");
+        string[] frameNames = ["lightDirection", "lightColor", "ambientColor", "backgroundTop", "backgroundBottom", "screenHeight"];
+        for (var i = 0; i < frameNames.Length; i++)
+        {
+            mergedFrame[i] = Raylib.GetShaderLocation(Merged, frameNames[i]);
+        }
         gradientTop = Raylib.GetShaderLocation(Gradient, "backgroundTop");
         gradientBottom = Raylib.GetShaderLocation(Gradient, "backgroundBottom");
         gradientScreenHeight = Raylib.GetShaderLocation(Gradient, "screenHeight");
         LitMaterial = MakeMaterial(Lit);
         UnlitMaterial = MakeMaterial(Unlit);
         GradientMaterial = MakeMaterial(Gradient);
+        MergedMaterial = MakeMaterial(Merged);
     }
 
     public Shader Lit { get; }
@@ -49,6 +57,9 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     public Shader Unlit { get; }
 
     public Shader Gradient { get; }
+
+    /// <summary>The shader of the merged opaque meshes, which shade each triangle as its material would.</summary>
+    public Shader Merged { get; }
 
     /// <summary>A material using the lit shader; its diffuse colour is set before each draw.</summary>
     public Material LitMaterial { get; }
@@ -58,6 +69,9 @@ internal sealed unsafe class ShaderLibrary : IDisposable
 
     /// <summary>A material using the sky's gradient shader.</summary>
     public Material GradientMaterial { get; }
+
+    /// <summary>A material using the merged meshes' shader; its diffuse colour and texture are set before each draw.</summary>
+    public Material MergedMaterial { get; }
 
     /// <summary>Sets what stays the same for every lit draw of a frame.</summary>
     public void SetFrameUniforms(Vector3 towardLight, Vector3 lightColor, Vector3 ambient, Vector3 backgroundTop, Vector3 backgroundBottom, float screenHeight)
@@ -78,6 +92,12 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         Raylib.SetShaderValue(Gradient, gradientTop, backgroundTop, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Gradient, gradientBottom, backgroundBottom, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Gradient, gradientScreenHeight, screenHeight, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Merged, mergedFrame[0], towardLight, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Merged, mergedFrame[1], lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Merged, mergedFrame[2], ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Merged, mergedFrame[3], backgroundTop, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Merged, mergedFrame[4], backgroundBottom, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Merged, mergedFrame[5], screenHeight, ShaderUniformDataType.Float);
     }
 
     /// <summary>Switches the height fog of the next lit draw on (fully clear at <paramref name="start"/>, fully fogged at <paramref name="end"/>) or off.</summary>
@@ -96,6 +116,8 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         FreeMaterial(LitMaterial);
         FreeMaterial(UnlitMaterial);
         FreeMaterial(GradientMaterial);
+        FreeMaterial(MergedMaterial);
+        Raylib.UnloadShader(Merged);
         Raylib.UnloadShader(Lit);
         Raylib.UnloadShader(Unlit);
         Raylib.UnloadShader(Gradient);

@@ -45,25 +45,20 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// The material's colour times the vertex's (merged meshes carry their colours in their vertices), under
-    /// one directional light and a sky-tinted ambient over faceted normals (taken from the screen-space
-    /// derivatives of the position, so every primitive reads as low-poly), then an optional height fog that
-    /// fades into the background colour behind the pixel.
+    /// The lit look, for the lit and the merged shaders: the material's colour times the vertex's under one
+    /// directional light and a sky-tinted ambient over faceted normals (taken from the screen-space
+    /// derivatives of the position, so every primitive reads as low-poly), then, when fogged, a height fog
+    /// that fades into the background colour behind the pixel below the band from band.x (clear) to band.y.
     /// </summary>
-    public const string LitFragment = """
-        #version 330
-        in vec3 worldPosition;
-        flat in vec4 fragColor;
+    private const string LitShading = """
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
-        uniform vec4 heightFog;
         uniform vec3 backgroundTop;
         uniform vec3 backgroundBottom;
         uniform float screenHeight;
-        out vec4 finalColor;
-        void main()
+        vec4 shadeLit(vec3 worldPosition, vec4 fragColor, bool fogged, vec2 band)
         {
             vec3 normal = normalize(cross(dFdx(worldPosition), dFdy(worldPosition)));
             float facing = max(dot(normal, lightDirection), 0.0);
@@ -71,17 +66,77 @@ internal static class ShaderSources
             float sky = 0.5 + 0.5 * normal.y;
             vec3 light = ambientColor * (0.8 + 0.3 * sky) + lightColor * diffuse * 0.55;
             vec3 color = colDiffuse.rgb * fragColor.rgb * light;
-            if (heightFog.z > 0.5)
+            if (fogged)
             {
                 // Clear at the top of the band, fully faded at its bottom: lower levels sink into the sky.
-                float span = heightFog.y - heightFog.x;
-                float amount = span == 0.0 ? 0.0 : clamp((heightFog.y - worldPosition.y) / span, 0.0, 1.0);
+                float span = band.y - band.x;
+                float amount = span == 0.0 ? 0.0 : clamp((band.y - worldPosition.y) / span, 0.0, 1.0);
                 amount = amount * amount * (3.0 - 2.0 * amount);
                 amount *= amount;
                 vec3 behind = mix(backgroundBottom, backgroundTop, clamp(gl_FragCoord.y / screenHeight, 0.0, 1.0));
                 color = mix(color, behind, amount);
             }
-            finalColor = vec4(min(color, vec3(1.0)), colDiffuse.a * fragColor.a);
+            return vec4(min(color, vec3(1.0)), colDiffuse.a * fragColor.a);
+        }
+        """;
+
+    /// <summary>
+    /// The lit look for one material (merged meshes carry their colours in their vertices); heightFog holds
+    /// the band and, in z, whether the fog is on.
+    /// </summary>
+    public const string LitFragment = $$"""
+        #version 330
+        in vec3 worldPosition;
+        flat in vec4 fragColor;
+        uniform vec4 heightFog;
+        out vec4 finalColor;
+        {{LitShading}}
+        void main()
+        {
+            finalColor = shadeLit(worldPosition, fragColor, heightFog.z > 0.5, heightFog.xy);
+        }
+        """;
+
+    /// <summary>
+    /// The opaque meshes merged into one draw: the lit shader's world position and flat colour, and each
+    /// vertex's shading (unlit, lit, or lit under a height fog and its band), which comes in where raylib
+    /// puts normals; the normals themselves come from the slope of the position, as in the lit shader.
+    /// </summary>
+    public const string MergedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 worldPosition;
+        flat out vec4 fragColor;
+        flat out vec3 shading;
+        void main()
+        {
+            worldPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragColor = vertexColor;
+            shading = vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Each merged triangle as its own material's shader would draw it: unlit (shading 0), the colour as it
+    /// is; lit (1) or lit with fog (2) as the lit shader does, with the band the vertex carries. The lit
+    /// look is worked out for every pixel, so that its screen-space slopes are taken where all pixels take them.
+    /// </summary>
+    public const string MergedFragment = $$"""
+        #version 330
+        in vec3 worldPosition;
+        flat in vec4 fragColor;
+        flat in vec3 shading;
+        out vec4 finalColor;
+        {{LitShading}}
+        void main()
+        {
+            vec4 lit = shadeLit(worldPosition, fragColor, shading.x > 1.5, shading.yz);
+            finalColor = shading.x < 0.5 ? colDiffuse * fragColor : lit;
         }
         """;
 

@@ -6,7 +6,7 @@ namespace Quarterturn.Desktop.Tests.Rendering;
 
 /// <summary>
 /// The merged mesh kept across frames: after any change from one frame to the next it must hold exactly
-/// what a mesh built afresh from the new frame holds (vertices, colours and triangles), and say which
+/// what a mesh built afresh from the new frame holds (vertices, colours, shadings and triangles), and say which
 /// vertices it wrote, no fewer.
 /// </summary>
 public sealed unsafe class MergedVerticesTests
@@ -37,6 +37,8 @@ public sealed unsafe class MergedVerticesTests
         { "a box came first", [Path[3], .. Path], 0, 33 },
         { "the last box went", Path[..3], 0, 0 },
         { "a box became a sphere", With(2, Path[2] with { Kind = MeshKind.Sphere }), 15, 15 },
+        { "the sphere's material went unlit", With(1, Path[1] with { Look = default }), 6, 9 },
+        { "the first box's fog moved", With(0, Path[0] with { Look = new VertexShading(2f, -3f, 1f) }), 0, 6 },
     };
 
     [Theory]
@@ -93,6 +95,8 @@ public sealed unsafe class MergedVerticesTests
 
     public sealed record Piece(MeshKind Kind, Vector3 At, uint Rgba)
     {
+        internal VertexShading Look { get; init; } = new(2f, -3.4f, 1.4f);
+
         public override string ToString() => $"{Kind} at {At}";
     }
 
@@ -114,7 +118,7 @@ public sealed unsafe class MergedVerticesTests
             foreach (var piece in pieces)
             {
                 var model = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(piece.At);
-                into.Add(piece.Kind, piece.Kind == MeshKind.Box ? boxShape : sphereShape, model, piece.Rgba);
+                into.Add(piece.Kind, piece.Kind == MeshKind.Box ? boxShape : sphereShape, model, piece.Rgba, piece.Look);
             }
         }
     }
@@ -122,7 +126,7 @@ public sealed unsafe class MergedVerticesTests
     private static bool SameVertices(MergedVertices a, MergedVertices b) =>
         a.Count == b.Count
         && a.Positions.AsSpan(0, a.Count * 3).SequenceEqual(b.Positions.AsSpan(0, b.Count * 3))
-        && a.TexCoords.AsSpan(0, a.Count * 2).SequenceEqual(b.TexCoords.AsSpan(0, b.Count * 2))
+        && a.Shading.AsSpan(0, a.Count * 3).SequenceEqual(b.Shading.AsSpan(0, b.Count * 3))
         && a.Colors.AsSpan(0, a.Count * 4).SequenceEqual(b.Colors.AsSpan(0, b.Count * 4))
         && a.Indices.AsSpan(0, a.IndexCount).SequenceEqual(b.Indices.AsSpan(0, b.IndexCount));
 }

@@ -1,6 +1,9 @@
 using System.Globalization;
+using System.Numerics;
 using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Rendering;
+using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.Tweening;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay;
@@ -22,6 +25,8 @@ public sealed class IdleZoneTests : IDisposable
     public void Dispose()
     {
         IdleZone.radius = IdleZone.ViewRadius;
+        IdleZone.followView = false;
+        Screen.SetSize(540, 960);
         PlayerController.handSeen = true;
         EngineLoop.Reset();
     }
@@ -34,6 +39,49 @@ public sealed class IdleZoneTests : IDisposable
 
         Assert.Equal(everything, near);
         Assert.Contains(near, line => line.Contains("failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Levels_end_alike_whether_everything_plays_or_only_what_the_camera_shows()
+    {
+        var everything = PlayThrough(IdleZone.ViewRadius, handSeen: true);
+        var seen = PlayThrough(IdleZone.ViewRadius, handSeen: true, followView: true);
+
+        Assert.Equal(everything, seen);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void With_the_zone_following_the_view_nothing_the_camera_shows_is_asleep(int width, int height)
+    {
+        EngineLoop.Reset();
+        IdleZone.followView = true;
+        var runner = new HeadlessLevelRunner(idleRadius: IdleZone.ViewRadius, handSeen: true) { setUpEachLevel = true };
+        Screen.SetSize(width, height);
+        Synthetic(90);
+        runner.PrepareLevel(50);
+        GameController.Instance.StartGame();
+        var filed = new List<IIdleAnimated>();
+        var asleep = 0;
+        for (var step = 0; step < 60; step++)
+        {
+            runner.Host.Step(20);
+            IdleZone.Instance.CopyFiled(filed);
+            foreach (var member in filed)
+            {
+                if (member is not Behaviour { transform: var place })
+                {
+                    continue;
+                }
+                var awake = IdleZone.Instance.IsAwakeAt(place);
+                asleep += awake ? 0 : 1;
+
+                Assert.True(awake || !InView(place.position, margin: 2f), $"{place.gameObject.name} at {place.position} is in view but asleep (frame {Time.frameCount})");
+            }
+        }
+        // Most of a 90-piece level is out of view at any time.
+        Assert.True(asleep > filed.Count, $"{asleep} asleep");
     }
 
     [Fact]
@@ -54,9 +102,28 @@ public sealed class IdleZoneTests : IDisposable
         Assert.All(held, balloon => Assert.Null(balloon.transform.parent));
     }
 
-    private static List<string> PlayThrough(float radius, bool handSeen)
+    // Within the main camera's view (with the window's shape), counting a sphere of the margin about the point.
+    private static bool InView(Vector3 point, float margin)
+    {
+        var camera = Camera.main!;
+        var eye = camera.transform;
+        var offset = point - eye.position;
+        var depth = Vector3.Dot(offset, eye.forward);
+        if (depth < camera.nearClipPlane - margin || depth > camera.farClipPlane + margin)
+        {
+            return false;
+        }
+        var halfUp = MathF.Tan(camera.fieldOfView * MathF.PI / 360f) * MathF.Max(depth, 0f);
+        var halfRight = halfUp * Screen.width / Screen.height;
+        // A margin in every direction: the sides lean out, so this takes in a little more than the view.
+        return MathF.Abs(Vector3.Dot(offset, eye.right)) <= halfRight + 2f * margin
+            && MathF.Abs(Vector3.Dot(offset, eye.up)) <= halfUp + 2f * margin;
+    }
+
+    private static List<string> PlayThrough(float radius, bool handSeen, bool followView = false)
     {
         EngineLoop.Reset();
+        IdleZone.followView = followView;
         var lines = new List<string>();
         var runner = new HeadlessLevelRunner(idleRadius: radius, handSeen: handSeen);
         for (var id = 20; id <= 32; id++)

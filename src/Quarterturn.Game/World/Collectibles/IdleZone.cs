@@ -19,9 +19,11 @@ public interface IIdleAnimated
 /// comes near it wakes moved on by the time it missed: it stands where it would have stood, long before
 /// the runner can touch it. Collectibles are kept in square cells of the path's own ground plane (the
 /// path moves as one during the ride); the runner's cell is looked at once a frame, and only a change of
-/// cell wakes or puts to sleep anything, so a frame costs the same on a path of any length.
+/// cell wakes or puts to sleep anything, so a frame costs the same on a path of any length. With a window
+/// the zone can instead be what the main camera shows (<see cref="followView"/>): the cells under the
+/// camera's view, one cell more all round, so that what comes into view has been awake for a while.
 /// </summary>
-public sealed class IdleZone : Singleton<IdleZone>
+public sealed partial class IdleZone : Singleton<IdleZone>
 {
     /// <summary>
     /// With a window: everything the camera can show (its far plane is 400) plays, as it always did.
@@ -34,6 +36,16 @@ public sealed class IdleZone : Singleton<IdleZone>
     /// <summary>How far from the runner, in path units, idle animations play; set before the scene loads.</summary>
     public static float radius = ViewRadius;
 
+    /// <summary>
+    /// When set (before the scene loads), what plays is what the main camera can show instead of a square
+    /// of <see cref="radius"/> about the runner: the window sets it, since nothing out of view needs to move.
+    /// </summary>
+    public static bool followView;
+
+    // Above and below the highest and lowest collectible filed: a gem bobs up to 3 units over its place.
+    private const float HeightMargin = 5f;
+    private const int ViewCell = 8;
+
     private readonly Dictionary<long, List<Member>> cells = new(256);
     private readonly Stack<List<Member>> freeLists = new();
     private Transform? frame;
@@ -43,6 +55,10 @@ public sealed class IdleZone : Singleton<IdleZone>
     private bool focused;
     private int focusX;
     private int focusZ;
+    private bool viewing;
+    private CellRect seen;
+    private float lowest = float.PositiveInfinity;
+    private float highest = float.NegativeInfinity;
 
     private readonly record struct Member(IIdleAnimated Animated);
 
@@ -58,8 +74,9 @@ public sealed class IdleZone : Singleton<IdleZone>
         frame = pathRoot;
         focus = runner;
         // About four cells each way: a handful of cells change with each cell the runner crosses.
-        cellSize = MathF.Max(8f, radius / 4f);
+        cellSize = followView ? ViewCell : MathF.Max(8f, radius / 4f);
         reach = (int)MathF.Ceiling(radius / cellSize);
+        viewing = followView;
         focused = false;
     }
 
@@ -79,6 +96,14 @@ public sealed class IdleZone : Singleton<IdleZone>
         var x = Cell(at.X);
         var z = Cell(at.Z);
         var key = Key(x, z);
+        if (viewing && (at.Y < lowest || at.Y > highest))
+        {
+            // The view's slab grows to take it in, and what it now covers is settled again.
+            lowest = MathF.Min(lowest, at.Y);
+            highest = MathF.Max(highest, at.Y);
+            focused = false;
+            Refresh();
+        }
         if (!cells.TryGetValue(key, out var list))
         {
             list = freeLists.Count > 0 ? freeLists.Pop() : new List<Member>(4);
@@ -126,11 +151,41 @@ public sealed class IdleZone : Singleton<IdleZone>
         FiledCount = 0;
     }
 
+    /// <summary>Copies everything filed in cells into <paramref name="into"/> (for tests).</summary>
+    internal void CopyFiled(List<IIdleAnimated> into)
+    {
+        into.Clear();
+        foreach (var list in cells.Values)
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                into.Add(list[i].Animated);
+            }
+        }
+    }
+
+    /// <summary>Whether the cell of <paramref name="place"/> plays now (the zone is settled to this frame first).</summary>
+    public bool IsAwakeAt(Transform place)
+    {
+        if (frame == null || focus == null || !place.IsChildOf(frame))
+        {
+            return true;
+        }
+        Refresh();
+        var at = frame.InverseTransformPoint(place.position);
+        return InZone(Cell(at.X), Cell(at.Z));
+    }
+
     /// <summary>Follows the runner to its cell, waking the cells it comes near and putting to sleep those it leaves.</summary>
     private void Refresh()
     {
         if (frame == null || focus == null)
         {
+            return;
+        }
+        if (viewing)
+        {
+            RefreshView();
             return;
         }
         var at = frame.InverseTransformPoint(focus.position);
@@ -198,11 +253,5 @@ public sealed class IdleZone : Singleton<IdleZone>
         }
     }
 
-    private bool InZone(int x, int z) => Math.Abs(x - focusX) <= reach && Math.Abs(z - focusZ) <= reach;
-
-    private int Cell(float value) => (int)MathF.Floor(value / cellSize);
-
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
-
-    private static (int X, int Z) Unkey(long key) => ((int)(key >> 32), (int)key);
+    private bool InZone(int x, int z) => viewing ? seen.Holds(x, z) : Math.Abs(x - focusX) <= reach && Math.Abs(z - focusZ) <= reach;
 }
