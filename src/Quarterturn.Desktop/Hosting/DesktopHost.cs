@@ -88,7 +88,11 @@ internal static class DesktopHost
             bench?.End(FrameBench.Phase.Update);
 
             sprites.UploadOneReady();
-            startupMemory.GiveBackWhen(sprites.PaintedAheadUploaded);
+            if (startupMemory.Pending)
+            {
+                // Asking whether the painters are done looks at every lock of their table: only until it is.
+                startupMemory.GiveBackWhen(sprites.PaintedAheadUploaded);
+            }
             Raylib.BeginDrawing();
             scene.Draw();
             bench?.End(FrameBench.Phase.Scene);

@@ -14,6 +14,9 @@ internal sealed class StartupMemory
 {
     private bool given;
 
+    /// <summary>True until start-up's garbage has been given back; the frame loop asks nothing more once it is.</summary>
+    public bool Pending => !given;
+
     /// <summary>Once, on the first call where <paramref name="settled"/> holds: one full, compacting collection that returns the freed pages to the system.</summary>
     public void GiveBackWhen(bool settled)
     {
