@@ -35,7 +35,7 @@ internal sealed class HeadlessGame : IDisposable
     /// <summary>Starts `quarterturn --data-dir FOLDER --headless --autoplay --frames FRAMES`.</summary>
     public static HeadlessGame Start(string folder, long frames = 1_000_000_000)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = GameStart();
         foreach (var argument in new[] { GameDll, "--data-dir", folder, "--headless", "--autoplay", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) })
         {
             start.ArgumentList.Add(argument);
@@ -53,6 +53,19 @@ internal sealed class HeadlessGame : IDisposable
         process.Kill(entireProcessTree: true);
         process.WaitForExit();
         return null;
+    }
+
+    /// <summary>
+    /// `dotnet` with its output read by the test and the quit signals at their defaults: a test run started in
+    /// the background or under nohup hands its games SIGINT and SIGHUP ignored, and the game rightly leaves an
+    /// ignored signal ignored, so the signal tests would wait in vain. env gives the game the player's start.
+    /// </summary>
+    public static ProcessStartInfo GameStart()
+    {
+        var start = new ProcessStartInfo("env") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+        start.ArgumentList.Add("dotnet");
+        return start;
     }
 
     /// <summary>Sends a signal by name (TERM, INT, HUP, ...) to <paramref name="pid"/>.</summary>

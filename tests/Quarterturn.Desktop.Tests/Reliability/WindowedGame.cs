@@ -29,7 +29,7 @@ internal sealed class WindowedGame : IDisposable
     /// <summary>Starts the game on <paramref name="session"/>'s display with <paramref name="arguments"/> and --data-dir.</summary>
     public static WindowedGame Start(XSession session, string dataDirectory, params string[] arguments)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = HeadlessGame.GameStart();
         start.Environment["DISPLAY"] = session.Display;
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.ArgumentList.Add(GameDll);
