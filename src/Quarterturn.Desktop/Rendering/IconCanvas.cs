@@ -8,23 +8,32 @@ namespace Quarterturn.Desktop.Rendering;
 /// <summary>
 /// A small CPU painter for icon shapes: each shape is measured as a signed distance in a unit square (x
 /// right, y down, 0..1 of the height) and blended one over the other with smooth, anti-aliased edges.
+/// Every pixel is worked out from its own place alone, so a picture is painted a band of rows at a time
+/// (every layer over one band, then the next): the working colours of a band are all it holds, not of the
+/// whole picture (the logo's would be 8 MB).
 /// </summary>
 internal sealed class IconCanvas
 {
     private readonly Vector4[] pixels;
+    private int top;
 
     public IconCanvas(int width, int height)
     {
         Width = width;
         Height = height;
-        pixels = new Vector4[width * height];
-        // Transparent white, so that filtered edges never darken.
-        Array.Fill(pixels, new Vector4(1f, 1f, 1f, 0f));
+        BandHeight = Math.Min(height, Math.Max(BlockSize, BandRows / BlockSize * BlockSize));
+        pixels = new Vector4[width * BandHeight];
     }
 
     public int Width { get; }
 
     public int Height { get; }
+
+    /// <summary>Rows painted at a time (the last band may be shorter).</summary>
+    public int BandHeight { get; }
+
+    /// <summary>Rows in a band: whole blocks, so a band's blocks are the picture's. Tests paint whole pictures at once to compare.</summary>
+    internal static int BandRows = 32;
 
     /// <summary>
     /// Whether <see cref="Fill"/> passes over whole blocks of pixels whose centre lies far enough outside the
@@ -34,14 +43,25 @@ internal sealed class IconCanvas
     /// </summary>
     internal static bool SkipEmptyBlocks = true;
 
-    /// <summary>Blends <paramref name="color"/> wherever <paramref name="shape"/> is.</summary>
+    private int BandEnd => Math.Min(top + BandHeight, Height);
+
+    /// <summary>Starts the band of rows from <paramref name="firstRow"/> (a multiple of <see cref="BandHeight"/>), transparent.</summary>
+    public void StartBand(int firstRow)
+    {
+        top = firstRow;
+        // Transparent white, so that filtered edges never darken.
+        Array.Fill(pixels, new Vector4(1f, 1f, 1f, 0f));
+    }
+
+    /// <summary>Blends <paramref name="color"/> wherever <paramref name="shape"/> is, in the current band.</summary>
     public void Fill(IconShape shape, Vector4 color)
     {
         var skipEmptyBlocks = SkipEmptyBlocks;
         var pixelSize = 1f / Height;
         var edge = pixelSize * 0.6f;
         var reach = 2f * BlockSize * 0.7072f * pixelSize + edge;
-        for (var by = 0; by < Height; by += BlockSize)
+        var end = BandEnd;
+        for (var by = top; by < end; by += BlockSize)
         {
             for (var bx = 0; bx < Width; bx += BlockSize)
             {
@@ -58,16 +78,17 @@ internal sealed class IconCanvas
         }
     }
 
-    /// <summary>Makes the picture see-through wherever <paramref name="shape"/> is, leaving colours as they are.</summary>
+    /// <summary>Makes the picture see-through wherever <paramref name="shape"/> is in the current band, leaving colours as they are.</summary>
     public void Cut(IconShape shape)
     {
-        for (var y = 0; y < Height; y++)
+        var end = BandEnd;
+        for (var y = top; y < end; y++)
         {
             for (var x = 0; x < Width; x++)
             {
                 var p = new Vector2((x + 0.5f) / Height, (y + 0.5f) / Height);
                 var keep = Math.Clamp(0.5f + Distance(shape, p) * Height / 1.2f, 0f, 1f);
-                ref var px = ref pixels[y * Width + x];
+                ref var px = ref pixels[(y - top) * Width + x];
                 // What is left is kept in the 8-bit steps the finished picture stores, so a cut is the same
                 // whether it is made here or on the image.
                 px.W = MathF.Floor(RenderColors.ToByte(px.W) * keep) / 255f;
@@ -94,7 +115,7 @@ internal sealed class IconCanvas
                     continue;
                 }
                 var alpha = color.W * coverage;
-                ref var dst = ref pixels[y * Width + x];
+                ref var dst = ref pixels[(y - top) * Width + x];
                 var outAlpha = alpha + dst.W * (1f - alpha);
                 var rgb = outAlpha <= 0f ? new Vector3(color.X, color.Y, color.Z)
                     : (new Vector3(color.X, color.Y, color.Z) * alpha + new Vector3(dst.X, dst.Y, dst.Z) * dst.W * (1f - alpha)) / outAlpha;
@@ -103,17 +124,16 @@ internal sealed class IconCanvas
         }
     }
 
-    /// <summary>The picture as a raylib image (the caller unloads it).</summary>
-    public unsafe Image ToImage()
+    /// <summary>Writes the current band into its rows of <paramref name="image"/> (RGBA, the canvas's size).</summary>
+    public unsafe void CopyBandTo(Image image)
     {
-        var image = Raylib.GenImageColor(Width, Height, new Color(255, 255, 255, 0));
-        var data = (Color*)image.Data;
-        for (var i = 0; i < pixels.Length; i++)
+        var data = (Color*)image.Data + top * Width;
+        var count = (BandEnd - top) * Width;
+        for (var i = 0; i < count; i++)
         {
             var p = pixels[i];
             data[i] = new Color(RenderColors.ToByte(p.X), RenderColors.ToByte(p.Y), RenderColors.ToByte(p.Z), RenderColors.ToByte(p.W));
         }
-        return image;
     }
 
     /// <summary>The signed distance from <paramref name="p"/> to <paramref name="shape"/>'s edge: negative inside.</summary>

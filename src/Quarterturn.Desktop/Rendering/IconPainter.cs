@@ -73,21 +73,27 @@ internal static class IconPainter
     private static Image PaintShapes(IconRecipe recipe, ReadOnlySpan<IconLayer> layers)
     {
         var canvas = new IconCanvas(recipe.Width, recipe.Height);
-        foreach (var layer in layers)
+        var image = Raylib.GenImageColor(recipe.Width, recipe.Height, new Color(255, 255, 255, 0));
+        for (var top = 0; top < recipe.Height; top += canvas.BandHeight)
         {
-            switch (layer)
+            canvas.StartBand(top);
+            foreach (var layer in layers)
             {
-                case IconFill fill:
-                    canvas.Fill(fill.Shape, new Vector4(fill.Color.r, fill.Color.g, fill.Color.b, fill.Color.a));
-                    break;
-                case IconCut cut:
-                    canvas.Cut(cut.Shape);
-                    break;
-                default:
-                    throw new ArgumentException($"no way to paint a {layer.GetType().Name} as a shape", nameof(layers));
+                switch (layer)
+                {
+                    case IconFill fill:
+                        canvas.Fill(fill.Shape, new Vector4(fill.Color.r, fill.Color.g, fill.Color.b, fill.Color.a));
+                        break;
+                    case IconCut cut:
+                        canvas.Cut(cut.Shape);
+                        break;
+                    default:
+                        throw new ArgumentException($"no way to paint a {layer.GetType().Name} as a shape", nameof(layers));
+                }
             }
+            canvas.CopyBandTo(image);
         }
-        return canvas.ToImage();
+        return image;
     }
 
     private static void DrawText(ref Image image, int width, IconText text, FontSet? fonts)

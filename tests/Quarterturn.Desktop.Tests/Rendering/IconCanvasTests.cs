@@ -5,7 +5,7 @@ using Raylib_cs;
 
 namespace Quarterturn.Desktop.Tests.Rendering;
 
-/// <summary>Passing over empty blocks of an icon paints exactly the picture that painting every pixel does.</summary>
+/// <summary>Passing over empty blocks of an icon, and painting it a band at a time, paint exactly the picture that painting every pixel of it at once does.</summary>
 public sealed class IconCanvasTests
 {
     public static TheoryData<string> Icons()
@@ -34,11 +34,27 @@ public sealed class IconCanvasTests
         Assert.True(full.AsSpan().SequenceEqual(skipped), $"\"{icon}\" differs when empty blocks are skipped");
     }
 
-    private static unsafe byte[] Pixels(string icon, bool skipEmptyBlocks)
+    [Theory]
+    [MemberData(nameof(Icons))]
+    public void Painting_in_bands_changes_no_pixel(string icon)
+    {
+        var whole = Pixels(icon, skipEmptyBlocks: true, bandRows: int.MaxValue);
+        // Bands of one block, and bands that leave a short last band.
+        foreach (var rows in (int[])[8, 24])
+        {
+            var banded = Pixels(icon, skipEmptyBlocks: true, bandRows: rows);
+
+            Assert.True(whole.AsSpan().SequenceEqual(banded), $"\"{icon}\" differs when painted {rows} rows at a time");
+        }
+    }
+
+    private static unsafe byte[] Pixels(string icon, bool skipEmptyBlocks, int bandRows = 32)
     {
         GameContent.Register();
         var before = IconCanvas.SkipEmptyBlocks;
+        var rowsBefore = IconCanvas.BandRows;
         IconCanvas.SkipEmptyBlocks = skipEmptyBlocks;
+        IconCanvas.BandRows = bandRows;
         try
         {
             var image = IconPainter.Paint(icon, null);
@@ -54,6 +70,7 @@ public sealed class IconCanvasTests
         finally
         {
             IconCanvas.SkipEmptyBlocks = before;
+            IconCanvas.BandRows = rowsBefore;
         }
     }
 }
