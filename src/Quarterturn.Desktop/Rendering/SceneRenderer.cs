@@ -186,7 +186,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     WorldQuadDraws += system.Particles.Length;
                     break;
                 case TrailRenderer trail:
-                    WorldQuads.DrawTrail(trail, view);
+                    WorldQuads.DrawTrail(trail, sprites.Get(particleSprite), view);
                     WorldQuadDraws += Math.Max(0, trail.PositionCount - 1);
                     break;
             }
