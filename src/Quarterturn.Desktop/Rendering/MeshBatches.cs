@@ -247,8 +247,8 @@ internal readonly record struct VertexShading(float Kind, float FogStart, float 
         {
             return default;
         }
-        return material.HasFloat("_HeightFogStart") && material.HasFloat("_HeightFogEnd")
-            ? new VertexShading(2f, material.GetFloat("_HeightFogStart"), material.GetFloat("_HeightFogEnd"))
+        return material.TryGetFloat("_HeightFogStart", out var start) && material.TryGetFloat("_HeightFogEnd", out var end)
+            ? new VertexShading(2f, start, end)
             : new VertexShading(1f, 0f, 0f);
     }
 }
