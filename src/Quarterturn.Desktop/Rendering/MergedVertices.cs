@@ -9,7 +9,7 @@ namespace Quarterturn.Desktop.Rendering;
 /// The vertices of one merged mesh, kept from frame to frame: each frame the same meshes come in the same
 /// order, mostly where they were, so only a mesh that moved or changed colour (or one that came or went,
 /// and those after it) is written again, and only the span of vertices that changed has to go to the
-/// driver. Each vertex carries its mesh's colour and its material's shading (lit or not, and the height
+/// driver (positions apart from colours and shadings, which a mesh that only moves keeps). Each vertex carries its mesh's colour and its material's shading (lit or not, and the height
 /// fog), so meshes of any colour and material share one draw; the triangles are indices into the
 /// vertices, so each corner is shaded once.
 /// </summary>
@@ -23,6 +23,8 @@ internal sealed unsafe class MergedVertices
     private int used;
     private int dirtyStart;
     private int dirtyEnd;
+    private int dirtyLookStart;
+    private int dirtyLookEnd;
     private int dirtyIndexStart;
     private int dirtyIndexEnd;
 
@@ -60,8 +62,8 @@ internal sealed unsafe class MergedVertices
         used = 0;
         Count = 0;
         IndexCount = 0;
-        dirtyStart = dirtyIndexStart = int.MaxValue;
-        dirtyEnd = dirtyIndexEnd = 0;
+        dirtyStart = dirtyLookStart = dirtyIndexStart = int.MaxValue;
+        dirtyEnd = dirtyLookEnd = dirtyIndexEnd = 0;
     }
 
     /// <summary>Forgets every mesh, so that the next frame writes all of its vertices.</summary>
@@ -86,9 +88,12 @@ internal sealed unsafe class MergedVertices
             var known = members[used];
             if (known.Kind == kind && known.Start == start && known.IndexStart == indexStart)
             {
-                if (known.Model != model || known.Rgba != rgba || known.Look != look)
+                // A mesh that only moved keeps its colours and shading, which then stay where they are on the driver's side.
+                var moved = known.Model != model;
+                var relooked = known.Rgba != rgba || known.Look != look;
+                if (moved || relooked)
                 {
-                    Write(shape, model, rgba, look, start);
+                    Write(shape, model, rgba, look, start, moved, relooked);
                     members[used] = known with { Model = model, Rgba = rgba, Look = look };
                 }
                 used++;
@@ -100,21 +105,23 @@ internal sealed unsafe class MergedVertices
             members.RemoveRange(used, members.Count - used);
         }
         Grow(start + shape.VertexCount, indexStart + shape.IndexCount);
-        Write(shape, model, rgba, look, start);
+        Write(shape, model, rgba, look, start, positions: true, looks: true);
         for (var i = 0; i < shape.IndexCount; i++)
         {
             indices[indexStart + i] = (ushort)(start + shape.Indices[i]);
         }
-        dirtyIndexStart = Math.Min(dirtyIndexStart, indexStart);
-        dirtyIndexEnd = Math.Max(dirtyIndexEnd, indexStart + shape.IndexCount);
+        Widen(ref dirtyIndexStart, ref dirtyIndexEnd, indexStart, indexStart + shape.IndexCount);
         members.Add(new Member(kind, start, indexStart, model, rgba, look));
         used++;
         Count += shape.VertexCount;
         IndexCount += shape.IndexCount;
     }
 
-    /// <summary>The span of this frame's vertices written since the last call (first vertex and count); false when none was.</summary>
+    /// <summary>The span of this frame's vertices whose positions were written since the last call (first vertex and count); false when none was.</summary>
     public bool TakeDirty(out int start, out int length) => Take(ref dirtyStart, ref dirtyEnd, Count, out start, out length);
+
+    /// <summary>The span of this frame's vertices whose colours or shadings were written since the last call; false when none was.</summary>
+    public bool TakeDirtyLooks(out int start, out int length) => Take(ref dirtyLookStart, ref dirtyLookEnd, Count, out start, out length);
 
     /// <summary>The span of this frame's indices written since the last call (first index and count); false when none was.</summary>
     public bool TakeDirtyIndices(out int start, out int length) => Take(ref dirtyIndexStart, ref dirtyIndexEnd, IndexCount, out start, out length);
@@ -144,26 +151,46 @@ internal sealed unsafe class MergedVertices
         Array.Resize(ref colors, capacity * 4);
     }
 
-    private void Write(in MeshLibrary.Shape shape, in Matrix4x4 model, uint rgba, VertexShading look, int start)
+    private void Write(in MeshLibrary.Shape shape, in Matrix4x4 model, uint rgba, VertexShading look, int start, bool positions, bool looks)
     {
         var vertices = shape.VertexCount;
-        var sourcePositions = shape.Positions;
-        // Red in the lowest byte of the word is red in the first byte of the vertex.
-        var word = BitConverter.IsLittleEndian ? rgba : BinaryPrimitives.ReverseEndianness(rgba);
-        MemoryMarshal.Cast<byte, uint>(colors.AsSpan(start * 4, vertices * 4)).Fill(word);
-        for (var v = 0; v < vertices; v++)
+        if (positions)
         {
-            var p = Vector3.Transform(new Vector3(sourcePositions[v * 3], sourcePositions[v * 3 + 1], sourcePositions[v * 3 + 2]), model);
-            var at = (start + v) * 3;
-            positions[at] = p.X;
-            positions[at + 1] = p.Y;
-            positions[at + 2] = p.Z;
-            shading[at] = look.Kind;
-            shading[at + 1] = look.FogStart;
-            shading[at + 2] = look.FogEnd;
+            var sourcePositions = shape.Positions;
+            var into = this.positions;
+            for (var v = 0; v < vertices; v++)
+            {
+                var p = Vector3.Transform(new Vector3(sourcePositions[v * 3], sourcePositions[v * 3 + 1], sourcePositions[v * 3 + 2]), model);
+                Put(into, start + v, p);
+            }
+            Widen(ref dirtyStart, ref dirtyEnd, start, start + vertices);
         }
-        dirtyStart = Math.Min(dirtyStart, start);
-        dirtyEnd = Math.Max(dirtyEnd, start + vertices);
+        if (looks)
+        {
+            // Red in the lowest byte of the word is red in the first byte of the vertex.
+            var word = BitConverter.IsLittleEndian ? rgba : BinaryPrimitives.ReverseEndianness(rgba);
+            MemoryMarshal.Cast<byte, uint>(colors.AsSpan(start * 4, vertices * 4)).Fill(word);
+            var values = new Vector3(look.Kind, look.FogStart, look.FogEnd);
+            for (var v = 0; v < vertices; v++)
+            {
+                Put(shading, start + v, values);
+            }
+            Widen(ref dirtyLookStart, ref dirtyLookEnd, start, start + vertices);
+        }
+    }
+
+    private static void Put(float[] into, int vertex, Vector3 value)
+    {
+        var at = vertex * 3;
+        into[at] = value.X;
+        into[at + 1] = value.Y;
+        into[at + 2] = value.Z;
+    }
+
+    private static void Widen(ref int from, ref int to, int start, int end)
+    {
+        from = Math.Min(from, start);
+        to = Math.Max(to, end);
     }
 
     private readonly record struct Member(MeshKind Kind, int Start, int IndexStart, Matrix4x4 Model, uint Rgba, VertexShading Look);

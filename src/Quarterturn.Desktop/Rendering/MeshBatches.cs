@@ -133,7 +133,7 @@ internal sealed unsafe class MeshBatches : IDisposable
         {
             var count = Vertices.Count;
             var indexCount = Vertices.IndexCount;
-            int start, length, indexStart, indexLength;
+            int start, length, lookStart, lookLength, indexStart, indexLength;
             if (count > uploadedCapacity || indexCount > uploadedIndexCapacity)
             {
                 Release();
@@ -154,14 +154,19 @@ internal sealed unsafe class MeshBatches : IDisposable
                 };
                 Raylib.UploadMesh(ref mesh, true);
                 Vertices.TakeDirty(out _, out _);
+                Vertices.TakeDirtyLooks(out _, out _);
                 Vertices.TakeDirtyIndices(out _, out _);
-                (start, length, indexStart, indexLength) = (0, count, 0, indexCount);
+                (start, length, lookStart, lookLength, indexStart, indexLength) = (0, count, 0, count, 0, indexCount);
             }
             else
             {
                 if (!Vertices.TakeDirty(out start, out length))
                 {
                     length = 0;
+                }
+                if (!Vertices.TakeDirtyLooks(out lookStart, out lookLength))
+                {
+                    lookLength = 0;
                 }
                 if (!Vertices.TakeDirtyIndices(out indexStart, out indexLength))
                 {
@@ -174,13 +179,16 @@ internal sealed unsafe class MeshBatches : IDisposable
                 {
                     Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, p + start * 3, length * 3 * sizeof(float), start * 3 * sizeof(float));
                 }
+            }
+            if (lookLength > 0)
+            {
                 fixed (float* l = Vertices.Shading)
                 {
-                    Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, l + start * 3, length * 3 * sizeof(float), start * 3 * sizeof(float));
+                    Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, l + lookStart * 3, lookLength * 3 * sizeof(float), lookStart * 3 * sizeof(float));
                 }
                 fixed (byte* c = Vertices.Colors)
                 {
-                    Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, c + start * 4, length * 4, start * 4);
+                    Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, c + lookStart * 4, lookLength * 4, lookStart * 4);
                 }
             }
             if (indexLength > 0)
@@ -247,8 +255,8 @@ internal readonly record struct VertexShading(float Kind, float FogStart, float 
         {
             return default;
         }
-        return material.HasFloat("_HeightFogStart") && material.HasFloat("_HeightFogEnd")
-            ? new VertexShading(2f, material.GetFloat("_HeightFogStart"), material.GetFloat("_HeightFogEnd"))
+        return material.TryGetFloat("_HeightFogStart", out var start) && material.TryGetFloat("_HeightFogEnd", out var end)
+            ? new VertexShading(2f, start, end)
             : new VertexShading(1f, 0f, 0f);
     }
 }

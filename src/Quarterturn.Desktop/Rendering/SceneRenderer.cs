@@ -2,7 +2,6 @@ using System.Numerics;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Scenes;
-using Quarterturn.Engine.UI;
 using Raylib_cs;
 using Material = Quarterturn.Engine.Rendering.Material;
 using Transform = Quarterturn.Engine.Scenes.Transform;
@@ -186,7 +185,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     WorldQuadDraws += system.Particles.Length;
                     break;
                 case TrailRenderer trail:
-                    WorldQuads.DrawTrail(trail, view);
+                    WorldQuads.DrawTrail(trail, sprites.Get(particleSprite), view);
                     WorldQuadDraws += Math.Max(0, trail.PositionCount - 1);
                     break;
             }
@@ -231,7 +230,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < seen.Count; i++)
         {
             var mesh = seen[i].Renderer;
-            if (!mesh.enabled || mesh.material is null || !IsDrawn(mesh, scene))
+            if (!mesh.enabled || mesh.material is null || !RenderSet.IsDrawnInWorld(mesh, scene))
             {
                 continue;
             }
@@ -249,7 +248,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < others.Count; i++)
         {
             var other = others[i];
-            if (other.IsDestroyed || !IsDrawn(other, scene))
+            if (other.IsDestroyed || !RenderSet.IsDrawnInWorld(other, scene))
             {
                 continue;
             }
@@ -268,29 +267,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     light ??= found;
                     break;
             }
-        }
-    }
-
-    // Drawn when its object is active, in the current scene, and not part of a UI canvas.
-    private static bool IsDrawn(Component component, Scene scene)
-    {
-        var obj = component.gameObject;
-        if (!obj.activeInHierarchy)
-        {
-            return false;
-        }
-        var node = obj.transform;
-        while (true)
-        {
-            if (node.gameObject.GetComponent<Canvas>() is not null)
-            {
-                return false;
-            }
-            if (node.parent is null)
-            {
-                return node.gameObject.scene == scene;
-            }
-            node = node.parent;
         }
     }
 

@@ -13,6 +13,10 @@ internal static class WorldQuads
 {
     private const int Quads = 0x0007;
 
+    // The middle of a texture whose middle texels are solid white: sampled at one point, with no slope for
+    // a smaller mip level, it reads exactly white, as raylib's 1x1 white texture does.
+    private const float SolidMiddle = 0.5f;
+
     /// <summary>A sprite's quad: <paramref name="model"/> takes the quad's local corners to renderer space.</summary>
     public static void DrawSprite(Texture2D texture, in Matrix4x4 model, float height, EngineColor color)
     {
@@ -65,8 +69,12 @@ internal static class WorldQuads
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>The trail as a ribbon facing the camera, from its oldest point to the object's position.</summary>
-    public static void DrawTrail(TrailRenderer trail, in ViewSetup view)
+    /// <summary>
+    /// The trail as a ribbon facing the camera, from its oldest point to the object's position, in plain
+    /// colour: every corner samples the solid white middle of <paramref name="solid"/> (the particles'
+    /// circle), so that the ribbon and the particles beside it go to the driver in one draw.
+    /// </summary>
+    public static void DrawTrail(TrailRenderer trail, Texture2D solid, in ViewSetup view)
     {
         var count = trail.PositionCount;
         if (count < 2 || trail.time <= 0f)
@@ -74,7 +82,7 @@ internal static class WorldQuads
             return;
         }
         Rlgl.CheckRenderBatchLimit(count * 4);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.SetTexture(solid.Id);
         Rlgl.Begin(Quads);
         var (previous, previousAge) = trail.GetPoint(0);
         var previousPoint = ViewSetup.Mirror(previous);
@@ -91,11 +99,11 @@ internal static class WorldQuads
             var c0 = EngineColor.Lerp(trail.startColor, trail.endColor, t0);
             var c1 = EngineColor.Lerp(trail.startColor, trail.endColor, t1);
             SetColor(c0, 1f);
-            Vertex(previousPoint + previousSide * w0, 0f, 0f);
-            Vertex(previousPoint - previousSide * w0, 0f, 1f);
+            Vertex(previousPoint + previousSide * w0, SolidMiddle, SolidMiddle);
+            Vertex(previousPoint - previousSide * w0, SolidMiddle, SolidMiddle);
             SetColor(c1, 1f);
-            Vertex(point - side * w1, 1f, 1f);
-            Vertex(point + side * w1, 1f, 0f);
+            Vertex(point - side * w1, SolidMiddle, SolidMiddle);
+            Vertex(point + side * w1, SolidMiddle, SolidMiddle);
             previousPoint = point;
             previousSide = side;
             previousAge = age;

@@ -19,8 +19,11 @@ public enum ShaderKind
 /// </summary>
 public sealed class Material
 {
+    private const string MainColor = "_Color";
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    // "_Color", kept beside the table too: renderers read it for every mesh every frame.
+    private Color mainColor = Color.white;
 
     /// <summary>
     /// A material called <paramref name="name"/> drawn with <paramref name="shader"/>, with no properties set.
@@ -29,7 +32,7 @@ public sealed class Material
     {
         this.name = name;
         this.shader = shader;
-        colors["_Color"] = Color.white;
+        colors[MainColor] = Color.white;
     }
 
     /// <summary>A copy with the same shader and properties.</summary>
@@ -39,6 +42,7 @@ public sealed class Material
         {
             colors[pair.Key] = pair.Value;
         }
+        mainColor = source.mainColor;
         foreach (var pair in source.floats)
         {
             floats[pair.Key] = pair.Value;
@@ -54,18 +58,28 @@ public sealed class Material
     /// <summary>The main colour ("_Color").</summary>
     public Color color
     {
-        get => colors["_Color"];
-        set => colors["_Color"] = value;
+        get => mainColor;
+        set => SetColor(MainColor, value);
     }
 
     /// <summary>The named colour property; transparent black when it has never been set.</summary>
     public Color GetColor(string property) => colors.TryGetValue(property, out var value) ? value : Color.clear;
 
     /// <summary>Sets the named colour property.</summary>
-    public void SetColor(string property, Color value) => colors[property] = value;
+    public void SetColor(string property, Color value)
+    {
+        colors[property] = value;
+        if (property == MainColor)
+        {
+            mainColor = value;
+        }
+    }
 
     /// <summary>Whether the named colour property has been set.</summary>
     public bool HasColor(string property) => colors.ContainsKey(property);
+
+    /// <summary>The named number property, and whether it has been set (0 when not).</summary>
+    public bool TryGetFloat(string property, out float value) => floats.TryGetValue(property, out value);
 
     /// <summary>The named number property; 0 when it has never been set.</summary>
     public float GetFloat(string property) => floats.TryGetValue(property, out var value) ? value : 0f;

@@ -68,6 +68,48 @@ public static class RenderSet
         Changed.Clear();
     }
 
+    /// <summary>
+    /// True when <paramref name="component"/>'s object is active, neither it nor any object above it holds a
+    /// UI canvas (what is under a canvas is the UI's to draw), and its root is in <paramref name="scene"/>.
+    /// The walk up is kept with the transform until a parent changes or a canvas comes or goes.
+    /// </summary>
+    public static bool IsDrawnInWorld(Component component, Scene scene)
+    {
+        var obj = component.gameObject;
+        if (!obj.activeInHierarchy)
+        {
+            return false;
+        }
+        var transform = obj.transform;
+        if (transform.drawWalkHierarchy != Transform.HierarchyVersion || transform.drawWalkCanvases != CanvasVersion)
+        {
+            transform.drawWalkRoot = RootOutsideCanvases(transform);
+            transform.drawWalkHierarchy = Transform.HierarchyVersion;
+            transform.drawWalkCanvases = CanvasVersion;
+        }
+        return transform.drawWalkRoot is { } root && root.gameObject.scene == scene;
+    }
+
+    /// <summary>Bumped whenever a canvas is added or destroyed.</summary>
+    internal static int CanvasVersion { get; set; }
+
+    // The root above the node, or null when the node or one above it holds a canvas.
+    private static Transform? RootOutsideCanvases(Transform node)
+    {
+        while (true)
+        {
+            if (node.gameObject.GetComponent<UI.Canvas>() is not null)
+            {
+                return null;
+            }
+            if (node.parent is null)
+            {
+                return node;
+            }
+            node = node.parent;
+        }
+    }
+
     /// <summary>Drops the destroyed entries of <see cref="Others"/>, keeping the order of the rest.</summary>
     public static void CompactOthers() => World.Compact(OtherList);
 

@@ -13,6 +13,12 @@ public partial class Transform : Component
     private readonly List<Transform> children = new();
     private Transform? parentTransform;
 
+    // What the renderer's walk up from here found (the root, or null under a UI canvas) and the versions
+    // it was found at; see RenderSet.IsDrawnInWorld.
+    internal Transform? drawWalkRoot;
+    internal int drawWalkHierarchy = -1;
+    internal int drawWalkCanvases = -1;
+
     internal Transform(GameObject owner)
     {
         Bind(owner);

@@ -66,6 +66,13 @@ public sealed class Canvas : Behaviour
     {
         base.OnAttached();
         World.Canvases.Add(this);
+        Rendering.RenderSet.CanvasVersion++;
+    }
+
+    internal override void OnDetached()
+    {
+        base.OnDetached();
+        Rendering.RenderSet.CanvasVersion++;
     }
 
     /// <summary>Live canvases in drawing order (lowest sorting order first).</summary>

@@ -7,7 +7,7 @@ namespace Quarterturn.Desktop.Tests.Rendering;
 /// <summary>
 /// The merged mesh kept across frames: after any change from one frame to the next it must hold exactly
 /// what a mesh built afresh from the new frame holds (vertices, colours, shadings and triangles), and say which
-/// vertices it wrote, no fewer.
+/// vertices it wrote, no fewer: their positions apart from their colours and shadings.
 /// </summary>
 public sealed unsafe class MergedVerticesTests
 {
@@ -27,39 +27,39 @@ public sealed unsafe class MergedVerticesTests
         new(MeshKind.Box, new Vector3(3f, 1f, 6f), 0xFF0000FFu),
     ];
 
-    public static TheoryData<string, Piece[], int, int> Changes() => new()
+    public static TheoryData<string, Piece[], (int, int), (int, int)> Changes() => new()
     {
-        // name, the next frame, first vertex that must be written, vertices that must be written
-        { "nothing changed", Path, 0, 0 },
-        { "the sphere moved", With(1, Path[1] with { At = new Vector3(1f, 0.5f, 2f) }), 6, 9 },
-        { "the last box changed colour", With(3, Path[3] with { Rgba = 0x80FFFFFFu }), 21, 6 },
-        { "the sphere went", [Path[0], Path[2], Path[3]], 6, 12 },
-        { "a box came first", [Path[3], .. Path], 0, 33 },
-        { "the last box went", Path[..3], 0, 0 },
-        { "a box became a sphere", With(2, Path[2] with { Kind = MeshKind.Sphere }), 15, 15 },
-        { "the sphere's material went unlit", With(1, Path[1] with { Look = default }), 6, 9 },
-        { "the first box's fog moved", With(0, Path[0] with { Look = new VertexShading(2f, -3f, 1f) }), 0, 6 },
+        // name, the next frame, the span (first vertex, count) whose positions must be written, the span whose colours and shadings must be
+        { "nothing changed", Path, (0, 0), (0, 0) },
+        { "the sphere moved", With(1, Path[1] with { At = new Vector3(1f, 0.5f, 2f) }), (6, 9), (0, 0) },
+        { "the last box changed colour", With(3, Path[3] with { Rgba = 0x80FFFFFFu }), (0, 0), (21, 6) },
+        { "the sphere went", [Path[0], Path[2], Path[3]], (6, 12), (6, 12) },
+        { "a box came first (in the first one's colour)", [Path[3], .. Path], (0, 33), (6, 27) },
+        { "the last box went", Path[..3], (0, 0), (0, 0) },
+        { "a box became a sphere", With(2, Path[2] with { Kind = MeshKind.Sphere }), (15, 15), (15, 15) },
+        { "the sphere's material went unlit", With(1, Path[1] with { Look = default }), (0, 0), (6, 9) },
+        { "the first box's fog moved", With(0, Path[0] with { Look = new VertexShading(2f, -3f, 1f) }), (0, 0), (0, 6) },
+        { "the first box moved and changed colour", With(0, Path[0] with { At = Vector3.One, Rgba = 0xFF00FFFFu }), (0, 6), (0, 6) },
     };
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void The_next_frame_holds_what_a_fresh_build_holds_and_writes_only_what_changed(string change, Piece[] next, int dirtyStart, int dirtyLength)
+    public void The_next_frame_holds_what_a_fresh_build_holds_and_writes_only_what_changed(string change, Piece[] next, (int Start, int Length) positions, (int Start, int Length) looks)
     {
         var kept = new MergedVertices();
         Frame(kept, Path);
         kept.TakeDirty(out _, out _);
+        kept.TakeDirtyLooks(out _, out _);
 
         Frame(kept, next);
         var wrote = kept.TakeDirty(out var start, out var length);
+        var wroteLooks = kept.TakeDirtyLooks(out var lookStart, out var lookLength);
 
         var fresh = new MergedVertices();
         Frame(fresh, next);
         Assert.True(SameVertices(kept, fresh), change);
-        Assert.Equal(dirtyLength > 0, wrote);
-        if (wrote)
-        {
-            Assert.Equal((dirtyStart, dirtyLength), (start, length));
-        }
+        Assert.Equal(positions, wrote ? (start, length) : (0, 0));
+        Assert.Equal(looks, wroteLooks ? (lookStart, lookLength) : (0, 0));
     }
 
     [Fact]
@@ -69,10 +69,12 @@ public sealed unsafe class MergedVerticesTests
         Frame(kept, Path);
         Frame(kept, Path[..2]);
         kept.TakeDirty(out _, out _);
+        kept.TakeDirtyLooks(out _, out _);
 
         Frame(kept, Path);
 
         Assert.False(kept.TakeDirty(out _, out _));
+        Assert.False(kept.TakeDirtyLooks(out _, out _));
         var fresh = new MergedVertices();
         Frame(fresh, Path);
         Assert.True(SameVertices(kept, fresh));

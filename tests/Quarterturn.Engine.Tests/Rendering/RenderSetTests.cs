@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Scenes;
+using Quarterturn.Engine.UI;
 
 namespace Quarterturn.Engine.Tests.Rendering;
 
@@ -29,6 +30,34 @@ public sealed class RenderSetTests
         parent.eulerAngles = new Vector3(0f, 90f, 0f);
         parent.localScale = new Vector3(2f, 2f, 2f);
         AssertHolds(mesh);
+    }
+
+    [Fact]
+    public void A_renderer_is_drawn_in_the_world_only_while_no_canvas_is_above_it_however_the_hierarchy_changes()
+    {
+        EngineLoop.Reset();
+        var scene = SceneManager.CurrentScene;
+        var holder = new GameObject("holder").transform;
+        var mesh = new GameObject("mesh", holder).AddComponent<MeshRenderer>();
+        var ui = Canvas.Create("ui");
+        var steps = new (string Step, Action Change, bool Drawn)[]
+        {
+            ("at first", () => { }, true),
+            ("moved under a canvas", () => holder.SetParent(ui.transform), false),
+            ("moved out again", () => holder.SetParent(null), true),
+            ("a canvas added to its parent", () => holder.gameObject.AddComponent<Canvas>(), false),
+            ("that canvas destroyed", () => EngineObject.DestroyImmediate(holder.gameObject.GetComponent<Canvas>()), true),
+            ("its parent switched off", () => holder.gameObject.SetActive(false), false),
+            ("switched on again", () => holder.gameObject.SetActive(true), true),
+        };
+        foreach (var (step, change, drawn) in steps)
+        {
+            change();
+            // Asked twice: the second answer comes from what the first walk kept.
+            Assert.True(drawn == RenderSet.IsDrawnInWorld(mesh, scene), step);
+            Assert.True(drawn == RenderSet.IsDrawnInWorld(mesh, scene), step + ", asked again");
+        }
+        Assert.False(RenderSet.IsDrawnInWorld(mesh, new Scene("elsewhere", 99)));
     }
 
     [Fact]
