@@ -3,7 +3,10 @@ using Quarterturn.Engine.Hosting;
 
 namespace Quarterturn.Desktop.Tests.Hosting;
 
-/// <summary>The game hears of every trip of its window to the background and back, once each, as it happens.</summary>
+/// <summary>
+/// The game's window on a desktop: a name from the player's settings becomes its title (the window opens while
+/// the settings are read), and the game hears of every trip of the window to the background and back, once each.
+/// </summary>
 public sealed class WindowFocusTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("quarterturn-focus-").FullName;
@@ -46,5 +49,19 @@ public sealed class WindowFocusTests : IDisposable
         // is a focus loss after the minimise.
         var lostFocus = minimised < 0 ? -1 : Array.FindIndex(reported, minimised + 1, line => line == "window: lost the focus");
         Assert.True(minimised >= 0 && lostFocus > minimised, string.Join(" / ", reported));
+    }
+
+    [XSessionFact]
+    public void A_product_name_from_the_settings_file_is_the_window_title()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "data"));
+        File.WriteAllText(Path.Combine(folder, "data", "settings.json"), "{ \"productName\": \"Quarterturn Night Build\" }");
+        using var session = XSession.Start();
+        using var game = WindowedGame.Start(session, folder);
+
+        var window = session.Xdo("search", "--sync", "--onlyvisible", "--name", "^Quarterturn Night Build$").Split('\n')[0];
+        session.Xdo("windowactivate", "--sync", window);
+        session.Press("alt+F4");
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
     }
 }
