@@ -25,6 +25,8 @@ internal static class DesktopHost
     {
         // Initialise. The font, the window icon and the game (see Program) are made on workers while the window opens.
         var preparedFonts = FontSet.Prepare(FontLocator.FindBoldSans);
+        // Raylib's audio is apart from its window: the sound device (a sound server's round trips) opens meanwhile too.
+        var audioOpening = Task.Run(static () => new RaylibAudioOutput());
         // The window icon's recipes are the game's: painted once the game has registered them.
         var icon = gameLoading.ContinueWith(static _ => WindowIcon.PaintAhead(), TaskScheduler.Default).Unwrap();
         var placementPath = Path.Combine(AppDirectories.DataDirectory, WindowPlacement.FileName);
@@ -32,6 +34,7 @@ internal static class DesktopHost
         // Opened under the game's own name; a name from the player's settings (read meanwhile) follows below.
         var title = Application.productName;
         using var window = GameWindow.Open(title, opening.Width, opening.Height, opening.Fullscreen, options.Verbose, opening.Position);
+        using var audio = audioOpening.GetAwaiter().GetResult();
         // A failure to read the game comes out here, as it did before the window opened.
         gameLoading.GetAwaiter().GetResult();
         if (window is null)
@@ -51,7 +54,6 @@ internal static class DesktopHost
         using var scene = new SceneRenderer(sprites);
         var canvas = new CanvasRenderer(fonts, sprites);
         var saveNotice = new SaveProblemNotice(fonts);
-        using var audio = new RaylibAudioOutput();
         var notifications = new NotifySendNotifications();
         AudioOutput.Current = audio;
         PlatformServices.Vibrator = new GamepadVibrator();
