@@ -30,7 +30,9 @@ internal static class ColliderGrid
 
     private static readonly Dictionary<long, List<Collider>> Cells = new(1024);
     private static readonly Stack<List<Collider>> FreeLists = new(64);
-    private static readonly List<Collider> Moved = new(64);
+    // Held in a struct so that adding one (every moved collider, every frame) stores without the array
+    // type check a list of an abstract class pays on each store.
+    private static readonly List<Marked> Moved = new(64);
 
     /// <summary>Colliders tested by every query: too large for the grid, or never cached.</summary>
     public static readonly List<Collider> Always = new(8);
@@ -46,7 +48,7 @@ internal static class ColliderGrid
             return;
         }
         collider.gridMoved = true;
-        Moved.Add(collider);
+        Moved.Add(new Marked(collider));
     }
 
     /// <summary>A collider was destroyed: take it out of its cells.</summary>
@@ -76,7 +78,7 @@ internal static class ColliderGrid
         // Filing reads world boxes, which never adds to the list, so a plain loop is safe.
         for (var i = 0; i < Moved.Count; i++)
         {
-            var collider = Moved[i];
+            var collider = Moved[i].Collider;
             collider.gridMoved = false;
             if (collider.IsDestroyed)
             {
@@ -292,6 +294,8 @@ internal static class ColliderGrid
 
     /// <summary>Integer cell coordinates.</summary>
     internal readonly record struct Cell(int X, int Y, int Z);
+
+    private readonly record struct Marked(Collider Collider);
 }
 
 /// <summary>What a grid query does with each collider it meets; a struct, so queries allocate nothing.</summary>
