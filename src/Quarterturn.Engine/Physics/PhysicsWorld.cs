@@ -37,29 +37,9 @@ public static partial class PhysicsWorld
             {
                 body.velocity += gravity * dt;
             }
-            var transform = body.transform;
-            if (transform is UI.RectTransform)
-            {
-                transform.position += body.velocity * dt;
-                continue;
-            }
-            // The new local position, worked out as setting the world position works it out. A body at rest
-            // nearly always lands where it stood to the bit; writing that back would only mark its whole
-            // subtree stale (the runner and every balloon in its hand) for nothing.
-            var moved = transform.position + body.velocity * dt;
-            var parent = transform.parent;
-            var local = parent is null ? moved : parent.InverseTransformPoint(moved);
-            if (!SameBits(local, transform.localPosition))
-            {
-                transform.localPosition = local;
-            }
+            body.transform.position += body.velocity * dt;
         }
     }
-
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     internal static void Reset()
     {
