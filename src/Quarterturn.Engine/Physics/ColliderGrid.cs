@@ -99,9 +99,10 @@ internal static class ColliderGrid
     public static int NextStamp() => ++stamp;
 
     /// <summary>
-    /// Calls <paramref name="visit"/> once for every filed collider whose cells meet the box from
-    /// <paramref name="min"/> to <paramref name="max"/>; false when the box spans too many cells (the
-    /// caller then tests every collider).
+    /// Calls <paramref name="visit"/> once for every filed collider whose filed box (its world box when last
+    /// filed, grown by the margin) meets the box from <paramref name="min"/> to <paramref name="max"/>; false
+    /// when the box spans too many cells (the caller then tests every collider). Call it right after
+    /// <see cref="Sync"/>, so that every filed box is where its collider is.
     /// </summary>
     public static bool Query<TVisitor>(Vector3 min, Vector3 max, int queryStamp, ref TVisitor visit)
         where TVisitor : struct, IColliderVisitor
@@ -128,6 +129,17 @@ internal static class ColliderGrid
                             continue;
                         }
                         collider.gridStamp = queryStamp;
+                        // Whatever lies inside a collider lies inside its filed box: one whose box misses the
+                        // query's cannot be hit or touched, and is turned away before its object and
+                        // transform are looked at.
+                        var filedMin = collider.gridMin;
+                        var filedMax = collider.gridMax;
+                        if (filedMin.X > max.X || filedMax.X < min.X
+                            || filedMin.Y > max.Y || filedMax.Y < min.Y
+                            || filedMin.Z > max.Z || filedMax.Z < min.Z)
+                        {
+                            continue;
+                        }
                         visit.Visit(collider);
                     }
                 }
