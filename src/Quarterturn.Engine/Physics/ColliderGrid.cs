@@ -130,7 +130,7 @@ internal static class ColliderGrid
                         }
                         collider.gridStamp = queryStamp;
                         // Whatever lies inside a collider lies inside its filed box: one whose box misses the
-                        // query's cannot be hit or touched, and is turned away before its object and
+                        // query's cannot be hit or touched, and is turned away before its game object and
                         // transform are looked at.
                         var filedMin = collider.gridMin;
                         var filedMax = collider.gridMax;
