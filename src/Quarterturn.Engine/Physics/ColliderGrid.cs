@@ -30,7 +30,9 @@ internal static class ColliderGrid
 
     private static readonly Dictionary<long, List<Collider>> Cells = new(1024);
     private static readonly Stack<List<Collider>> FreeLists = new(64);
-    private static readonly List<Collider> Moved = new(64);
+    // Held in a struct so that adding one (every moved collider, every frame) stores without the array
+    // type check a list of an abstract class pays on each store.
+    private static readonly List<Marked> Moved = new(64);
 
     /// <summary>Colliders tested by every query: too large for the grid, or never cached.</summary>
     public static readonly List<Collider> Always = new(8);
@@ -46,7 +48,7 @@ internal static class ColliderGrid
             return;
         }
         collider.gridMoved = true;
-        Moved.Add(collider);
+        Moved.Add(new Marked(collider));
     }
 
     /// <summary>A collider was destroyed: take it out of its cells.</summary>
@@ -76,7 +78,7 @@ internal static class ColliderGrid
         // Filing reads world boxes, which never adds to the list, so a plain loop is safe.
         for (var i = 0; i < Moved.Count; i++)
         {
-            var collider = Moved[i];
+            var collider = Moved[i].Collider;
             collider.gridMoved = false;
             if (collider.IsDestroyed)
             {
@@ -97,9 +99,10 @@ internal static class ColliderGrid
     public static int NextStamp() => ++stamp;
 
     /// <summary>
-    /// Calls <paramref name="visit"/> once for every filed collider whose cells meet the box from
-    /// <paramref name="min"/> to <paramref name="max"/>; false when the box spans too many cells (the
-    /// caller then tests every collider).
+    /// Calls <paramref name="visit"/> once for every filed collider whose filed box (its world box when last
+    /// filed, grown by the margin) meets the box from <paramref name="min"/> to <paramref name="max"/>; false
+    /// when the box spans too many cells (the caller then tests every collider). Call it right after
+    /// <see cref="Sync"/>, so that every filed box is where its collider is.
     /// </summary>
     public static bool Query<TVisitor>(Vector3 min, Vector3 max, int queryStamp, ref TVisitor visit)
         where TVisitor : struct, IColliderVisitor
@@ -126,6 +129,17 @@ internal static class ColliderGrid
                             continue;
                         }
                         collider.gridStamp = queryStamp;
+                        // Whatever lies inside a collider lies inside its filed box: one whose box misses the
+                        // query's cannot be hit or touched, and is turned away before its game object and
+                        // transform are looked at.
+                        var filedMin = collider.gridMin;
+                        var filedMax = collider.gridMax;
+                        if (filedMin.X > max.X || filedMax.X < min.X
+                            || filedMin.Y > max.Y || filedMax.Y < min.Y
+                            || filedMin.Z > max.Z || filedMax.Z < min.Z)
+                        {
+                            continue;
+                        }
                         visit.Visit(collider);
                     }
                 }
@@ -292,6 +306,8 @@ internal static class ColliderGrid
 
     /// <summary>Integer cell coordinates.</summary>
     internal readonly record struct Cell(int X, int Y, int Z);
+
+    private readonly record struct Marked(Collider Collider);
 }
 
 /// <summary>What a grid query does with each collider it meets; a struct, so queries allocate nothing.</summary>

@@ -1,3 +1,5 @@
+using Quarterturn.Engine.Scenes;
+
 namespace Quarterturn.Engine.Tweening;
 
 /// <summary>
@@ -51,7 +53,20 @@ public abstract partial class Tween
     internal int sleepSlot = -1;
 
     /// <summary>The object this tween animates (a transform, material, graphic …); kill and complete by target look at it.</summary>
-    public object? target { get; internal set; }
+    public object? target
+    {
+        get => targetValue;
+        internal set
+        {
+            targetValue = value;
+            TargetObject = value as EngineObject;
+        }
+    }
+
+    private object? targetValue;
+
+    /// <summary>The target when it is an engine object (whose destruction kills the tween), worked out when the target is set.</summary>
+    internal EngineObject? TargetObject { get; private set; }
 
     // The length of one cycle in seconds, kept by each kind (a sequence's grows as items are added).
     internal float duration;

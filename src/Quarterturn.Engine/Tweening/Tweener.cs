@@ -1,5 +1,3 @@
-using Quarterturn.Engine.Scenes;
-
 namespace Quarterturn.Engine.Tweening;
 
 /// <summary>A tween of one value over a duration, eased, from the value it reads at its first update.</summary>
@@ -23,7 +21,7 @@ public abstract class Tweener : Tween
     }
 
     /// <summary>True when the object this tween animates has been destroyed; such a tween leaves it alone.</summary>
-    internal bool IsTargetGone => target is EngineObject engineObject && engineObject.IsDestroyed;
+    internal bool IsTargetGone => TargetObject is { IsDestroyed: true };
 
     internal sealed override bool ApplyCycle(int cycleIndex, float from, float to, bool forward, bool silent, int increments, in PlayheadContext context)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quarterturn.Engine.Rendering;
-using Quarterturn.Engine.Scenes;
 
 namespace Quarterturn.Engine.Tweening;
 
@@ -226,7 +225,7 @@ public static class Tweens
             {
                 continue;
             }
-            if (tween.target is EngineObject engineObject && engineObject.IsDestroyed)
+            if (tween.TargetObject is { IsDestroyed: true })
             {
                 tween.MarkKilled();
                 continue;

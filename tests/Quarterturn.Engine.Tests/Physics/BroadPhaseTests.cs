@@ -208,6 +208,48 @@ public sealed class BroadPhaseTests
         Assert.Same(other.GetComponent<BoxCollider>(), hit.collider);
     }
 
+    // Unit cubes in the same cell: the gem sits this far to the runner's right, turned about y, with a solid
+    // cube as far below it; a ray runs down the runner's right face.
+    public static TheoryData<float, float, bool> Neighbours => new()
+    {
+        { 1f, 0f, true },
+        { 0.9999995f, 0f, true },
+        { 1.0000005f, 0f, false },
+        { 1.01f, 0f, false },
+        { 1.2f, 45f, true },
+        { 1.8f, 45f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Neighbours))]
+    public void Boxes_side_by_side_in_one_cell_meet_and_are_hit_exactly_as_their_own_tests_say(float gap, float turn, bool touching)
+    {
+        var host = Probe.FreshEngine();
+        var model = new GameObject("Player");
+        model.transform.position = new Vector3(1.5f, 1.5f, 1.5f);
+        model.AddComponent<Rigidbody>().isKinematic = true;
+        var runnerBox = model.AddComponent<BoxCollider>();
+        runnerBox.isTrigger = true;
+        Probe.On(model, "runner");
+        var turned = Quaternion.CreateFromYawPitchRoll(turn * MathF.PI / 180f, 0f, 0f);
+        var gem = new GameObject("Gem");
+        gem.transform.SetPositionAndRotation(model.transform.position + new Vector3(gap, 0f, 0f), turned);
+        var gemBox = gem.AddComponent<BoxCollider>();
+        gemBox.isTrigger = true;
+        var solid = new GameObject("Solid");
+        solid.transform.SetPositionAndRotation(gem.transform.position + new Vector3(0f, -3f, 0f), turned);
+        var solidBox = solid.AddComponent<BoxCollider>();
+        var origin = model.transform.position + new Vector3(0.5f, 0f, 0f);
+        host.Step();
+
+        var meets = runnerBox.WorldBox().Overlaps(gemBox.WorldBox());
+        Assert.Equal(meets ? ["runner.Enter(Gem)"] : Array.Empty<string>(), Contacts());
+        var reaches = solidBox.WorldBox().Raycast(origin, -Vector3.UnitY, 5f) >= 0f;
+        Assert.Equal(reaches, PhysicsQueries.Raycast(origin, -Vector3.UnitY, out var hit, 5f) && hit.collider == solidBox);
+        // The table holds cases on either side of touching.
+        Assert.Equal(touching, meets);
+    }
+
     [Fact]
     public void A_trigger_bobbing_over_a_cell_border_is_met_only_while_it_overlaps()
     {

@@ -7,6 +7,10 @@ namespace Quarterturn.Game.World.Collectibles;
 /// <summary>The zone as what the main camera can show, for a window.</summary>
 public sealed partial class IdleZone
 {
+    private bool slopeKnown;
+    private int slopeFieldOfViewBits;
+    private float slope;
+
     // Follows the camera's view: only a change of the cells under it wakes or puts to sleep anything.
     private void RefreshView()
     {
@@ -66,16 +70,22 @@ public sealed partial class IdleZone
         var near = MathF.Max(camera.nearClipPlane, 0.01f);
         var far = MathF.Max(camera.farClipPlane, near + 0.01f);
         var aspect = Screen.width / (float)Screen.height;
-        var halfUp = camera.orthographic ? camera.orthographicSize : MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
+        var orthographic = camera.orthographic;
+        var halfUp = orthographic ? camera.orthographicSize : HalfViewSlope(camera.fieldOfView);
         var halfRight = halfUp * aspect;
+        // The eye's place and axes are read once: each read turns a unit axis by the eye's rotation.
+        var eyePosition = eye.position;
+        var forward = eye.forward;
+        var right = eye.right;
+        var up = eye.up;
         Span<Vector3> corners = stackalloc Vector3[8];
         for (var i = 0; i < 8; i++)
         {
             var depth = i < 4 ? near : far;
-            var scale = camera.orthographic ? 1f : depth;
+            var scale = orthographic ? 1f : depth;
             var sideways = (i & 1) == 0 ? -halfRight : halfRight;
             var upward = (i & 2) == 0 ? -halfUp : halfUp;
-            var world = eye.position + eye.forward * depth + eye.right * (sideways * scale) + eye.up * (upward * scale);
+            var world = eyePosition + forward * depth + right * (sideways * scale) + up * (upward * scale);
             corners[i] = frame!.InverseTransformPoint(world);
         }
         var box = new Bounds2(lowest - HeightMargin, highest + HeightMargin);
@@ -100,6 +110,20 @@ public sealed partial class IdleZone
             return CellRect.None;
         }
         return new CellRect(Cell(box.MinX) - 1, Cell(box.MinZ) - 1, Cell(box.MaxX) + 1, Cell(box.MaxZ) + 1);
+    }
+
+    // The tangent of half the vertical field of view, worked out again only when the field of view changes.
+    private float HalfViewSlope(float fieldOfView)
+    {
+        var bits = BitConverter.SingleToInt32Bits(fieldOfView);
+        if (slopeKnown && bits == slopeFieldOfViewBits)
+        {
+            return slope;
+        }
+        slopeKnown = true;
+        slopeFieldOfViewBits = bits;
+        slope = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        return slope;
     }
 
     /// <summary>A rectangle of cells, both ends included.</summary>
