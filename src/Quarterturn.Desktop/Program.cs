@@ -2,7 +2,6 @@ using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Quarterturn.Desktop.CommandLine;
 using Quarterturn.Desktop.Hosting;
-using Quarterturn.Desktop.Platform;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.Storage;
@@ -101,22 +100,10 @@ internal static class Program
         Log.Write($"{Application.productName} {Application.version}, seed {seed}");
         Screen.SetSize(options.Width, options.Height);
         GameBridge.PlayWhatTheCameraShows(!options.Headless);
-        if (options.Headless)
-        {
-            LoadGame();
-            return HeadlessRun.Run(options, options.Autoplay ? GameBridge.StartAutoplay() : null);
-        }
-        // The settings, the content and the first scene are read on a worker while the window opens (the
-        // driver's part of that is most of a start); the window waits for them before it draws anything.
-        NativeHeap.ShareArenas();
-        return DesktopHost.Run(options, Task.Run(LoadGame));
-    }
-
-    // Registers the game's scenes and content (reading the settings) and loads the first scene.
-    private static void LoadGame()
-    {
         var first = GameBridge.RegisterScenes();
         SceneManager.LoadSceneImmediate(first);
+        var autoplay = options.Autoplay ? GameBridge.StartAutoplay() : null;
+        return options.Headless ? HeadlessRun.Run(options, autoplay) : DesktopHost.Run(options, autoplay);
     }
 
     // Points the app directories at --data-dir, makes them, opens the log file there and the store.

@@ -21,32 +21,23 @@ namespace Quarterturn.Desktop.Hosting;
 internal static class DesktopHost
 {
     /// <summary>Runs the game in a window until it is closed, quits or has shown <see cref="HostOptions.Frames"/> frames.</summary>
-    public static int Run(HostOptions options, Task gameLoading)
+    public static int Run(HostOptions options, IAutoplay? autoplay)
     {
-        // Initialise. The font, the window icon and the game (see Program) are made on workers while the window opens.
+        // Initialise. The font and the window icon are made on workers while the window opens.
+        NativeHeap.ShareArenas();
         var preparedFonts = FontSet.Prepare(FontLocator.FindBoldSans);
         // Raylib's audio is apart from its window: the sound device (a sound server's round trips) opens meanwhile too.
         var audioOpening = Task.Run(static () => new RaylibAudioOutput());
-        // The window icon's recipes are the game's: painted once the game has registered them.
-        var icon = gameLoading.ContinueWith(static _ => WindowIcon.PaintAhead(), TaskScheduler.Default).Unwrap();
+        var icon = WindowIcon.PaintAhead();
         var placementPath = Path.Combine(AppDirectories.DataDirectory, WindowPlacement.FileName);
         var opening = WindowStart.Choose(options.Width, options.Height, options.SizeGiven, options.Fullscreen, WindowPlacement.Load(placementPath));
-        // Opened under the game's own name; a name from the player's settings (read meanwhile) follows below.
-        var title = Application.productName;
-        using var window = GameWindow.Open(title, opening.Width, opening.Height, opening.Fullscreen, options.Verbose, opening.Position);
+        using var window = GameWindow.Open(opening.Width, opening.Height, opening.Fullscreen, options.Verbose, opening.Position);
         using var audio = audioOpening.GetAwaiter().GetResult();
-        // A failure to read the game comes out here, as it did before the window opened.
-        gameLoading.GetAwaiter().GetResult();
         if (window is null)
         {
             Console.Error.WriteLine(Program.NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
-        if (Application.productName != title)
-        {
-            Raylib.SetWindowTitle(Application.productName);
-        }
-        var autoplay = options.Autoplay ? GameBridge.StartAutoplay() : null;
         WindowIcon.Apply(icon);
         using var fonts = new FontSet(preparedFonts);
         using var sprites = new SpriteTextures(fonts);

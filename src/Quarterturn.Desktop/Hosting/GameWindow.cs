@@ -24,12 +24,12 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Opens the window, or returns null when no window could be made on this display.</summary>
-    public static GameWindow? Open(string title, int width, int height, bool fullscreen, bool verbose, (int X, int Y)? position = null)
+    public static GameWindow? Open(int width, int height, bool fullscreen, bool verbose, (int X, int Y)? position = null)
     {
         Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         // Always run: otherwise a minimised window waits for the desktop's next event inside the frame, deaf to quit signals.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(width, height, title);
+        Raylib.InitWindow(width, height, Application.productName);
         if (!Raylib.IsWindowReady())
         {
             return null;
