@@ -137,11 +137,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 Rlgl.EnableBackfaceCulling();
             }
-            // The colours and shadings are the vertices'.
-            var merged = shaders.MergedMaterial;
-            merged.Maps[0].Color = Raylib_cs.Color.White;
-            merged.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
-            Raylib.DrawMesh(mesh, merged, Matrix4x4.Identity);
+            // The colours and shadings are the vertices' (the material stays white over the default texture).
+            Raylib.DrawMesh(mesh, shaders.MergedMaterial, Matrix4x4.Identity);
         }
         Rlgl.DisableBackfaceCulling();
         MeshDrawCalls = batches.Count + (MeshDraws - opaque.Count);

@@ -70,7 +70,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     /// <summary>A material using the sky's gradient shader.</summary>
     public Material GradientMaterial { get; }
 
-    /// <summary>A material using the merged meshes' shader; its diffuse colour and texture are set before each draw.</summary>
+    /// <summary>A material using the merged meshes' shader, white over the default texture as made: the colours are the vertices'.</summary>
     public Material MergedMaterial { get; }
 
     /// <summary>Sets what stays the same for every lit draw of a frame.</summary>
