@@ -205,10 +205,4 @@ public sealed partial class IdleZone
             MaxZ = MathF.Max(MaxZ, p.Z);
         }
     }
-
-    private int Cell(float value) => (int)MathF.Floor(value / cellSize);
-
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
-
-    private static (int X, int Z) Unkey(long key) => ((int)(key >> 32), (int)key);
 }

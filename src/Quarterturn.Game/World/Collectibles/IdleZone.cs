@@ -254,4 +254,10 @@ public sealed partial class IdleZone : Singleton<IdleZone>
     }
 
     private bool InZone(int x, int z) => viewing ? seen.Holds(x, z) : Math.Abs(x - focusX) <= reach && Math.Abs(z - focusZ) <= reach;
+
+    private int Cell(float value) => (int)MathF.Floor(value / cellSize);
+
+    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    private static (int X, int Z) Unkey(long key) => ((int)(key >> 32), (int)key);
 }
