@@ -24,7 +24,7 @@ internal static class DesktopHost
     public static int Run(HostOptions options, IAutoplay? autoplay)
     {
         // Initialise. The font and the window icon are made on workers while the window opens.
-        NativeHeap.ShareArenas();
+        NativeHeap.Configure();
         var preparedFonts = FontSet.Prepare(FontLocator.FindBoldSans);
         // Raylib's audio is apart from its window: the sound device (a sound server's round trips) opens meanwhile too.
         var audioOpening = Task.Run(static () => new RaylibAudioOutput());

@@ -16,12 +16,15 @@ internal static unsafe class GlyphRim
         var width = glyphs.Width + pad * 2;
         var height = glyphs.Height + pad * 2;
         var source = (Color*)glyphs.Data;
-        var alpha = new float[width * height];
+        // Coverage is kept as the bytes it comes in (a quarter of the memory of floats; the rims of the
+        // long texts and the logo are painted two at a time at start-up) and read as k / 255 where used,
+        // the same values the floats held.
+        var alpha = new byte[width * height];
         for (var y = 0; y < glyphs.Height; y++)
         {
             for (var x = 0; x < glyphs.Width; x++)
             {
-                alpha[(y + pad) * width + x + pad] = source[y * glyphs.Width + x].A / 255f;
+                alpha[(y + pad) * width + x + pad] = source[y * glyphs.Width + x].A;
             }
         }
         var rim = Dilate(alpha, width, height, radius);
@@ -34,9 +37,9 @@ internal static unsafe class GlyphRim
             {
                 var i = y * width + x;
                 var shadowY = y - shadowDrop;
-                var shadow = shadowY >= 0 ? rim[shadowY * width + x] * 0.35f : 0f;
-                var dark = MathF.Max(rim[i] * 0.7f, shadow);
-                var glyph = alpha[i];
+                var shadow = shadowY >= 0 ? rim[shadowY * width + x] / 255f * 0.35f : 0f;
+                var dark = MathF.Max(rim[i] / 255f * 0.7f, shadow);
+                var glyph = alpha[i] / 255f;
                 var a = glyph + dark * (1f - glyph);
                 if (a <= 0f)
                 {
@@ -58,10 +61,10 @@ internal static unsafe class GlyphRim
     // The largest alpha within a disc of the radius around each pixel. The disc is a stack of rows, each
     // row a horizontal span; the running maximum over spans of growing half-width is kept in one array,
     // and each row of the disc takes its span once the half-width reaches it: about 3r steps a pixel instead of r².
-    internal static float[] Dilate(float[] alpha, int width, int height, int radius)
+    internal static byte[] Dilate(byte[] alpha, int width, int height, int radius)
     {
-        var result = new float[alpha.Length];
-        var span = (float[])alpha.Clone();
+        var result = new byte[alpha.Length];
+        var span = (byte[])alpha.Clone();
         var r2 = radius * radius;
         for (var halfWidth = 0; halfWidth <= radius; halfWidth++)
         {
@@ -81,7 +84,7 @@ internal static unsafe class GlyphRim
                     var from = (y + dy) * width;
                     for (var x = 0; x < width; x++)
                     {
-                        result[row + x] = MathF.Max(result[row + x], span[from + x]);
+                        result[row + x] = Math.Max(result[row + x], span[from + x]);
                     }
                 }
             }
@@ -101,7 +104,7 @@ internal static unsafe class GlyphRim
     }
 
     // Grows every row's spans from half-width w - 1 to w.
-    private static void WidenSpans(float[] span, float[] alpha, int width, int height, int w)
+    private static void WidenSpans(byte[] span, byte[] alpha, int width, int height, int w)
     {
         for (var y = 0; y < height; y++)
         {
@@ -111,11 +114,11 @@ internal static unsafe class GlyphRim
                 var best = span[row + x];
                 if (x - w >= 0)
                 {
-                    best = MathF.Max(best, alpha[row + x - w]);
+                    best = Math.Max(best, alpha[row + x - w]);
                 }
                 if (x + w < width)
                 {
-                    best = MathF.Max(best, alpha[row + x + w]);
+                    best = Math.Max(best, alpha[row + x + w]);
                 }
                 span[row + x] = best;
             }

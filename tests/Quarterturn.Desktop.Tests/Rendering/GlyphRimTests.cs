@@ -13,11 +13,11 @@ public sealed class GlyphRimTests
     public void Dilation_takes_the_largest_alpha_within_the_disc(int radius, int width, int height)
     {
         var random = new Random(radius * 977 + width);
-        var alpha = new float[width * height];
+        var alpha = new byte[width * height];
         for (var i = 0; i < alpha.Length; i++)
         {
             // Mostly empty with a few glyph pixels, as text is; the rim's edges are where a wrong disc shows.
-            alpha[i] = random.NextDouble() < 0.08 ? (float)random.NextDouble() : 0f;
+            alpha[i] = random.NextDouble() < 0.08 ? (byte)random.Next(1, 256) : (byte)0;
         }
 
         var dilated = GlyphRim.Dilate(alpha, width, height, radius);
@@ -31,9 +31,9 @@ public sealed class GlyphRimTests
         }
     }
 
-    private static float DiscMaximum(float[] alpha, int width, int height, int x, int y, int radius)
+    private static byte DiscMaximum(byte[] alpha, int width, int height, int x, int y, int radius)
     {
-        var best = 0f;
+        byte best = 0;
         for (var dy = -radius; dy <= radius; dy++)
         {
             for (var dx = -radius; dx <= radius; dx++)
@@ -42,7 +42,7 @@ public sealed class GlyphRimTests
                 var sy = y + dy;
                 if (sx >= 0 && sx < width && sy >= 0 && sy < height && dx * dx + dy * dy <= radius * radius)
                 {
-                    best = MathF.Max(best, alpha[sy * width + sx]);
+                    best = Math.Max(best, alpha[sy * width + sx]);
                 }
             }
         }
