@@ -93,7 +93,11 @@ internal static class DesktopHost
             if (startupMemory.Pending)
             {
                 // Asking whether the painters are done looks at every lock of their table: only until it is.
-                startupMemory.GiveBackWhen(sprites.PaintedAheadUploaded);
+                if (sprites.PaintedAheadUploaded)
+                {
+                    fonts.LetGoOfGlyphImages();
+                    startupMemory.GiveBackWhen(settled: true);
+                }
             }
             Raylib.BeginDrawing();
             scene.Draw();

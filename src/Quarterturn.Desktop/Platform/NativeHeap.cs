@@ -59,6 +59,31 @@ internal static partial class NativeHeap
         }
     }
 
+    /// <summary>
+    /// Gives the free whole pages inside the heaps back to the system: once, when start-up has settled and
+    /// let go of what only it used (glyph images, painters' working memory) in blocks too small to be mapped
+    /// on their own. Nothing on a C library other than glibc.
+    /// </summary>
+    public static void GiveBackFreePages()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        try
+        {
+            _ = MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Write("native heap: free pages not given back on this C library (" + e.Message + ")");
+        }
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "malloc_trim")]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    private static partial int MallocTrim(nuint pad);
+
     [LibraryImport("libc.so.6", EntryPoint = "mallopt")]
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
     private static partial int Mallopt(int parameter, int value);

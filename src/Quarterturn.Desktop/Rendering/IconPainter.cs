@@ -102,7 +102,7 @@ internal static class IconPainter
         {
             throw new InvalidOperationException($"\"{text.Text}\" in an icon needs the fonts, and none were given");
         }
-        var font = fonts.Largest;
+        var font = fonts.LargestWithGlyphImages();
         var textWidth = fonts.MeasureWidth(font, text.Text, text.Size);
         var position = new Vector2((width - textWidth) / 2f + text.ShiftX, text.CentreY - text.Size / 2f);
         var spacing = fonts.Spacing(text.Size);

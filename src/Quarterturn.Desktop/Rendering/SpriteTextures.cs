@@ -164,7 +164,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     private Image RasteriseText(string text)
     {
-        var font = fonts.Largest;
+        var font = fonts.LargestWithGlyphImages();
         var size = font.BaseSize;
         var line = text.Length == 0 ? " " : text;
         var glyphs = Raylib.ImageTextEx(font, line, size, fonts.Spacing(size), new Color(255, 255, 255, 255));

@@ -37,6 +37,10 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly Request[] requests = new Request[16];
     private Task<PreparedFont?>? rasterising;
     private int rasterisingSize;
+    // The large atlas's glyph images are read only to draw text into images (sprites, icons); once every
+    // sprite painted ahead is painted they are let go, and brought back if a later sprite needs them.
+    private readonly Lock glyphImagesLock = new();
+    private bool glyphImagesGone;
     private int frame = 2;
 
     /// <summary>
@@ -95,8 +99,53 @@ internal sealed unsafe class FontSet : IDisposable
         public Image Atlas { get; } = atlas;
     }
 
-    /// <summary>The large atlas, for rasterising text into textures.</summary>
+    /// <summary>The large atlas, the fallback to draw text with.</summary>
     public Font Largest => largest;
+
+    /// <summary>
+    /// The large atlas with the glyph images that drawing text into an image reads (raylib's image text
+    /// calls): brought back first if they were let go. Safe on the painters' threads.
+    /// </summary>
+    public Font LargestWithGlyphImages()
+    {
+        lock (glyphImagesLock)
+        {
+            if (glyphImagesGone && fontFile is not null && Rasterise(fontFile, codepoints, LargestSize, keepGlyphImages: true) is { } again)
+            {
+                // The same file, glyphs and size give the same atlas, so these are the images let go.
+                for (var i = 0; i < again.GlyphCount; i++)
+                {
+                    largest.Glyphs[i].Image = again.Glyphs[i].Image;
+                    again.Glyphs[i].Image = default;
+                }
+                Release(again);
+                glyphImagesGone = false;
+                Log.Write("font: the large atlas's glyph images rasterised again for a sprite");
+            }
+            return largest;
+        }
+    }
+
+    /// <summary>
+    /// Lets go of the large atlas's glyph images (about 1.5 MB of small blocks), once no painter is working:
+    /// text is drawn from the atlas's texture, and only a sprite painted later needs them again.
+    /// </summary>
+    public void LetGoOfGlyphImages()
+    {
+        lock (glyphImagesLock)
+        {
+            if (!owned || glyphImagesGone)
+            {
+                return;
+            }
+            for (var i = 0; i < largest.GlyphCount; i++)
+            {
+                Raylib.UnloadImage(largest.Glyphs[i].Image);
+                largest.Glyphs[i].Image = default;
+            }
+            glyphImagesGone = true;
+        }
+    }
 
     /// <summary>True when the TrueType font loaded (not the built-in fallback).</summary>
     public bool IsTrueType => owned;
