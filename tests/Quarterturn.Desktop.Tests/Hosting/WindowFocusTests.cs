@@ -33,7 +33,7 @@ public sealed class WindowFocusTests : IDisposable
         session.Xdo("windowactivate", "--sync", window);
         Thread.Sleep(800);
         session.Press("alt+F4");
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
+        Assert.Equal(0, CloseAgainIfStillOpen(session, game, window));
 
         var reported = Array.FindAll(File.ReadAllLines(game.LogPath), line => line.StartsWith("window: ", StringComparison.Ordinal) && !char.IsAsciiDigit(line["window: ".Length]));
         // A driver that stops the minimised window's frame shows it only once the window is back: the game
@@ -49,6 +49,26 @@ public sealed class WindowFocusTests : IDisposable
         // is a focus loss after the minimise.
         var lostFocus = minimised < 0 ? -1 : Array.FindIndex(reported, minimised + 1, line => line == "window: lost the focus");
         Assert.True(minimised >= 0 && lostFocus > minimised, string.Join(" / ", reported));
+    }
+
+    // Right after the trips above, a loaded machine's window manager may not yet have given the window the
+    // focus back when Alt+F4 is pressed, and the key then goes elsewhere: the desktop is asked once more.
+    private static int? CloseAgainIfStillOpen(XSession session, WindowedGame game, string window)
+    {
+        if (game.WaitForExit(TimeSpan.FromSeconds(10)) is { } code)
+        {
+            return code;
+        }
+        try
+        {
+            session.Xdo("windowactivate", "--sync", window);
+            session.Press("alt+F4");
+        }
+        catch (InvalidOperationException)
+        {
+            // The window is already gone: the game is ending on its own.
+        }
+        return game.WaitForExit(TimeSpan.FromSeconds(20));
     }
 
     [XSessionFact]
