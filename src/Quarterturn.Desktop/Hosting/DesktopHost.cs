@@ -93,11 +93,12 @@ internal static class DesktopHost
             if (startupMemory.Pending)
             {
                 // Asking whether the painters are done looks at every lock of their table: only until it is.
-                if (sprites.PaintedAheadUploaded)
+                var settled = sprites.PaintedAheadUploaded;
+                if (settled)
                 {
                     fonts.LetGoOfGlyphImages();
-                    startupMemory.GiveBackWhen(settled: true);
                 }
+                startupMemory.GiveBackWhen(settled);
             }
             Raylib.BeginDrawing();
             scene.Draw();
