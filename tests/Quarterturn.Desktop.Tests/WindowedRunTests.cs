@@ -44,5 +44,10 @@ public sealed class WindowedRunTests : IDisposable
         Assert.True(inScene > 2000, $"only {inScene} mesh renderers: the made-up level was not built");
         Assert.True(drawn is > 5 and < 200, $"{drawn} meshes drawn in a frame of {inScene}");
         Assert.True(PngImage.Read(shot).DistinctColours() > 200, "the path is not in the screenshot");
+        // The executable runs without profile-guided tiering, where a walk of a concurrent table in the
+        // frame makes garbage the tiered code would have kept on the stack.
+        var bytes = System.Text.RegularExpressions.Regex.Match(result.Output, @"managed bytes per frame median (\d+)");
+        Assert.True(bytes.Success, result.Output);
+        Assert.True(bytes.Groups[1].Value == "0", $"the median frame allocated {bytes.Groups[1].Value} managed bytes");
     }
 }

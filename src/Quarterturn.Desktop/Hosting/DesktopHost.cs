@@ -92,7 +92,7 @@ internal static class DesktopHost
             sprites.UploadOneReady();
             if (startupMemory.Pending)
             {
-                // Asking whether the painters are done looks at every lock of their table: only until it is.
+                // Only until start-up's memory has gone back.
                 var settled = sprites.PaintedAheadUploaded;
                 if (settled)
                 {

@@ -20,7 +20,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
 {
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     private const int Painters = 2;
-    private readonly ConcurrentDictionary<string, Task<Image>> painting = new(StringComparer.Ordinal);
+    // Only the game's thread adds, uploads and forgets paintings (the workers see the queue and the jobs),
+    // so a plain table serves, and walking it each frame costs no garbage.
+    private readonly Dictionary<string, Task<Image>> painting = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<PaintJob> queued = new();
     private readonly FontSet fonts;
 
@@ -69,7 +71,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     }
 
     /// <summary>True once every sprite painted ahead has been painted and uploaded (no worker is painting).</summary>
-    public bool PaintedAheadUploaded => queued.IsEmpty && painting.IsEmpty;
+    public bool PaintedAheadUploaded => queued.IsEmpty && painting.Count == 0;
 
     public Texture2D Get(Sprite sprite)
     {
@@ -142,7 +144,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         // Result rethrows a painting's failure here, on the game's thread, as drawing it directly would have.
         var image = painted.GetAwaiter().GetResult();
-        painting.TryRemove(name, out _);
+        painting.Remove(name);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
