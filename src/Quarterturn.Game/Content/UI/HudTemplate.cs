@@ -33,7 +33,7 @@ public static class HudTemplate
         BuildSettingsPanel(hud, refs, handler);
         BuildTutorial(hud, refs, handler);
         BuildProgression(hud, refs);
-        refs.countInText = UiKit.Label("CountIn", hud, "", 220f, Palette.White, new Vector2(0f, 120f), new Vector2(400f, 260f), shadow: true);
+        refs.countInText = UiKit.Label("CountIn", hud, "", 220f, Palette.White, new Vector2(0f, 330f), new Vector2(400f, 260f), shadow: true);
         refs.countInText.gameObject.SetActive(false);
         return refs;
     }
