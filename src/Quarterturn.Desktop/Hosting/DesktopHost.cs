@@ -92,7 +92,7 @@ internal static class DesktopHost
             sprites.UploadOneReady();
             if (startupMemory.Pending)
             {
-                // Only until start-up's memory has gone back.
+                // Start-up settles once every sprite painted ahead is on the driver's side; asked until then only.
                 var settled = sprites.PaintedAheadUploaded;
                 if (settled)
                 {
