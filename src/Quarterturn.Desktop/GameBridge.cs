@@ -49,6 +49,31 @@ internal static class GameBridge
         return application is not null && application.isGameLoaded;
     }
 
+    private static GamePlayController? movingPartsOwner;
+
+    /// <summary>
+    /// What the window draws between steps: the camera, the runner and the flying platform (each null until
+    /// the game scene has made it).
+    /// </summary>
+    public static (Transform? Camera, Transform? Runner, Transform? Platform) MovingParts()
+    {
+        if (movingPartsOwner == null)
+        {
+            // A plain lookup, as above; done again only until the game scene has its controller.
+            if (SceneManager.CurrentScene.name != GameConstants.GameSceneName)
+            {
+                return default;
+            }
+            movingPartsOwner = Find.ObjectOfType<GamePlayController>();
+            if (movingPartsOwner == null)
+            {
+                return default;
+            }
+        }
+        var game = movingPartsOwner;
+        return (game.cameraController?.GetCameraTransform(), game.playerController?.GetPlayerTransform(), game.pathController?.GetFlyingPlatform());
+    }
+
     /// <summary>Switches the boot-time backend session on for <paramref name="url"/>; false with the reason when the address is not allowed.</summary>
     public static bool UseBackend(string url, out string error) => Quarterturn.Game.Remote.BackendBoot.UseBackend(url, out error);
 
