@@ -5,6 +5,7 @@ using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Persistence;
 using Quarterturn.Game.Player;
+using Quarterturn.Game.Replays;
 using Quarterturn.Game.UI.Dialogs;
 using Quarterturn.Game.UI.Hud;
 using Quarterturn.Game.UI.Sound;
@@ -139,6 +140,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
         // The level's gem mark is saved in the middle of play: its key is made now.
         DatabaseManager.PrepareKey(GemCollectedKey(levelController.CurrentLevel));
         gameState = GameState.Start;
+        RunRecorder.Begin(this);
     }
 
     protected override void Update()
@@ -147,10 +149,11 @@ public partial class GamePlayController : Singleton<GamePlayController>
         // While paused nothing of the level moves, and a tap on the pause dialog turns no bridge.
         if (gameState == GameState.Start && !isPaused)
         {
-            if (Input.GetMouseButtonDown(0))
+            if (RunRecorder.TapThisStep(Input.GetMouseButtonDown(0)))
             {
                 RotateAllBridges();
             }
+            RunRecorder.PlayStepDone();
             pathController.MoveTutorial();
             playerController.MovePlayer();
             cameraController.FollowTarget();
@@ -165,6 +168,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
     /// <summary>What a tap does: the bridge-turn sound and one rotation of every bridge.</summary>
     public void RotateAllBridges()
     {
+        RunRecorder.Tap();
         SoundController.Instance.PlaySfx(Sfx.BridgeTurn, 0.2f);
         pathController.RotateBridges();
     }
@@ -292,6 +296,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
     public void ResetPath()
     {
         pathController.GameOver();
+        RunRecorder.PathBuilding();
         pathController.InitializeLevel();
     }
 
@@ -356,6 +361,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
     private void GameOver()
     {
         gameState = GameState.End;
+        RunRecorder.End(finished: false, this);
         cameraController.SetCameraValues(GameConstants.cameraStartXValue, GameConstants.cameraStartYValue);
         StartCoroutine(ShowLevelEndScreen(true));
     }
@@ -364,6 +370,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
     private void LevelComplete()
     {
         gameState = GameState.End;
+        RunRecorder.End(finished: true, this);
         EndTutorial();
         cameraController.SetCameraValues(GameConstants.cameraStartXValue, GameConstants.cameraStartYValue);
         Vibrate(22);
