@@ -201,7 +201,8 @@ public static class ReplayFile
             {
                 end = text.Length;
             }
-            var line = text[at..end];
+            // A file that passed through a text editor elsewhere may end its lines with CR LF.
+            var line = end > at && text[end - 1] == '\r' ? text[at..(end - 1)] : text[at..end];
             at = end + 1;
             return line;
         }
