@@ -4,6 +4,7 @@ using Quarterturn.Game.App;
 using Quarterturn.Game.Content;
 using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Gameplay.Autoplay;
+using Quarterturn.Game.Replays;
 using Quarterturn.Game.World.Collectibles;
 using Quarterturn.Game.World.Meta;
 
@@ -96,6 +97,78 @@ internal static class GameBridge
         return Quarterturn.LevelReport.LevelReportCommand.Run(directory, metaPath, () => ReportWorkerStart(directory, metaPath), Console.Out, Console.Error);
     }
 
+    // Runs: replays kept, written and played.
+
+    /// <summary>
+    /// From now on every run's replay is kept: the best and last failed runs of each level in
+    /// <paramref name="dataDirectory"/> (the player's own runs in the window; null keeps none there), and every
+    /// run, the bot's too, in <paramref name="recordDirectory"/> (--record; null writes none).
+    /// </summary>
+    public static void KeepRuns(string? dataDirectory, string? recordDirectory)
+    {
+        var store = dataDirectory is null ? null : new ReplayStore(dataDirectory);
+        var recording = recordDirectory is null ? null : new ReplayRecording(recordDirectory);
+        if (store is null && recording is null)
+        {
+            return;
+        }
+        RunRecorder.RunEnded += run =>
+        {
+            // Watching a replay again is not a run of the player's.
+            if (store is not null && RunRecorder.Playing is null)
+            {
+                store.Keep(run);
+            }
+            recording?.Write(run);
+        };
+    }
+
+    /// <summary>
+    /// Plays the replay at <paramref name="path"/> headless and prints its outcome line; a file that cannot be
+    /// played gets one line on <paramref name="errors"/>. Returns the exit code (0 played, 1 refused or it did not end).
+    /// </summary>
+    public static int PlayReplayHeadless(string path, TextWriter output, TextWriter errors)
+    {
+        try
+        {
+            var played = ReplayRun.PlayHeadless(ReplayFile.Read(path));
+            if (played is null)
+            {
+                errors.WriteLine($"quarterturn: --replay {path}: the run did not end where it was recorded to");
+                return 1;
+            }
+            var recorded = ReplayFile.Read(path).OutcomeLine();
+            var line = played.OutcomeLine();
+            output.WriteLine(line == recorded ? line : $"{line} (recorded: {recorded})");
+            return 0;
+        }
+        catch (ReplayFileException e)
+        {
+            errors.WriteLine($"quarterturn: --replay {path}: {e.Message}");
+            return 1;
+        }
+    }
+
+    /// <summary>
+    /// The window's --replay: reads the file (null with the reason when it cannot be played), keeps the
+    /// player's saved game out of reach of the replayed run, and plays it once the game is up.
+    /// </summary>
+    public static WatchedReplay? WatchReplay(string path, TextWriter output, out string? refusal)
+    {
+        try
+        {
+            var replay = ReplayFile.Read(path);
+            refusal = null;
+            Engine.Storage.Preferences.Storage = new WatchingStorage(Engine.Storage.Preferences.Storage);
+            return new WatchedReplay(replay, output);
+        }
+        catch (ReplayFileException e)
+        {
+            refusal = e.Message;
+            return null;
+        }
+    }
+
     // This executable again, with the worker option; under "dotnet quarterturn.dll" the dll is passed on too.
     private static System.Diagnostics.ProcessStartInfo ReportWorkerStart(string directory, string? metaPath)
     {
@@ -179,5 +252,30 @@ internal sealed class LongLevelBench(int pieces)
         }
         replaced = true;
         Log.Write($"bench: every level has {pieces} path pieces");
+    }
+}
+
+/// <summary>
+/// A replay watched in the window: once the game scene is up it is played there, its outcome line printed,
+/// and the game quits. <see cref="Refused"/> tells the host that it could not be played.
+/// </summary>
+internal sealed class WatchedReplay(Replay replay, TextWriter output) : IAutoplay
+{
+    private ReplayPlayback? playback;
+
+    /// <summary>True when the replay did not fit this game (other levels) or did not end as recorded.</summary>
+    public bool Refused { get; private set; }
+
+    public void Apply()
+    {
+        if (playback || SceneManager.CurrentScene.name != GameConstants.GameSceneName)
+        {
+            return;
+        }
+        playback = ReplayPlayback.Attach(replay, line =>
+        {
+            Refused = line.StartsWith("replay:", StringComparison.Ordinal);
+            output.WriteLine(line);
+        });
     }
 }

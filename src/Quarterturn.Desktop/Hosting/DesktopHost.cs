@@ -143,6 +143,11 @@ internal static class DesktopHost
             }
         }
 
+        if (autoplay is WatchedReplay { Refused: true })
+        {
+            exitCode = ExitCodes.Failure;
+        }
+
         // De-initialise.
         window.Placement.Save(placementPath);
         EngineLoop.SendApplicationQuit();

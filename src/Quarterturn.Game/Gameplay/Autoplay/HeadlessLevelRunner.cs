@@ -180,6 +180,7 @@ public sealed class HeadlessLevelRunner
     public static void SetUpLevel(GamePlayController game, in LevelStart start)
     {
         game.gameState = GameState.End;
+        var heightBefore = game.levelHeight;
         game.levelHeight = start.levelHeight;
         GameConstants.rotateBridgeTime = 0.1f;
         game.pathController.isBridgeRotating = false;
@@ -205,7 +206,15 @@ public sealed class HeadlessLevelRunner
         player.previousBridge = null;
         player.movingDirection = Vector3.UnitX;
         player.InitializeLevel();
-        game.cameraController.InitializeLevel();
+        // The camera's rig stands over the runner's start at the level's height, as the rides up to it leave it.
+        var camera = game.cameraController;
+        var rig = camera.GetCameraTransform();
+        rig.position = new Vector3(
+            start.runnerPosition.X + camera.firstXDistance,
+            camera.cameraInitialPos.Y - heightBefore + start.levelHeight,
+            start.runnerPosition.Z + camera.firstZDistance);
+        camera.SetCameraInitialPosition();
+        camera.InitializeLevel();
     }
 
     /// <summary>Tells the runner how the level goes: completed, failed, level-end dialog open.</summary>
