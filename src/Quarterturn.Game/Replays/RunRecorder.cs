@@ -22,6 +22,9 @@ public static class RunRecorder
     private static Replay? playing;
     private static int nextTap;
 
+    // The run's taps gather here, so that a tap in play makes no garbage; the replay gets them at the end.
+    private static readonly List<ReplayTap> tapsSoFar = new(1024);
+
     /// <summary>A run has ended; its replay is handed on (written to the data directory, to --record's directory).</summary>
     public static event Action<Replay>? RunEnded;
 
@@ -57,6 +60,7 @@ public static class RunRecorder
             runnerRotation = player.playerInitialRotation,
         };
         gemsAtStart = PlayerData.Gems;
+        tapsSoFar.Clear();
         playSteps = 0;
         lastPlayFrame = -1;
         nextTap = 0;
@@ -120,7 +124,7 @@ public static class RunRecorder
             return;
         }
         var late = lastPlayFrame == Time.frameCount;
-        current.taps.Add(new ReplayTap(late ? playSteps - 1 : playSteps, late));
+        tapsSoFar.Add(new ReplayTap(late ? playSteps - 1 : playSteps, late));
     }
 
     /// <summary>The run has ended; its replay goes to whoever listens and the recorder waits for the next run.</summary>
@@ -132,6 +136,8 @@ public static class RunRecorder
             return;
         }
         current = null;
+        replay.taps.AddRange(tapsSoFar);
+        tapsSoFar.Clear();
         replay.outcome = finished ? ReplayOutcome.Finished : ReplayOutcome.Failed;
         replay.endStep = playSteps;
         replay.gems = Math.Max(0, PlayerData.Gems - gemsAtStart);
@@ -151,6 +157,7 @@ public static class RunRecorder
     {
         current = null;
         playing = null;
+        tapsSoFar.Clear();
         pathSeed = GameRandom.DefaultSeed;
         pathDraws = 0;
         playSteps = 0;

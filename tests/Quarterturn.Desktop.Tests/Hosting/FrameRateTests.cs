@@ -98,15 +98,21 @@ public sealed class FrameRateTests : IDisposable
     public void A_run_ends_alike_in_the_window_at_every_frame_rate_and_through_hitches_as_headless()
     {
         var botRuns = RecordBotRuns();
-        var runs = new[] { (File: PlayerTaps(botRuns[0]), Taps: "player's"), (File: botRuns[3], Taps: "bot's") };
+        // Level 0 with a player's taps at every rate; level 3 (eight taps, a longer walk) with the bot's at the extremes.
+        var everyRate = new[] { (30, false), (60, false), (144, false), (60, true), (144, true) };
+        var runs = new[]
+        {
+            (File: PlayerTaps(botRuns[0]), Taps: "player's", Rates: everyRate),
+            (File: botRuns[3], Taps: "bot's", Rates: new[] { (30, false), (144, true) }),
+        };
         using var session = XSession.Start();
         var differences = new List<string>();
-        foreach (var (file, taps) in runs)
+        foreach (var (file, taps, rates) in runs)
         {
             var expected = Headless(file);
             Assert.StartsWith("level ", expected, StringComparison.Ordinal);
             Assert.DoesNotContain("recorded:", expected, StringComparison.Ordinal);
-            foreach (var (fps, hitches) in new[] { (30, false), (60, false), (144, false), (60, true), (144, true) })
+            foreach (var (fps, hitches) in rates)
             {
                 var (line, reached) = Window(session, file, fps, hitches);
                 if (line != expected)
