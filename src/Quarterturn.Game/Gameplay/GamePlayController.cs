@@ -3,6 +3,7 @@ using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Routines;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
+using Quarterturn.Game.Gameplay.Autoplay;
 using Quarterturn.Game.Persistence;
 using Quarterturn.Game.Player;
 using Quarterturn.Game.UI.Dialogs;
@@ -43,6 +44,9 @@ public partial class GamePlayController : Singleton<GamePlayController>
     public Routine? bridgeSoundCR;
     public int bridgeSoundCount;
     public int visitedBridgesCount;
+
+    /// <summary>The first level's lesson: when a tap works, and why a run fell.</summary>
+    public readonly TutorialCoach tutorialCoach = new();
 
     private readonly List<PlayerSpeedModel> earlySpeedRows = new();
 
@@ -140,6 +144,8 @@ public partial class GamePlayController : Singleton<GamePlayController>
         playerController.StartGame();
         // The level's gem mark is saved in the middle of play: its key is made now.
         DatabaseManager.PrepareKey(GemCollectedKey(levelController.CurrentLevel));
+        tutorialCoach.Begin(levelController.CurrentLevel, pathController.listPath);
+        gamePlayViewController.ShowTutorialHint(null);
         gameState = GameState.Start;
     }
 
@@ -156,6 +162,10 @@ public partial class GamePlayController : Singleton<GamePlayController>
             pathController.MoveTutorial();
             playerController.MovePlayer();
             cameraController.FollowTarget();
+            if (tutorialCoach.Coaching)
+            {
+                gamePlayViewController.ShowTapNow(tutorialCoach.Follow(AutoplayerPlan.Progress(playerController.GetPlayerTransform().position), playerController.speed));
+            }
         }
         if (giveReward)
         {
@@ -167,6 +177,10 @@ public partial class GamePlayController : Singleton<GamePlayController>
     /// <summary>What a tap does: the bridge-turn sound and one rotation of every bridge.</summary>
     public void RotateAllBridges()
     {
+        if (gameState == GameState.Start)
+        {
+            tutorialCoach.Tapped(AutoplayerPlan.Progress(playerController.GetPlayerTransform().position));
+        }
         SoundController.Instance.PlaySfx(Sfx.BridgeTurn, 0.2f);
         pathController.RotateBridges();
     }
@@ -360,6 +374,8 @@ public partial class GamePlayController : Singleton<GamePlayController>
     {
         gameState = GameState.End;
         ExplainFailure();
+        gamePlayViewController.ShowTapNow(false);
+        gamePlayViewController.ShowTutorialHint(tutorialCoach.WhyFallen());
         cameraController.SetCameraValues(GameConstants.cameraStartXValue, GameConstants.cameraStartYValue);
         StartCoroutine(ShowLevelEndScreen(true));
     }
@@ -369,6 +385,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
     {
         gameState = GameState.End;
         LastRunPercent = 0;
+        gamePlayViewController.ShowTapNow(false);
         EndTutorial();
         cameraController.SetCameraValues(GameConstants.cameraStartXValue, GameConstants.cameraStartYValue);
         Vibrate(22);

@@ -36,6 +36,12 @@ public class GamePlayRefs : Behaviour
     public GameObject tutorialNextButton = null!;
     public GameObject tutorialHand = null!;
 
+    /// <summary>The lesson's "TAP NOW", shown at the moment a tap works.</summary>
+    public Text tapNowText = null!;
+
+    /// <summary>The lesson's word after a fall: why it happened.</summary>
+    public Text tutorialHintText = null!;
+
     /// <summary>The gem counter's icon, where a collected gem flies to.</summary>
     public Transform gemIcon = null!;
     public Text gemCount = null!;

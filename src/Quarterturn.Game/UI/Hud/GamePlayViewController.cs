@@ -156,6 +156,47 @@ public class GamePlayViewController : BaseController
         refs.settingsButton.interactable = !open;
     }
 
+    /// <summary>Shows or hides the lesson's "TAP NOW", the hand pressing beside it.</summary>
+    public void ShowTapNow(bool show)
+    {
+        var label = refs.tapNowText;
+        if (label is null || label.gameObject.activeSelf == show)
+        {
+            return;
+        }
+        label.gameObject.SetActive(show);
+        var hand = refs.tutorialHand.transform;
+        Tweens.Kill(label.transform);
+        Tweens.Kill(hand);
+        label.transform.localScale = Vector3.One;
+        hand.localScale = Vector3.One;
+        if (show)
+        {
+            refs.tutorialHand.SetActive(!dialogOpen);
+            label.transform.DOScale(1.12f, 0.18f).SetLoops(-1, LoopType.Yoyo);
+            hand.DOScale(0.8f, 0.18f).SetLoops(-1, LoopType.Yoyo);
+        }
+        else
+        {
+            refs.tutorialHand.SetActive(tutorialHandWanted && !dialogOpen);
+        }
+    }
+
+    /// <summary>Shows the lesson's word on a fall (why it happened), or hides it for null.</summary>
+    public void ShowTutorialHint(string? text)
+    {
+        var label = refs.tutorialHintText;
+        if (label is null)
+        {
+            return;
+        }
+        label.gameObject.SetActive(text is not null);
+        if (text is not null)
+        {
+            label.text = text;
+        }
+    }
+
     public void ShowNextButton() => refs.tutorialNextButton.SetActive(true);
 
     public void SetTutorialState(bool state) => refs.tutorialContainer.SetActive(state);
