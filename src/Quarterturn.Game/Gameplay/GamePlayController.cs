@@ -49,6 +49,8 @@ public partial class GamePlayController : Singleton<GamePlayController>
     public readonly TutorialCoach tutorialCoach = new();
 
     private readonly List<PlayerSpeedModel> earlySpeedRows = new();
+    private int gemsThisRun;
+    private int playingLevel;
 
     private static readonly string?[] GemKeys = new string?[GameConstants.MaxLevels + 1];
 
@@ -135,6 +137,8 @@ public partial class GamePlayController : Singleton<GamePlayController>
     public void GameStart()
     {
         ClearFailure();
+        gemsThisRun = 0;
+        playingLevel = levelController.CurrentLevel;
         visitedBridgesCount = 0;
         scoreMultiplier = 1;
         gamePlayViewController.HideSettings();
@@ -166,6 +170,10 @@ public partial class GamePlayController : Singleton<GamePlayController>
             {
                 gamePlayViewController.ShowTapNow(tutorialCoach.Follow(AutoplayerPlan.Progress(playerController.GetPlayerTransform().position), playerController.speed));
             }
+        }
+        if (gamePlayViewController is not null && levelController is not null)
+        {
+            gamePlayViewController.ShowPlayBar(gameState == GameState.Start && !isPaused, levelController.CurrentLevel);
         }
         if (giveReward)
         {
@@ -218,6 +226,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
         SoundController.Instance.PlaySfx(Sfx.GemCollect, 0.2f);
         gamePlayViewController.GemCollected();
         PlayerData.Gems += 1;
+        gemsThisRun++;
     }
 
     /// <summary>The store key of a level's gem mark ("GemCollected7"), made once per level.</summary>
@@ -363,6 +372,19 @@ public partial class GamePlayController : Singleton<GamePlayController>
         levelEndModel.continueButtonCallBack = isLevelComplete ? PlayNextLevel : RestartLevel;
         levelEndModel.headerText = isLevelComplete ? TextConstants.LevelCompleteHeading : TextConstants.LevelFailedHeading;
         levelEndModel.descText = isLevelComplete ? TextConstants.LevelCompleteDesc : TextConstants.LevelFailedDesc;
+        levelEndModel.levelText = LevelEndLine(playingLevel, gemsThisRun);
+    }
+
+    /// <summary>The level-end dialog's line: the level's name and the gems the run gave ("LEVEL 3 · +2 GEMS").</summary>
+    public static string LevelEndLine(int levelId, int gems)
+    {
+        var name = GamePlayViewController.LevelName(levelId);
+        return gems switch
+        {
+            <= 0 => name,
+            1 => name + " · +1 GEM",
+            _ => name + " · +" + gems.ToString(System.Globalization.CultureInfo.InvariantCulture) + " GEMS",
+        };
     }
 
     private void OnUpdateCash()

@@ -31,6 +31,13 @@ public static class HudTemplate
         refs.animationGem = flyingGem.transform;
 
         BuildSettingsPanel(hud, refs, handler);
+        // In play the settings tab is away: the pause button and the level's name take the top.
+        var pause = UiKit.Button("Pause", hud, new Vector2(-70f, -70f), new Vector2(84f, 84f), Palette.Glass, 42f, handler.PauseGame, UiKit.TopRight);
+        UiKit.Icon("PauseIcon", pause.transform, "pause", Vector2.Zero, new Vector2(46f, 46f), Palette.White);
+        refs.pauseButton = pause;
+        pause.gameObject.SetActive(false);
+        refs.levelText = UiKit.Label("LevelName", hud, "", 34f, Palette.White, new Vector2(0f, -70f), new Vector2(300f, 50f), UiKit.Top, shadow: true);
+        refs.levelText.gameObject.SetActive(false);
         BuildTutorial(hud, refs, handler);
         BuildProgression(hud, refs);
         refs.countInText = UiKit.Label("CountIn", hud, "", 220f, Palette.White, new Vector2(0f, 330f), new Vector2(400f, 260f), shadow: true);

@@ -199,6 +199,29 @@ public class GamePlayViewController : BaseController
 
     public void ShowNextButton() => refs.tutorialNextButton.SetActive(true);
 
+    /// <summary>
+    /// What the HUD shows of the level while it is played (true): the pause button and the level's name for
+    /// <paramref name="levelId"/> ("TUTORIAL" for the first); false hides both.
+    /// </summary>
+    public void ShowPlayBar(bool playing, int levelId)
+    {
+        var pause = refs.pauseButton;
+        if (pause is null || pause.gameObject.activeSelf == playing)
+        {
+            return;
+        }
+        pause.gameObject.SetActive(playing);
+        refs.levelText.gameObject.SetActive(playing);
+        if (playing)
+        {
+            refs.levelText.text = LevelName(levelId);
+        }
+    }
+
+    /// <summary>How the game names a level to the player: "TUTORIAL" for the first, then "LEVEL 1" on.</summary>
+    public static string LevelName(int levelId) =>
+        levelId == 0 ? "TUTORIAL" : "LEVEL " + levelId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public void SetTutorialState(bool state) => refs.tutorialContainer.SetActive(state);
 
     public void SetLevelProgressionMaxValue() =>
