@@ -73,6 +73,22 @@ public class GamePlayViewController : BaseController
         Tweens.Kill(panel);
         panel.localPosition = new Vector3(settingsInitialXPos, panel.localPosition.Y, 0f);
         panel.DOLocalMoveX(settingsInitialXPos + GameConstants.settingsOpenXValue, 0.2f);
+        FadePanel(open: true, 0.15f);
+    }
+
+    // Closed, the tab is a pill of its own and the panel's glass is away; open, the glass holds the tab and the switches.
+    private void FadePanel(bool open, float time)
+    {
+        if (refs.settingsTransform.gameObject.GetComponent<Image>() is { } glass)
+        {
+            Tweens.Kill(glass);
+            glass.DOColor(open ? refs.panelColor : refs.panelColor.WithAlpha(0f), time);
+        }
+        if (refs.settingsButton?.targetGraphic is { } face)
+        {
+            Tweens.Kill(face);
+            face.DOColor(open ? refs.tabOpenColor : refs.tabClosedColor, time);
+        }
     }
 
     /// <summary>Slides the panel back to its closed place; its switches are out of reach until it opens again.</summary>
@@ -82,6 +98,7 @@ public class GamePlayViewController : BaseController
         SetSwitchesReachable(false);
         Tweens.Kill(refs.settingsTransform);
         refs.settingsTransform.DOLocalMoveX(settingsInitialXPos, 0.5f);
+        FadePanel(open: false, 0.4f);
     }
 
     /// <summary>The panel's button: opens the panel when it is closed and closes it when it is open.</summary>
