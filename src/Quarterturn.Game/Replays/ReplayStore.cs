@@ -53,6 +53,11 @@ public sealed class ReplayStore
         try
         {
             System.IO.Directory.CreateDirectory(directory);
+            if (new DirectoryInfo(directory).LinkTarget is not null)
+            {
+                // A link planted at the folder's name would send the game's writes elsewhere.
+                throw new IOException($"{directory} is a link, not a folder of the game's own");
+            }
             if (replay.outcome == ReplayOutcome.Failed)
             {
                 sequence = Math.Max(sequence + 1, DateTime.UtcNow.Ticks);

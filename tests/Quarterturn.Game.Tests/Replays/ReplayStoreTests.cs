@@ -52,5 +52,13 @@ public sealed class ReplayStoreTests : IDisposable
         File.WriteAllText(Path.Combine(blocked, ReplayStore.FolderName), "in the way");
         new ReplayStore(blocked).Keep(Run(2, ReplayOutcome.Failed, endStep: 10));
         Assert.Equal("in the way", File.ReadAllText(Path.Combine(blocked, ReplayStore.FolderName)));
+
+        // A link planted where the folder goes: nothing is written where it points.
+        var planted = Path.Combine(environment.Root, "planted");
+        var elsewhere = Directory.CreateDirectory(Path.Combine(environment.Root, "elsewhere")).FullName;
+        Directory.CreateDirectory(planted);
+        Directory.CreateSymbolicLink(Path.Combine(planted, ReplayStore.FolderName), elsewhere);
+        new ReplayStore(planted).Keep(Run(2, ReplayOutcome.Failed, endStep: 10));
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
     }
 }
