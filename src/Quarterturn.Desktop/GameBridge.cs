@@ -153,14 +153,14 @@ internal static class GameBridge
     /// The window's --replay: reads the file (null with the reason when it cannot be played), keeps the
     /// player's saved game out of reach of the replayed run, and plays it once the game is up.
     /// </summary>
-    public static WatchedReplay? WatchReplay(string path, TextWriter output, out string? refusal)
+    public static WatchedReplay? WatchReplay(string path, TextWriter output, TextWriter errors, out string? refusal)
     {
         try
         {
             var replay = ReplayFile.Read(path);
             refusal = null;
             Engine.Storage.Preferences.Storage = new WatchingStorage(Engine.Storage.Preferences.Storage);
-            return new WatchedReplay(replay, output);
+            return new WatchedReplay(replay, path, output, errors);
         }
         catch (ReplayFileException e)
         {
@@ -259,8 +259,10 @@ internal sealed class LongLevelBench(int pieces)
 /// A replay watched in the window: once the game scene is up it is played there, its outcome line printed,
 /// and the game quits. <see cref="Refused"/> tells the host that it could not be played.
 /// </summary>
-internal sealed class WatchedReplay(Replay replay, TextWriter output) : IAutoplay
+internal sealed class WatchedReplay(Replay replay, string path, TextWriter output, TextWriter errors) : IAutoplay
 {
+    private const string Refusal = "replay: ";
+
     private ReplayPlayback? playback;
 
     /// <summary>True when the replay did not fit this game (other levels) or did not end as recorded.</summary>
@@ -274,8 +276,15 @@ internal sealed class WatchedReplay(Replay replay, TextWriter output) : IAutopla
         }
         playback = ReplayPlayback.Attach(replay, line =>
         {
-            Refused = line.StartsWith("replay:", StringComparison.Ordinal);
-            output.WriteLine(line);
+            Refused = line.StartsWith(Refusal, StringComparison.Ordinal);
+            if (Refused)
+            {
+                errors.WriteLine($"quarterturn: --replay {path}: {line[Refusal.Length..]}");
+            }
+            else
+            {
+                output.WriteLine(line);
+            }
         });
     }
 }

@@ -106,7 +106,7 @@ internal static class Program
         GameBridge.KeepRuns(options.Headless || options.ReplayPath is not null ? null : AppDirectories.DataDirectory, options.RecordDirectory);
         if (options.ReplayPath is not null && !options.Headless)
         {
-            autoplay = GameBridge.WatchReplay(options.ReplayPath, Console.Out, out var refusal);
+            autoplay = GameBridge.WatchReplay(options.ReplayPath, Console.Out, Console.Error, out var refusal);
             if (autoplay is null)
             {
                 Console.Error.WriteLine($"quarterturn: --replay {options.ReplayPath}: {refusal}");

@@ -88,6 +88,8 @@ public sealed class CommandLineTableTests : IDisposable
     [Theory]
     [InlineData("garbage\n", "not a replay file of this game")]
     [InlineData("quarterturn-replay 1\nmeta 0123456789abcdef\nlevel 7\n", "the file ends before its \"seed\" line")]
+    [InlineData("quarterturn-replay 1\nmeta 0123456789abcdef\nlevel 3\nseed 1 16\nfailures 0\nheight 0\npath 0 0 0 0 0 0 1\nrunner 0 0 0 0 0 0 1\nend finished 10 0 0 0 0\ntaps 0\n",
+        "it was recorded with other levels (meta fingerprint 0123456789abcdef")]
     public void A_replay_that_cannot_be_played_is_one_line_and_exit_code_1(string text, string message)
     {
         Directory.CreateDirectory(folder);
