@@ -43,7 +43,7 @@ internal static class HostOptionChecks
         }
         if (o.Headless && o.Frames is null && o.Levels is null && o.ReplayPath is null)
         {
-            return "--headless needs --frames N or --levels A-B";
+            return "--headless needs --frames N or --levels A-B (or --replay FILE)";
         }
         if (o.ScreenshotPath is not null)
         {
