@@ -54,7 +54,7 @@ internal static class Program
             await AdminAsync(postgres, $"CREATE DATABASE {database}");
             connection = new NpgsqlConnectionStringBuilder(postgres) { Database = database }.ToString();
         }
-        var serverArgs = new List<string> { "--data-dir", directory, "--sign-ins-per-minute", "0" };
+        var serverArgs = new List<string> { "--data-dir", directory, "--sign-ins-per-minute", "0", "--requests-per-minute", "0", "--connections-per-address", "0" };
         if (connection.Length > 0)
         {
             serverArgs.AddRange(["--postgres", connection]);

@@ -19,6 +19,10 @@ public abstract partial class ContentStore
             // A player who has a meta file from an earlier publish gets the next one too.
             "INSERT INTO title_data (name, value) VALUES ('" + ReplaceCachedMetaKey + "', 'true')",
         ],
+        [
+            // One row the health check rewrites, to prove the database still takes writes.
+            "CREATE TABLE health_probe (id BIGINT PRIMARY KEY, checked_at BIGINT NOT NULL)",
+        ],
     ];
 
     /// <summary>The schema version this server knows.</summary>
