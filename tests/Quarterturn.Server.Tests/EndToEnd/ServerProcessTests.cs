@@ -78,7 +78,9 @@ public sealed class ServerProcessTests
 
         Assert.Equal(40, answers.Count(a => a == HttpStatusCode.OK));
         Assert.Equal(360, answers.Count(a => a == HttpStatusCode.TooManyRequests));
-        Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("/health")).StatusCode);
+        // The flooding block may be refused on every route for a while; anyone else is not.
+        using var other = Loopback.ClientFrom(server.BaseUrl, "127.0.9.1");
+        Assert.Equal(HttpStatusCode.OK, (await other.GetAsync("/health")).StatusCode);
         using var store = database.OpenStore();
         Assert.Equal(40, await store.CountPlayersAsync(CancellationToken.None));
     }
