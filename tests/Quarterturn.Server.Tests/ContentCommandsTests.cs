@@ -56,6 +56,133 @@ public sealed class ContentCommandsTests
         Assert.Equal("nothing published yet", list.Trim());
     }
 
+    public enum HostileFile
+    {
+        NamedPipe,
+        Device,
+        Directory,
+        SparseTwoGigabytes,
+        OneByteOverTheCap,
+    }
+
+    [Theory]
+    [InlineData(HostileFile.NamedPipe, "is not a regular file (a named pipe)")]
+    [InlineData(HostileFile.Device, "is not a regular file (a device)")]
+    [InlineData(HostileFile.Directory, "is not a regular file (a directory)")]
+    [InlineData(HostileFile.SparseTwoGigabytes, "not published, larger than the 1048576 bytes the game downloads")]
+    [InlineData(HostileFile.OneByteOverTheCap, "not published, larger than the 1048576 bytes the game downloads")]
+    public async Task Publish_refuses_what_is_not_a_plain_file_of_a_sane_size_without_waiting_or_reading_it(HostileFile kind, string reason)
+    {
+        using var database = TestDatabase.Create(TestDatabase.Sqlite);
+        var path = Path.Combine(database.Directory, "levels.csv");
+        switch (kind)
+        {
+            case HostileFile.NamedPipe:
+                Assert.Equal(0, MakeFifo(path, 0b110_100_100));
+                break;
+            case HostileFile.Device:
+                path = "/dev/zero";
+                break;
+            case HostileFile.Directory:
+                Directory.CreateDirectory(path);
+                break;
+            default:
+                using (var file = File.Create(path))
+                {
+                    file.SetLength(kind == HostileFile.SparseTwoGigabytes ? 2L << 30 : ServerOptions.MaxMetaFileBytes + 1);
+                }
+                break;
+        }
+
+        // A pipe nobody writes to would hold the command for ever: bounded here so a fault fails the test.
+        var (code, output) = await Commands.RunAsync(database, "publish", path).WaitAsync(TimeSpan.FromSeconds(60));
+        var (_, list) = await Commands.RunAsync(database, "list");
+
+        Assert.Equal(1, code);
+        Assert.Contains(reason, output, StringComparison.Ordinal);
+        Assert.Contains("not published", output, StringComparison.Ordinal);
+        Assert.Equal("nothing published yet", list.Trim());
+    }
+
+    [Fact]
+    public async Task List_and_publish_show_a_file_name_s_terminal_escapes_as_text()
+    {
+        using var database = TestDatabase.Create(TestDatabase.Sqlite);
+        const string name = "levels\u001b]0;owned\u0007\u001b[2J\r\nforged.csv";
+
+        var (code, published) = await Commands.RunAsync(database, "publish", MetaFiles.Write(database.Directory, name, MetaFiles.Shipped()));
+        var (_, list) = await Commands.RunAsync(database, "list");
+
+        Assert.Equal(0, code);
+        Assert.Contains(@"levels\x1b]0;owned\x07\x1b[2J\r\nforged.csv", list, StringComparison.Ordinal);
+        Assert.Contains(@"levels\x1b]0;owned\x07\x1b[2J\r\nforged.csv: accepted", published, StringComparison.Ordinal);
+        foreach (var text in new[] { list, published })
+        {
+            Assert.DoesNotContain(text, c => c is '\u001b' or '\u0007' or '\r');
+        }
+    }
+
+    public enum Damage
+    {
+        ContentChanged,
+        ChangedWithItsHash,
+    }
+
+    [Theory]
+    [MemberData(nameof(DamageCases))]
+    public async Task Rollback_refuses_a_stored_version_that_is_damaged_and_players_keep_theirs(string kind, Damage damage)
+    {
+        using var database = TestDatabase.Create(kind);
+        await Commands.PublishAsync(database, MetaFiles.Shipped(), "first.csv");
+        await Commands.PublishAsync(database, MetaFiles.WithLevelZero(2, 2, 0, 6), "second.csv");
+        // Version 1 spoiled in the store: a level-0 row of piece codes the game refuses.
+        var broken = System.Text.Encoding.ASCII.GetBytes(MetaFiles.WithLevelZero(2, -1, 3, 2));
+        var sha = damage == Damage.ChangedWithItsHash
+            ? Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(broken)).ToLowerInvariant()
+            : null;
+        await using (var connection = Storage.ContentStoreTests.Open(database))
+        {
+            await connection.OpenAsync();
+            await using var update = connection.CreateCommand();
+            update.CommandText = sha is null
+                ? "UPDATE meta_files SET content = @content WHERE version = 1"
+                : "UPDATE meta_files SET content = @content, sha256 = @sha WHERE version = 1";
+            var content = update.CreateParameter();
+            content.ParameterName = "@content";
+            content.Value = broken;
+            update.Parameters.Add(content);
+            if (sha is not null)
+            {
+                var hash = update.CreateParameter();
+                hash.ParameterName = "@sha";
+                hash.Value = sha;
+                update.Parameters.Add(hash);
+            }
+            await update.ExecuteNonQueryAsync();
+        }
+
+        var (code, output) = await Commands.RunAsync(database, "rollback", "1");
+
+        Assert.Equal(1, code);
+        Assert.Contains("version 1 is damaged in the store (" + (damage == Damage.ContentChanged ? "its content no longer matches" : "the game would refuse it"), output, StringComparison.Ordinal);
+        using var store = database.OpenStore();
+        Assert.Equal("2", (await store.TitleDataAsync(CancellationToken.None))["MetaDataVersion"]);
+    }
+
+    public static TheoryData<string, Damage> DamageCases()
+    {
+        var cases = new TheoryData<string, Damage>();
+        foreach (var kind in TestDatabase.KindNames)
+        {
+            cases.Add(kind, Damage.ContentChanged);
+            cases.Add(kind, Damage.ChangedWithItsHash);
+        }
+        return cases;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
     [Theory]
     [InlineData(new[] { "rollback", "3" }, 1, "there is no version 3 (published: 1)")]
     [InlineData(new[] { "rollback", "first" }, 2, "rollback needs a version number")]
