@@ -98,14 +98,14 @@ public sealed class StoreFaultsTests
         (HttpStatusCode, string) health;
         try
         {
-            Chattr("+i", files);
+            Run(["chattr", "+i", .. files]);
             during = [await SignInStatusAsync(client, "during-1"), await SignInStatusAsync(client, "during-2")];
             health = await HealthAsync(client);
             Assert.False(server.HasExited);
         }
         finally
         {
-            Chattr("-i", files);
+            Run(["chattr", "-i", .. files]);
         }
         var afterwards = await SignInStatusAsync(client, "after");
 
@@ -117,6 +117,67 @@ public sealed class StoreFaultsTests
         Assert.DoesNotContain(server.Output, line => line.Contains("   at ", StringComparison.Ordinal));
     }
 
+    [SmallDiskFact]
+    public async Task A_full_disk_is_503_and_a_failing_health_check_and_then_served_again()
+    {
+        var mount = Path.Combine(Path.GetTempPath(), "quarterturn-small-disk-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(mount);
+        Assert.True(Run("mount", "-t", "tmpfs", "-o", "size=4m", "tmpfs", mount));
+        try
+        {
+            var data = Path.Combine(mount, "data");
+            using var server = await ServerProcess.StartAsync(["--data-dir", data]);
+            using var client = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+            Assert.Equal(HttpStatusCode.OK, await SignInStatusAsync(client, "before"));
+
+            var filler = Path.Combine(mount, "filler");
+            using (var fill = File.Create(filler))
+            {
+                try
+                {
+                    var block = new byte[65536];
+                    while (true)
+                    {
+                        fill.Write(block);
+                        fill.Flush();
+                    }
+                }
+                catch (IOException)
+                {
+                    // The disk is full.
+                }
+            }
+            var full = (await SignInStatusAsync(client, "full-" + new string('x', 100)), await HealthAsync(client));
+            File.Delete(filler);
+            var freed = (await SignInStatusAsync(client, "freed"), await HealthAsync(client));
+
+            Assert.Equal((HttpStatusCode.ServiceUnavailable, (HttpStatusCode.ServiceUnavailable, "disk full")), full);
+            Assert.Equal((HttpStatusCode.OK, (HttpStatusCode.OK, "ok")), freed);
+            Assert.False(server.HasExited);
+            Assert.DoesNotContain(server.Output, line => line.Contains("   at ", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Run("umount", "-l", mount);
+            Directory.Delete(mount, recursive: true);
+        }
+    }
+
+    /// <summary>True when a small disk can be mounted here for a test (root, allowed to mount tmpfs).</summary>
+    public static bool CanMountSmallDisk()
+    {
+        var mount = Path.Combine(Path.GetTempPath(), "quarterturn-mount-probe-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(mount);
+        try
+        {
+            return Run("mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", mount) && Run("umount", mount);
+        }
+        finally
+        {
+            Directory.Delete(mount, recursive: true);
+        }
+    }
+
     /// <summary>True when files in <paramref name="directory"/> can be made immutable here (root, a file system that keeps the flag).</summary>
     public static bool CanMakeImmutable(string directory)
     {
@@ -124,7 +185,7 @@ public sealed class StoreFaultsTests
         File.WriteAllText(probe, "");
         try
         {
-            return Chattr("+i", [probe]) && Chattr("-i", [probe]);
+            return Run("chattr", "+i", probe) && Run("chattr", "-i", probe);
         }
         finally
         {
@@ -132,15 +193,14 @@ public sealed class StoreFaultsTests
         }
     }
 
-    private static bool Chattr(string flag, string[] paths)
+    private static bool Run(params string[] command)
     {
         try
         {
-            var start = new ProcessStartInfo("chattr") { RedirectStandardError = true, RedirectStandardOutput = true };
-            start.ArgumentList.Add(flag);
-            foreach (var path in paths)
+            var start = new ProcessStartInfo(command[0]) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var argument in command.Skip(1))
             {
-                start.ArgumentList.Add(path);
+                start.ArgumentList.Add(argument);
             }
             using var process = Process.Start(start)!;
             process.WaitForExit();
@@ -174,6 +234,18 @@ public sealed class ImmutableFilesFactAttribute : FactAttribute
         if (!StoreFaultsTests.CanMakeImmutable(Path.GetTempPath()))
         {
             Skip = "chattr +i needs root and a file system that keeps the flag";
+        }
+    }
+}
+
+/// <summary>A test that mounts a small disk of its own: skipped, with the reason, where that is not allowed.</summary>
+public sealed class SmallDiskFactAttribute : FactAttribute
+{
+    public SmallDiskFactAttribute()
+    {
+        if (!StoreFaultsTests.CanMountSmallDisk())
+        {
+            Skip = "mounting a small tmpfs needs root and a machine that allows it";
         }
     }
 }
