@@ -19,78 +19,62 @@ public static class ContentCommands
     public const int BadArguments = 2;
 
     private const string Usage =
-        "usage: quarterturn-server publish FILE | list | rollback VERSION | set KEY VALUE | unset KEY  [--data-dir DIR] [--postgres CONNECTION]";
+        "usage: quarterturn-server publish FILE | list | rollback VERSION | set KEY VALUE | unset KEY  [--data-dir DIR] [--postgres CONNECTION] [--create]  (--help for more)";
 
+    /// <summary>Runs the content command <paramref name="args"/> names; help and mistakes are told in one line or a page.</summary>
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
     {
-        var positional = new List<string>();
-        var settings = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
-        for (var i = 0; i < args.Length; i++)
+        var line = new ServerCommandLine();
+        switch (line.Parse(args, output))
         {
-            var arg = args[i];
-            if (!arg.StartsWith("--", StringComparison.Ordinal))
-            {
-                positional.Add(arg);
-                continue;
-            }
-            var equals = arg.IndexOf('=', StringComparison.Ordinal);
-            if (equals > 0)
-            {
-                settings[arg[2..equals]] = arg[(equals + 1)..];
-            }
-            else if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            {
-                settings[arg[2..]] = args[++i];
-            }
-            else
-            {
-                await errors.WriteLineAsync($"{arg} needs a value\n{Usage}").ConfigureAwait(false);
+            case ServerCommandLine.Request.Help:
+                return Done;
+            case ServerCommandLine.Request.Refused:
+                await errors.WriteLineAsync($"{line.Error}\n{Usage}").ConfigureAwait(false);
                 return BadArguments;
-            }
+            case ServerCommandLine.Request.Serve:
+                await errors.WriteLineAsync(Usage).ConfigureAwait(false);
+                return BadArguments;
+            default:
+                return await RunAsync(line, output, errors).ConfigureAwait(false);
         }
-        var configuration = new ConfigurationBuilder().AddInMemoryCollection(settings).Build();
+    }
+
+    /// <summary>Runs the content command of a parsed command line.</summary>
+    public static async Task<int> RunAsync(ServerCommandLine line, TextWriter output, TextWriter errors)
+    {
+        var configuration = new ConfigurationBuilder().AddInMemoryCollection(line.Settings.Select(pair => new KeyValuePair<string, string?>(pair.Key, pair.Value))).Build();
         var options = ServerOptions.Read(configuration, out var error);
         if (error is not null)
         {
             await errors.WriteLineAsync(error).ConfigureAwait(false);
             return BadArguments;
         }
-
-        if (positional.Count == 0)
-        {
-            await errors.WriteLineAsync(Usage).ConfigureAwait(false);
-            return BadArguments;
-        }
-        var command = positional[0];
-        var expected = command switch
-        {
-            "publish" or "rollback" or "unset" => 2,
-            "set" => 3,
-            "list" => 1,
-            _ => -1,
-        };
-        if (expected < 0)
-        {
-            await errors.WriteLineAsync($"unknown command \"{command}\"\n{Usage}").ConfigureAwait(false);
-            return BadArguments;
-        }
-        if (positional.Count != expected)
-        {
-            await errors.WriteLineAsync(Usage).ConfigureAwait(false);
-            return BadArguments;
-        }
+        var command = line.Command;
+        var positional = line.Arguments;
 
         try
         {
+            // A mistyped directory or a database that went away is not quietly replaced by a new, empty one.
+            if (!line.Create && !options.UsesPostgres && !File.Exists(options.SqlitePath))
+            {
+                await errors.WriteLineAsync($"{command}: there is no database at {Printable.Escape(options.SqlitePath)}; check --data-dir, or give --create to make a new one").ConfigureAwait(false);
+                return Refused;
+            }
             using var store = ContentStore.Open(options);
+            if (!line.Create && !await store.HasSchemaAsync(CancellationToken.None).ConfigureAwait(false))
+            {
+                await errors.WriteLineAsync($"{command}: {Printable.Escape(store.Description)} holds no content database yet; give --create to make one there").ConfigureAwait(false);
+                return Refused;
+            }
             await store.MigrateAsync(CancellationToken.None).ConfigureAwait(false);
             return command switch
             {
-                "publish" => await PublishAsync(store, positional[1], output, errors).ConfigureAwait(false),
+                "publish" => await PublishAsync(store, positional[0], output, errors).ConfigureAwait(false),
                 "list" => await ListAsync(store, output).ConfigureAwait(false),
-                "rollback" => await RollbackAsync(store, positional[1], output, errors).ConfigureAwait(false),
-                "set" => await SetAsync(store, positional[1], positional[2], output, errors).ConfigureAwait(false),
-                _ => await SetAsync(store, positional[1], null, output, errors).ConfigureAwait(false),
+                "rollback" => await RollbackAsync(store, positional[0], output, errors).ConfigureAwait(false),
+                "set" => await SetAsync(store, positional[0], positional[1], output, errors).ConfigureAwait(false),
+                _ => await SetAsync(store, positional[0], null, output, errors).ConfigureAwait(false),
             };
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or IOException or UnauthorizedAccessException or ArgumentException)

@@ -197,7 +197,12 @@ public sealed class ContentCommandsTests
     [InlineData(new string[0], 2, "usage:")]
     [InlineData(new[] { "serve" }, 2, "unknown command \"serve\"")]
     [InlineData(new[] { "list", "--data-dir" }, 2, "--data-dir needs a value")]
-    [InlineData(new[] { "list", "--ticket-hours", "0" }, 2, "--ticket-hours must be")]
+    [InlineData(new[] { "list", "--ticket-hours", "0" }, 2, "unknown option \"--ticket-hours\"")]
+    [InlineData(new[] { "list", "--datadir", "elsewhere" }, 2, "unknown option \"--datadir\"; did you mean --data-dir?")]
+    [InlineData(new[] { "publsh", "levels.csv" }, 2, "unknown command \"publsh\"; did you mean publish?")]
+    [InlineData(new[] { "rollback", "1", "2" }, 2, "usage:")]
+    [InlineData(new[] { "list", "--postgres", "Host=a", "--postgres", "Host=b" }, 2, "--postgres is given more than once")]
+    [InlineData(new[] { "set", "AdmobKey" }, 2, "usage:")]
     public async Task Content_commands_refuse_what_they_cannot_do_and_say_why(string[] args, int exitCode, string output)
     {
         using var database = TestDatabase.Create(TestDatabase.Sqlite);
@@ -207,6 +212,77 @@ public sealed class ContentCommandsTests
 
         Assert.Equal(exitCode, result.ExitCode);
         Assert.Contains(output, result.Output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new string[0], "publish")]
+    [InlineData(new[] { "publish" }, "FILE")]
+    [InlineData(new[] { "list" }, "--create")]
+    [InlineData(new[] { "rollback" }, "VERSION")]
+    [InlineData(new[] { "set" }, "VALUE")]
+    [InlineData(new[] { "unset" }, "KEY")]
+    public async Task Every_command_has_its_help_and_asking_for_it_touches_nothing(string[] command, string mentions)
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "quarterturn-help-" + Guid.NewGuid().ToString("N"));
+        using var output = new StringWriter();
+
+        var code = await ContentCommands.RunAsync([.. command, "--help", "--data-dir", directory], output, output);
+
+        Assert.Equal(0, code);
+        Assert.Contains("Usage:", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains(mentions, output.ToString(), StringComparison.Ordinal);
+        Assert.False(Directory.Exists(directory));
+    }
+
+    [Theory]
+    [InlineData("list")]
+    [InlineData("publish")]
+    [InlineData("rollback")]
+    [InlineData("set")]
+    public async Task A_database_that_is_not_there_is_refused_unless_asked_to_create_it(string command)
+    {
+        using var database = TestDatabase.Create(TestDatabase.Sqlite);
+        var file = MetaFiles.Write(database.Directory, "levels.csv", MetaFiles.Shipped());
+        var missing = Path.Combine(database.Directory, "mistyped");
+        string[] args = command switch
+        {
+            "publish" => ["publish", file],
+            "rollback" => ["rollback", "1"],
+            "set" => ["set", "AdmobKey", "ad-1"],
+            _ => ["list"],
+        };
+        using var output = new StringWriter();
+
+        var refused = await ContentCommands.RunAsync([.. args, "--data-dir", missing], output, output);
+        var createdNothing = !Directory.Exists(missing);
+        var created = await ContentCommands.RunAsync([.. args, "--data-dir", missing, "--create"], output, output);
+
+        Assert.Equal(1, refused);
+        Assert.Contains("there is no database at " + Path.Combine(missing, "quarterturn-server.db") + "; check --data-dir, or give --create", output.ToString(), StringComparison.Ordinal);
+        Assert.True(createdNothing);
+        // With --create the database is made; a rollback then finds no version 1 in it.
+        Assert.Equal(command == "rollback" ? 1 : 0, created);
+        Assert.True(File.Exists(Path.Combine(missing, "quarterturn-server.db")));
+    }
+
+    [PostgresFact]
+    public async Task A_postgres_database_never_set_up_is_refused_unless_asked_to_create_it()
+    {
+        using var database = TestDatabase.Create(TestDatabase.Postgres);
+        await using (var connection = Storage.ContentStoreTests.Open(database))
+        {
+            await connection.OpenAsync();
+            await using var drop = connection.CreateCommand();
+            drop.CommandText = "DROP TABLE health_probe, sessions, players, meta_files, title_data, schema_version";
+            await drop.ExecuteNonQueryAsync();
+        }
+
+        var refused = await Commands.RunAsync(database, "list");
+        var created = await Commands.RunAsync(database, "list", "--create");
+
+        Assert.Equal(1, refused.ExitCode);
+        Assert.Contains("holds no content database yet; give --create", refused.Output, StringComparison.Ordinal);
+        Assert.Equal((0, "nothing published yet"), (created.ExitCode, created.Output.Trim()));
     }
 
     [Fact]

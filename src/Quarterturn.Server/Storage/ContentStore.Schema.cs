@@ -28,6 +28,17 @@ public abstract partial class ContentStore
     /// <summary>The schema version this server knows.</summary>
     public static int SchemaVersion => Steps.Length;
 
+    /// <summary>The query that counts the schema's own table; 0 when the database was never set up.</summary>
+    protected abstract string SchemaTableCountSql { get; }
+
+    /// <summary>True when this database was set up by a server or a command before (it has the schema's table).</summary>
+    public async Task<bool> HasSchemaAsync(CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var count = Command(connection, null, SchemaTableCountSql);
+        return Convert.ToInt64(await count.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture) > 0;
+    }
+
     /// <summary>
     /// Creates the tables or brings them up to date, in one transaction that other processes starting on
     /// the same database wait for. Refuses a database made by a newer server.

@@ -48,6 +48,8 @@ public sealed class SqliteContentStore : ContentStore
 
     protected override string BlobType => "BLOB";
 
+    protected override string SchemaTableCountSql => "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'schema_version'";
+
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel)
     {
         if (FileProblem(checkSpace: false) is { } problem)

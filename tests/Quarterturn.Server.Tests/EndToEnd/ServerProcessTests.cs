@@ -16,7 +16,10 @@ public sealed class ServerProcessTests
     [InlineData("--urls http://127.0.0.1:{port};http://*:{port2}", "http://*:")]
     [InlineData("--ticket-hours soon", "--ticket-hours must be a number of hours")]
     [InlineData("--public-url http://backend.example/", "--public-url must be an https address")]
-    [InlineData("pubish levels.csv", "unknown command \"pubish\"")]
+    [InlineData("pubish levels.csv", "unknown command \"pubish\"; did you mean publish?")]
+    [InlineData("--urlz http://127.0.0.1:{port}", "unknown option \"--urlz\"; did you mean --urls?")]
+    [InlineData("--sign-ins-per-minut 5", "unknown option \"--sign-ins-per-minut\"; did you mean --sign-ins-per-minute?")]
+    [InlineData("--urls", "--urls needs a value")]
     [InlineData("--trusted-proxy balancer.example", "--trusted-proxy takes IP addresses")]
     [InlineData("--requests-per-minute many", "--requests-per-minute must be a whole number")]
     [InlineData("--connections-per-address -1", "--connections-per-address must be a whole number")]
@@ -32,6 +35,22 @@ public sealed class ServerProcessTests
         Assert.Equal(2, code);
         Assert.Contains(reason, output, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Help_starts_nothing_and_creates_nothing_and_settings_with_a_colon_reach_the_server()
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "quarterturn-help-" + Guid.NewGuid().ToString("N"));
+        var (code, help) = ServerProcess.Run(["--help", "--data-dir", directory]);
+
+        Assert.Equal(0, code);
+        Assert.Contains("--requests-per-minute", help, StringComparison.Ordinal);
+        Assert.Contains("publish", help, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(directory));
+
+        using var database = TestDatabase.Create(TestDatabase.Sqlite);
+        using var server = await ServerProcess.StartAsync([.. database.Arguments, "--Logging:Console:FormatterName", "json"]);
+        Assert.Contains(server.Output, line => line.StartsWith('{') && line.Contains("\"database ready", StringComparison.Ordinal));
     }
 
     [Fact]
