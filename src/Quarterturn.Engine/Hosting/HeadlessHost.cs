@@ -41,6 +41,9 @@ public sealed class HeadlessHost
         script.Enqueue(new InputFrame { pointerPosition = at, pointerUp = true });
     }
 
+    /// <summary>Moves the pointer to <paramref name="screenPoint"/> without pressing, as a mouse resting there.</summary>
+    public void MovePointer(Vector2 screenPoint) => script.Enqueue(new InputFrame { pointerPosition = screenPoint });
+
     /// <summary>A tap at the centre of a UI element.</summary>
     public void Click(RectTransform element) => Tap(CentreOf(element));
 
@@ -78,6 +81,9 @@ public sealed class HeadlessHost
 
     /// <summary>The back key goes down in the next frame.</summary>
     public void PressBack() => script.Enqueue(new InputFrame { pointerPosition = pointer, backDown = true });
+
+    /// <summary>Stages a press of the help key (F1) for the next frame.</summary>
+    public void PressHelp() => script.Enqueue(new InputFrame { pointerPosition = pointer, helpDown = true });
 
     /// <summary>Runs <paramref name="frames"/> whole frames with the input staged for the next one.</summary>
     public void Step(int frames = 1)
