@@ -38,9 +38,21 @@ public sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLog>
     {
         var status = context.Response.StatusCode;
         long skipped = 0;
-        if (status == StatusCodes.Status429TooManyRequests && !TakeRefusedLine(out skipped))
+        if (status == StatusCodes.Status429TooManyRequests)
         {
-            return;
+            if (!TakeRefusedLine(out skipped))
+            {
+                return;
+            }
+        }
+        else if (Interlocked.Read(ref unlogged) > 0)
+        {
+            // The flood is over (or pauses): its count is told before the next line.
+            lock (gate)
+            {
+                skipped = unlogged;
+                unlogged = 0;
+            }
         }
         if (skipped > 0)
         {

@@ -98,16 +98,24 @@ public sealed class HostileClientsTests
         using var database = TestDatabase.Create(TestDatabase.Sqlite);
         using var server = await ServerProcess.StartAsync([.. database.Arguments, "--connections-per-address", "100"]);
 
-        // Held open from several addresses of one block, some with a request answered and kept alive.
+        // Held open from several addresses of one block (not the one the start-up probe came from), some
+        // with a request answered and kept alive.
         var idle = new List<Socket>();
         for (var i = 0; i < 400; i++)
         {
-            var socket = await Loopback.ConnectAsync(server.BaseUrl, "127.0.0." + (1 + (i % 50)));
-            if (i % 4 == 0)
+            try
             {
-                await socket.SendAsync("GET /health HTTP/1.1\r\nHost: x\r\n\r\n"u8.ToArray());
+                var socket = await Loopback.ConnectAsync(server.BaseUrl, "127.0.5." + (1 + (i % 50)));
+                idle.Add(socket);
+                if (i % 4 == 0)
+                {
+                    await socket.SendAsync("GET /health HTTP/1.1\r\nHost: x\r\n\r\n"u8.ToArray());
+                }
             }
-            idle.Add(socket);
+            catch (SocketException)
+            {
+                // Turned away while connecting or sending: one over the cap.
+            }
         }
         await Task.Delay(1000);
         var open = idle.Count(Loopback.IsOpen);
@@ -128,7 +136,7 @@ public sealed class HostileClientsTests
 
         // Once they are gone the block is served again.
         await Task.Delay(500);
-        using var attacker = Loopback.ClientFrom(server.BaseUrl, Loopback.Attacker);
+        using var attacker = Loopback.ClientFrom(server.BaseUrl, "127.0.5.1");
         Assert.Equal(HttpStatusCode.OK, (await attacker.GetAsync("/health")).StatusCode);
     }
 
@@ -173,6 +181,10 @@ public sealed class HostileClientsTests
         Assert.Equal(HttpStatusCode.OK, health.StatusCode);
         var refusedLines = server.Output.Count(line => line.Contains(" 429 ", StringComparison.Ordinal));
         Assert.InRange(refusedLines, 1, RequestLog.RefusedLinesPerSecond * ((int)seconds + 2));
+        // Every refusal is in the log, one by one or counted in a line.
+        var counted = server.Output.Where(line => line.Contains("more refused requests (429) were not logged", StringComparison.Ordinal))
+            .Sum(line => long.Parse(line.Trim().Split(' ')[0], System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(floodAnswers.Count(a => a == HttpStatusCode.TooManyRequests), refusedLines + counted);
         Assert.DoesNotContain(server.Output, line => line.Contains("   at ", StringComparison.Ordinal));
     }
 
