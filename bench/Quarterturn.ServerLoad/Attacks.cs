@@ -28,21 +28,23 @@ internal static class Attacks
         Console.WriteLine("| attack | the other players' calls | answered 200 | attacker | log lines | server | players lost |");
         Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- |");
         var ok = true;
-        foreach (var (name, attack) in new (string, Func<Target, CancellationToken, Task<string>>)[]
+        // The last is a hostile disk, not a client: while nothing can be written no one signs in, so only
+        // "still running, nothing lost" is asked of it.
+        foreach (var (name, attack, served) in new (string, Func<Target, CancellationToken, Task<string>>, bool)[]
         {
-            ("520 slow bodies at 300 B/s with a valid ticket", SlowBodiesAsync),
-            ("10,000 idle keep-alive connections", IdleConnectionsAsync),
-            ("bad UTF-8 JSON, 64 at once, every route", BadJsonAsync),
-            ("sign-ins from 40 addresses of one /24", SignInsFromOneBlockAsync),
-            ("every data file immutable (chattr +i) for half the run", ImmutableFilesAsync),
+            ("520 slow bodies at 300 B/s with a valid ticket", SlowBodiesAsync, true),
+            ("10,000 idle keep-alive connections", IdleConnectionsAsync, true),
+            ("bad UTF-8 JSON, 64 at once, every route", BadJsonAsync, true),
+            ("sign-ins from 40 addresses of one /24", SignInsFromOneBlockAsync, true),
+            ("every data file immutable (chattr +i) for 4 s", ImmutableFilesAsync, false),
         })
         {
-            ok &= await RunOneAsync(name, attack, seconds);
+            ok &= await RunOneAsync(name, attack, seconds, served);
         }
         return ok ? 0 : 1;
     }
 
-    private static async Task<bool> RunOneAsync(string name, Func<Target, CancellationToken, Task<string>> attack, int seconds)
+    private static async Task<bool> RunOneAsync(string name, Func<Target, CancellationToken, Task<string>> attack, int seconds, bool served)
     {
         var directory = Path.Combine(Path.GetTempPath(), "quarterturn-attack-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(directory);
@@ -65,7 +67,7 @@ internal static class Attacks
             var rate = player.Calls == 0 ? 0 : 100.0 * player.Succeeded / player.Calls;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {name} | {player.Calls} | {player.Succeeded} ({rate:0.0} %) | {achieved} | {lines:N0} | {(alive ? "running" : "STOPPED")} | {(lost < 0 ? "?" : lost.ToString(CultureInfo.InvariantCulture))} |"));
-            return alive && lost == 0 && rate >= 99;
+            return alive && lost == 0 && (!served || rate >= 99);
         }
         finally
         {

@@ -15,9 +15,9 @@ public sealed class Failures(RequestDelegate next, ILogger<Failures> logger)
         {
             await next(context).ConfigureAwait(false);
         }
-        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        catch (Exception) when (context.RequestAborted.IsCancellationRequested)
         {
-            // The caller hung up; there is no one to answer.
+            // The caller hung up (whatever broke on the way out because of it); there is no one to answer.
         }
         catch (BadHttpRequestException e)
         {
