@@ -201,7 +201,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
         DatabaseManager.SetBool(GemCollectedKey(levelController.CurrentLevel), true);
         SoundController.Instance.PlaySfx(Sfx.GemCollect, 0.2f);
         gamePlayViewController.GemCollected();
-        PlayerData.Gems += 1;
+        PlayerData.Gems = StoredCount.Plus(PlayerData.Gems, 1);
     }
 
     /// <summary>The store key of a level's gem mark ("GemCollected7"), made once per level.</summary>
