@@ -76,6 +76,7 @@ public sealed partial class ServerController
         appDataStatus = 0;
         metaFileStatus = 0;
 
+        Configs.ForgetValuesLongerThan(TitleDataValueLimit);
         ApplyClientSettings();
         if (InternetAvailable())
         {

@@ -84,4 +84,19 @@ public sealed class ConfigsTests : IDisposable
         Assert.True(stored < 1000, $"the store holds {stored} characters");
         Assert.Equal(3, Quarterturn.Engine.Platform.Log.RecentLines().Count(line => line.Contains("more than the 4096 the game takes; left out", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void Oversized_values_an_older_game_stored_are_forgotten_and_the_rest_kept()
+    {
+        Configs.AdmobKey = new string('k', 850_000);
+        Configs.GAGameKey = "g1";
+        Configs.MetaFileVersion = new string('7', ServerController.TitleDataValueLimit);
+
+        Configs.ForgetValuesLongerThan(ServerController.TitleDataValueLimit);
+
+        Assert.Equal(("", "g1"), (Configs.AdmobKey, Configs.GAGameKey));
+        Assert.Equal(ServerController.TitleDataValueLimit, Configs.MetaFileVersion.Length);
+        Assert.True(environment.Storage.Values.Sum(entry => entry.Key.Length + entry.Value.Length) < 5000);
+        Assert.Contains("stored configuration \"PrefAdmobKey\" was 850000 characters long; removed", Quarterturn.Engine.Platform.Log.RecentLines());
+    }
 }
