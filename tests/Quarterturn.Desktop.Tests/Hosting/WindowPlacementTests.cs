@@ -1,6 +1,7 @@
 using Quarterturn.Desktop.Hosting;
 using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Platform;
+using Quarterturn.Desktop.Tests.Reliability;
 
 namespace Quarterturn.Desktop.Tests.Hosting;
 
@@ -49,7 +50,7 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Null(WindowPlacement.Load(directory));
     }
 
-    public enum Planted
+    public enum AtTheName
     {
         NamedPipe,
         LinkToAPipe,
@@ -59,32 +60,28 @@ public sealed class WindowPlacementTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Planted.NamedPipe, "a named pipe")]
-    [InlineData(Planted.LinkToAPipe, "a named pipe")]
-    [InlineData(Planted.EndlessDevice, "a device")]
-    [InlineData(Planted.SparseThreeGigabytes, "is 3221225472 bytes, more than the 4096 it may be")]
-    [InlineData(Planted.OverTheCap, "is 4097 bytes, more than the 4096 it may be")]
-    public async Task A_pipe_a_device_or_a_huge_file_at_the_name_gives_the_default_place_without_waiting_or_reading_it(Planted kind, string reason)
+    [InlineData(AtTheName.NamedPipe, "a named pipe")]
+    [InlineData(AtTheName.LinkToAPipe, "a named pipe")]
+    [InlineData(AtTheName.EndlessDevice, "a device")]
+    [InlineData(AtTheName.SparseThreeGigabytes, "is 3221225472 bytes, more than the 4096 it may be")]
+    [InlineData(AtTheName.OverTheCap, "is 4097 bytes, more than the 4096 it may be")]
+    public async Task A_pipe_a_device_or_a_huge_file_at_the_name_gives_the_default_place_without_waiting_or_reading_it(AtTheName kind, string reason)
     {
         var path = Path.Combine(folder, WindowPlacement.FileName);
         switch (kind)
         {
-            case Planted.NamedPipe:
-                MakeFifo(path);
+            case AtTheName.NamedPipe:
+                Planted.NamedPipe(path);
                 break;
-            case Planted.LinkToAPipe:
-                MakeFifo(Path.Combine(folder, "pipe"));
+            case AtTheName.LinkToAPipe:
+                Planted.NamedPipe(Path.Combine(folder, "pipe"));
                 File.CreateSymbolicLink(path, Path.Combine(folder, "pipe"));
                 break;
-            case Planted.EndlessDevice:
+            case AtTheName.EndlessDevice:
                 File.CreateSymbolicLink(path, "/dev/zero");
                 break;
             default:
-                // Sparse: the size is there, the disk blocks are not.
-                using (var file = File.Create(path))
-                {
-                    file.SetLength(kind == Planted.OverTheCap ? WindowPlacement.MaxFileBytes + 1 : 3L << 30);
-                }
+                Planted.SparseFile(path, kind == AtTheName.OverTheCap ? WindowPlacement.MaxFileBytes + 1 : 3L << 30);
                 break;
         }
 
@@ -128,7 +125,7 @@ public sealed class WindowPlacementTests : IDisposable
                 switch (kind)
                 {
                     case InTheWay.NamedPipe:
-                        MakeFifo(name);
+                        Planted.NamedPipe(name);
                         break;
                     case InTheWay.LinkToAFileOutside:
                         File.WriteAllText(target, "not the game's");
@@ -216,12 +213,5 @@ public sealed class WindowPlacementTests : IDisposable
         var described = $"{start.Width}x{start.Height} {(start.Fullscreen ? "full screen" : "window")}"
             + (start.Position is { } at ? $" at {at.X},{at.Y}" : "");
         Assert.Equal(expected, described);
-    }
-
-    private static void MakeFifo(string path)
-    {
-        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
     }
 }

@@ -39,16 +39,13 @@ public sealed class WindowFileAndLockTests : IDisposable
 
         // A pipe at the place file (start-up) and a link out at its temporary file (exit); then a 3 GB
         // place file and a link to nowhere at the temporary file.
-        MakeFifo(WindowFile);
+        Planted.NamedPipe(WindowFile);
         File.CreateSymbolicLink(WindowFile + ".tmp", outsideFile);
         RunUntilSavedAndQuit(session);
         Assert.Equal("not the game's", File.ReadAllText(outsideFile));
 
         File.Delete(WindowFile);
-        using (var huge = File.Create(WindowFile))
-        {
-            huge.SetLength(3L << 30);
-        }
+        Planted.SparseFile(WindowFile, 3L << 30);
         var nowhere = Path.Combine(outside, "made-through-a-link");
         File.CreateSymbolicLink(WindowFile + ".tmp", nowhere);
         var log = RunUntilSavedAndQuit(session);
@@ -126,16 +123,13 @@ public sealed class WindowFileAndLockTests : IDisposable
         switch (kind)
         {
             case Unreadable.NamedPipe:
-                MakeFifo(path);
+                Planted.NamedPipe(path);
                 break;
             case Unreadable.EndlessDevice:
                 path = "/dev/zero";
                 break;
             default:
-                using (var file = File.Create(path))
-                {
-                    file.SetLength(2L << 30);
-                }
+                Planted.SparseFile(path, 2L << 30);
                 break;
         }
 
@@ -164,12 +158,5 @@ public sealed class WindowFileAndLockTests : IDisposable
         Assert.False(File.Exists(WindowFile + ".tmp") || new FileInfo(WindowFile + ".tmp").LinkTarget is not null);
         Assert.Contains("\"width\"", File.ReadAllText(WindowFile), StringComparison.Ordinal);
         return File.ReadAllLines(game.LogPath);
-    }
-
-    private static void MakeFifo(string path)
-    {
-        using var mkfifo = Process.Start("mkfifo", [path]);
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
     }
 }
