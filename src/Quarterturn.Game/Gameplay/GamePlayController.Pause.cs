@@ -85,6 +85,7 @@ public partial class GamePlayController
         }
         // A run given up leaves no last-run share behind.
         visitedBridgesCount = 0;
+        LastRunPercent = 0;
         playerController.LeaveLevel();
         ResetPath();
         playerController.InitializeLevel();

@@ -81,6 +81,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
         IdleZone.Instance.Follow(GameRefs.Instance.pathRefs.transform, playerController.GetPlayerTransform());
         levelController ??= new LevelController();
         bridgeEnterCRWait = new WaitForSeconds(bridgeEnterCRDelay);
+        fallMarker = MakeFallMarker();
         ChangeRegionColor();
     }
 
@@ -129,6 +130,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
     /// <summary>A level starts: score cleared, HUD settings away, camera to the play framing, runner walking.</summary>
     public void GameStart()
     {
+        ClearFailure();
         visitedBridgesCount = 0;
         scoreMultiplier = 1;
         gamePlayViewController.HideSettings();
@@ -281,6 +283,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
     /// <summary>After a failure: one more failure counted, the same level rebuilt, everything back to its start, the menu.</summary>
     public void RestartLevel()
     {
+        ClearFailure();
         playerController.GameOver();
         ResetPath();
         playerController.InitializeLevel();
@@ -356,6 +359,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
     private void GameOver()
     {
         gameState = GameState.End;
+        ExplainFailure();
         cameraController.SetCameraValues(GameConstants.cameraStartXValue, GameConstants.cameraStartYValue);
         StartCoroutine(ShowLevelEndScreen(true));
     }
@@ -364,6 +368,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
     private void LevelComplete()
     {
         gameState = GameState.End;
+        LastRunPercent = 0;
         EndTutorial();
         cameraController.SetCameraValues(GameConstants.cameraStartXValue, GameConstants.cameraStartYValue);
         Vibrate(22);

@@ -147,6 +147,13 @@ public class GamePlayViewController : BaseController
     {
         dialogOpen = open;
         refs.tutorialHand.SetActive(tutorialHandWanted && !open);
+        // A screen in front (Settings, a dialog) owns the switches: the quick panel closes and its tab waits,
+        // so that the two never show different states of one switch.
+        if (open && IsSettingsOpen)
+        {
+            HideSettings();
+        }
+        refs.settingsButton.interactable = !open;
     }
 
     public void ShowNextButton() => refs.tutorialNextButton.SetActive(true);
