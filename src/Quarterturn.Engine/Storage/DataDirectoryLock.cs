@@ -120,7 +120,9 @@ public sealed class DataDirectoryLock : IDisposable
     }
 
     // The processes holding a lock on the file, by /proc/locks ("1: FLOCK  ADVISORY  WRITE 1234 fe:00:5678 0 EOF",
-    // waiters marked "->" left out); null when the table cannot be read or lists no lock on the file.
+    // waiters marked "->" left out): the locks on this device and inode, else (a file system whose files
+    // report another device than their locks, as btrfs subvolumes do) the locks on this inode; null when
+    // the table cannot be read or lists no lock on the file.
     private static List<int>? LockTableHolders((ulong Device, ulong Inode) file)
     {
         string[] lines;
@@ -132,8 +134,9 @@ public sealed class DataDirectoryLock : IDisposable
         {
             return null;
         }
-        var (major, minor) = Posix.DeviceNumbers(file.Device);
-        List<int>? holders = null;
+        var device = Posix.DeviceNumbers(file.Device);
+        List<int>? onTheFile = null;
+        List<int>? onTheInode = null;
         foreach (var line in lines)
         {
             var fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -142,16 +145,20 @@ public sealed class DataDirectoryLock : IDisposable
                 continue;
             }
             var where = fields[5].Split(':');
-            if (where.Length == 3
-                && uint.TryParse(where[0], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var lineMajor) && lineMajor == major
-                && uint.TryParse(where[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var lineMinor) && lineMinor == minor
-                && ulong.TryParse(where[2], NumberStyles.None, CultureInfo.InvariantCulture, out var inode) && inode == file.Inode
-                && int.TryParse(fields[4], NumberStyles.None, CultureInfo.InvariantCulture, out var pid))
+            if (where.Length != 3
+                || !ulong.TryParse(where[2], NumberStyles.None, CultureInfo.InvariantCulture, out var inode) || inode != file.Inode
+                || !int.TryParse(fields[4], NumberStyles.None, CultureInfo.InvariantCulture, out var pid))
             {
-                (holders ??= []).Add(pid);
+                continue;
+            }
+            (onTheInode ??= []).Add(pid);
+            if (uint.TryParse(where[0], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var major) && major == device.Major
+                && uint.TryParse(where[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var minor) && minor == device.Minor)
+            {
+                (onTheFile ??= []).Add(pid);
             }
         }
-        return holders;
+        return onTheFile ?? onTheInode;
     }
 
     // True when one of the process's open files (/proc/PID/fd) is this very file.
