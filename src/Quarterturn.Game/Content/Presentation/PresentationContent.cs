@@ -86,6 +86,9 @@ public static class PresentationContent
         holder.transform.localEulerAngles = FacingCamera;
         pieces.tapToStart = Label(holder.transform, "TapToStart", Sprite.Text("TAP TO START"), new Vector3(0f, 2.2f, 0f), 0.45f, 0f);
         pieces.tapToStart.transform.localScale = new Vector3(3f);
+        // It breathes as ever but is not drawn: before a start the menu's own "Tap To Start" is the one call to
+        // start, and the path would only say it a second time.
+        pieces.tapToStart.enabled = false;
         pieces.tapToContinue = Label(holder.transform, "TapToContinue", Sprite.Text("TAP TO CONTINUE"), new Vector3(0f, 2.2f, 0f), 0.45f, 0f);
         pieces.tapToContinue.transform.localScale = new Vector3(2.5f);
     }

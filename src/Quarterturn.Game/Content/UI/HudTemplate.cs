@@ -15,6 +15,11 @@ public static class HudTemplate
     /// <summary>How much of the settings panel shows while it is closed: the tab with its gear.</summary>
     public const float TabWidth = 86f;
 
+    /// <summary>Room between the closed tab and the window's right edge.</summary>
+    public const float TabMargin = 14f;
+
+
+
     public static GamePlayRefs Build(Transform canvas)
     {
         var root = UiKit.Stretched("GamePlay", canvas);
@@ -31,6 +36,13 @@ public static class HudTemplate
         refs.animationGem = flyingGem.transform;
 
         BuildSettingsPanel(hud, refs, handler);
+        // In play the settings tab is away: the pause button and the level's name take the top.
+        var pause = UiKit.Button("Pause", hud, new Vector2(-70f, -70f), new Vector2(84f, 84f), Palette.Glass, 42f, handler.PauseGame, UiKit.TopRight);
+        UiKit.Icon("PauseIcon", pause.transform, "pause", Vector2.Zero, new Vector2(46f, 46f), Palette.White);
+        refs.pauseButton = pause;
+        pause.gameObject.SetActive(false);
+        refs.levelText = UiKit.Label("LevelName", hud, "", 34f, Palette.White, new Vector2(0f, -70f), new Vector2(300f, 50f), UiKit.Top, shadow: true);
+        refs.levelText.gameObject.SetActive(false);
         BuildTutorial(hud, refs, handler);
         BuildProgression(hud, refs);
         refs.countInText = UiKit.Label("CountIn", hud, "", 220f, Palette.White, new Vector2(0f, 330f), new Vector2(400f, 260f), shadow: true);
@@ -42,7 +54,9 @@ public static class HudTemplate
     {
         // A zero-size dock on the right edge keeps the panel's local x independent of the window's width.
         // It sits above the tallest dialog card, since the HUD is drawn (and clicked) over every screen.
-        var dock = UiKit.Node("SettingsDock", hud, new Vector2(0f, -70f), Vector2.Zero, UiKit.TopRight);
+        // Closed, only the tab shows, a pill of its own a margin in from the edge; the panel's glass comes with
+        // the slide (see the HUD's view controller).
+        var dock = UiKit.Node("SettingsDock", hud, new Vector2(-TabMargin, -70f), Vector2.Zero, UiKit.TopRight);
         refs.settingsContainer = dock.gameObject;
         var panel = UiKit.Panel("SettingsPanel", dock, new Vector2(-TabWidth, 0f), new Vector2(380f, 96f), Palette.Glass, 48f);
         panel.rectTransform.pivot = UiKit.Left;
@@ -50,7 +64,11 @@ public static class HudTemplate
         refs.settingsTransform = panel.transform;
 
         // The tab's own picture (a speaker with buzz lines): the gear belongs to the menu's settings screen.
-        var tab = UiKit.Button("Open", panel.transform, new Vector2(TabWidth / 2f + 2f, 0f), new Vector2(76f, 76f), Palette.White.WithAlpha(0.12f), 38f, handler.ShowSettings, UiKit.Left);
+        refs.panelColor = Palette.Glass;
+        refs.tabClosedColor = Palette.Glass;
+        refs.tabOpenColor = Palette.White.WithAlpha(0.12f);
+        panel.color = Palette.Glass.WithAlpha(0f);
+        var tab = UiKit.Button("Open", panel.transform, new Vector2(TabWidth / 2f + 2f, 0f), new Vector2(76f, 76f), refs.tabClosedColor, 38f, handler.ShowSettings, UiKit.Left);
         UiKit.Icon("QuickSettings", tab.transform, "quicksettings", Vector2.Zero, new Vector2(50f, 50f), Palette.White);
         refs.settingsButton = tab;
         (refs.sfxObj, refs.sfxButton) = Switch(panel.transform, "Sound", "sound", TabWidth + 68f, handler.ChangeSfxState);
@@ -70,6 +88,11 @@ public static class HudTemplate
         // Low in the right-hand corner: the lane runs from the lower left through the middle, and the hand must
         // not hide it while the level is played.
         refs.tutorialHand = UiKit.Icon("TutorialHand", hud, "hand", new Vector2(-90f, 120f), new Vector2(100f, 100f), Palette.White, new Vector2(1f, 0f)).gameObject;
+        // The lesson's prompt stands over the hand; its word after a fall stands high, clear of the path.
+        refs.tapNowText = UiKit.Label("TapNow", hud, "TAP NOW", 56f, Palette.Gold, new Vector2(-185f, 215f), new Vector2(300f, 72f), new Vector2(1f, 0f), shadow: true);
+        refs.tapNowText.gameObject.SetActive(false);
+        refs.tutorialHintText = UiKit.Label("TutorialHint", hud, "", 30f, Palette.White, new Vector2(0f, -250f), new Vector2(600f, 90f), UiKit.Top, shadow: true);
+        refs.tutorialHintText.gameObject.SetActive(false);
 
         var tutorial = UiKit.Stretched("Tutorial", hud);
         refs.tutorialContainer = tutorial.gameObject;

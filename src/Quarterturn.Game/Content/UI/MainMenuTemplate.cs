@@ -37,6 +37,7 @@ public static class MainMenuTemplate
 
         var settings = UiKit.Button("SettingsButton", root, new Vector2(70f, -170f), new Vector2(92f, 92f), Palette.Glass, 46f, handler.ShowSettings, UiKit.TopLeft);
         UiKit.Icon("Gear", settings.transform, "gear", Vector2.Zero, new Vector2(54f, 54f), Palette.White);
+        refs.settingsButton = settings;
 
         // Submit keys tap (play) while nothing is focused; arrows and Tab reach the settings buttons, and the
         // HUD's quick settings join them when the menu first opens.

@@ -38,6 +38,15 @@ public class LevelEndViewController : BaseController
         refs.continueText.text = buttonText;
     }
 
+    /// <summary>Writes the line naming the level just played and its gems.</summary>
+    public void SetLevelText(string text)
+    {
+        if (refs.levelText is not null)
+        {
+            refs.levelText.text = text;
+        }
+    }
+
     /// <summary>Shows (fading its label in over 0.2 s) or hides the continue button.</summary>
     public void SetConitnueButtonState(bool state)
     {

@@ -26,6 +26,11 @@ public class GamePlayRefs : Behaviour
     /// <summary>The button that opens and closes the HUD settings panel.</summary>
     public Button settingsButton = null!;
 
+    /// <summary>The panel's glass while open, and the tab's face closed (a pill of its own) and open.</summary>
+    public Color panelColor;
+    public Color tabClosedColor;
+    public Color tabOpenColor;
+
     /// <summary>The panel's sound and vibration switches (their icons are <see cref="sfxObj"/> and <see cref="vibrationObj"/>).</summary>
     public Button sfxButton = null!;
     public Button vibrationButton = null!;
@@ -35,6 +40,18 @@ public class GamePlayRefs : Behaviour
     public GameObject tutorialContainer = null!;
     public GameObject tutorialNextButton = null!;
     public GameObject tutorialHand = null!;
+
+    /// <summary>The pause button in the top-right corner during play (mouse players have no key for it).</summary>
+    public Button pauseButton = null!;
+
+    /// <summary>The level being played ("LEVEL 7"), at the top while playing.</summary>
+    public Text levelText = null!;
+
+    /// <summary>The lesson's "TAP NOW", shown at the moment a tap works.</summary>
+    public Text tapNowText = null!;
+
+    /// <summary>The lesson's word after a fall: why it happened.</summary>
+    public Text tutorialHintText = null!;
 
     /// <summary>The gem counter's icon, where a collected gem flies to.</summary>
     public Transform gemIcon = null!;

@@ -73,6 +73,22 @@ public class GamePlayViewController : BaseController
         Tweens.Kill(panel);
         panel.localPosition = new Vector3(settingsInitialXPos, panel.localPosition.Y, 0f);
         panel.DOLocalMoveX(settingsInitialXPos + GameConstants.settingsOpenXValue, 0.2f);
+        FadePanel(open: true, 0.15f);
+    }
+
+    // Closed, the tab is a pill of its own and the panel's glass is away; open, the glass holds the tab and the switches.
+    private void FadePanel(bool open, float time)
+    {
+        if (refs.settingsTransform.gameObject.GetComponent<Image>() is { } glass)
+        {
+            Tweens.Kill(glass);
+            glass.DOColor(open ? refs.panelColor : refs.panelColor.WithAlpha(0f), time);
+        }
+        if (refs.settingsButton?.targetGraphic is { } face)
+        {
+            Tweens.Kill(face);
+            face.DOColor(open ? refs.tabOpenColor : refs.tabClosedColor, time);
+        }
     }
 
     /// <summary>Slides the panel back to its closed place; its switches are out of reach until it opens again.</summary>
@@ -82,6 +98,7 @@ public class GamePlayViewController : BaseController
         SetSwitchesReachable(false);
         Tweens.Kill(refs.settingsTransform);
         refs.settingsTransform.DOLocalMoveX(settingsInitialXPos, 0.5f);
+        FadePanel(open: false, 0.4f);
     }
 
     /// <summary>The panel's button: opens the panel when it is closed and closes it when it is open.</summary>
@@ -156,7 +173,71 @@ public class GamePlayViewController : BaseController
         refs.settingsButton.interactable = !open;
     }
 
+    /// <summary>Shows or hides the lesson's "TAP NOW", the hand pressing beside it.</summary>
+    public void ShowTapNow(bool show)
+    {
+        var label = refs.tapNowText;
+        if (label is null || label.gameObject.activeSelf == show)
+        {
+            return;
+        }
+        label.gameObject.SetActive(show);
+        var hand = refs.tutorialHand.transform;
+        Tweens.Kill(label.transform);
+        Tweens.Kill(hand);
+        label.transform.localScale = Vector3.One;
+        hand.localScale = Vector3.One;
+        if (show)
+        {
+            refs.tutorialHand.SetActive(!dialogOpen);
+            label.transform.DOScale(1.12f, 0.18f).SetLoops(-1, LoopType.Yoyo);
+            hand.DOScale(0.8f, 0.18f).SetLoops(-1, LoopType.Yoyo);
+        }
+        else
+        {
+            refs.tutorialHand.SetActive(tutorialHandWanted && !dialogOpen);
+        }
+    }
+
+    /// <summary>Shows the lesson's word on a fall (why it happened), or hides it for null.</summary>
+    public void ShowTutorialHint(string? text)
+    {
+        var label = refs.tutorialHintText;
+        if (label is null)
+        {
+            return;
+        }
+        label.gameObject.SetActive(text is not null);
+        if (text is not null)
+        {
+            label.text = text;
+        }
+    }
+
     public void ShowNextButton() => refs.tutorialNextButton.SetActive(true);
+
+    /// <summary>
+    /// What the HUD shows of the level while it is played (true): the pause button and the level's name for
+    /// <paramref name="levelId"/> ("TUTORIAL" for the first); false hides both.
+    /// </summary>
+    public void ShowPlayBar(bool playing, int levelId)
+    {
+        var pause = refs.pauseButton;
+        if (pause is null || pause.gameObject.activeSelf == playing)
+        {
+            return;
+        }
+        pause.gameObject.SetActive(playing);
+        refs.levelText.gameObject.SetActive(playing);
+        if (playing)
+        {
+            refs.levelText.text = LevelName(levelId);
+        }
+    }
+
+    /// <summary>How the game names a level to the player: "TUTORIAL" for the first, then "LEVEL 1" on.</summary>
+    public static string LevelName(int levelId) =>
+        levelId == 0 ? "TUTORIAL" : "LEVEL " + levelId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void SetTutorialState(bool state) => refs.tutorialContainer.SetActive(state);
 

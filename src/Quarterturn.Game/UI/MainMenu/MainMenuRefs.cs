@@ -11,6 +11,9 @@ public class MainMenuRefs : Behaviour
     public Image warningBGImage = null!;
     public Text playText = null!;
 
+    /// <summary>The gear that opens the settings; it steps away while a screen stands over the menu.</summary>
+    public Button? settingsButton;
+
     /// <summary>The layer the reward coins fly in.</summary>
     public GameObject rewardAnimationContainer = null!;
 

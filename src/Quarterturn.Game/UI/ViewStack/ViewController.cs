@@ -127,6 +127,11 @@ public class ViewController
     {
         var gamePlay = GamePlayController.Instance;
         gamePlay.gamePlayViewController?.SetDialogOpen(IsDialogOpen);
+        // The menu's gear would peek out beside a dialog's card: it steps away while one stands in front.
+        if (viewDict.TryGetValue(Views.MainMenu, out var menu) && menu.gameObject.GetComponent<MainMenuRefs>()?.settingsButton is { } gear)
+        {
+            gear.gameObject.SetActive(!IsDialogOpen);
+        }
     }
 
     /// <summary>The back key: quit request on the menu alone, otherwise close the front screen, or pause during play.</summary>
