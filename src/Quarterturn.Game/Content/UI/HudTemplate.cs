@@ -45,6 +45,7 @@ public static class HudTemplate
         refs.levelText.gameObject.SetActive(false);
         BuildTutorial(hud, refs, handler);
         BuildProgression(hud, refs);
+        BuildControlsHelp(root, refs, handler);
         refs.countInText = UiKit.Label("CountIn", hud, "", 220f, Palette.White, new Vector2(0f, 330f), new Vector2(400f, 260f), shadow: true);
         refs.countInText.gameObject.SetActive(false);
         return refs;
@@ -73,6 +74,44 @@ public static class HudTemplate
         refs.settingsButton = tab;
         (refs.sfxObj, refs.sfxButton) = Switch(panel.transform, "Sound", "sound", TabWidth + 68f, handler.ChangeSfxState);
         (refs.vibrationObj, refs.vibrationButton) = Switch(panel.transform, "Vibration", "vibration", TabWidth + 172f, handler.ChangeVibrationState);
+    }
+
+    /// <summary>What the controls card lists, a key and what it does on each line.</summary>
+    public static readonly (string Keys, string Does)[] ControlLines =
+    [
+        ("Click, Space, Enter", "tap (turns the bridges)"),
+        ("Arrows, Tab", "move between buttons"),
+        ("Escape, Backspace", "back; in play, pause"),
+        ("F1", "these controls"),
+        ("F11", "full screen on and off"),
+        ("F12", "screenshot"),
+        ("Gamepad A / B / Start", "tap / back / pause"),
+    ];
+
+    private static void BuildControlsHelp(RectTransform root, GamePlayRefs refs, GamePlayEventHandler handler)
+    {
+        var help = UiKit.Stretched("ControlsHelp", root);
+        refs.controlsHelp = help.gameObject;
+        // A click beside the card closes it, as Escape and the button do.
+        var backdrop = UiKit.Backdrop(help);
+        var closeByBackdrop = backdrop.gameObject.AddComponent<Button>();
+        closeByBackdrop.onClick.AddListener(handler.CloseControlsHelp);
+        var height = 200f + ControlLines.Length * 62f;
+        var card = UiKit.Card("Card", help, new Vector2(580f, height));
+        // A little low, clear of the menu's round buttons in the top-left corner.
+        card.anchoredPosition = new Vector2(0f, -90f);
+        var top = height / 2f;
+        UiKit.Label("Title", card, "CONTROLS", 44f, Palette.Ink, new Vector2(0f, top - 60f), new Vector2(520f, 56f));
+        for (var i = 0; i < ControlLines.Length; i++)
+        {
+            var y = top - 130f - i * 62f;
+            UiKit.Label("Keys" + i, card, ControlLines[i].Keys, 24f, Palette.Ink, new Vector2(-135f, y), new Vector2(260f, 56f), alignment: Engine.UI.TextAnchor.MiddleLeft);
+            UiKit.Label("Does" + i, card, ControlLines[i].Does, 22f, Palette.InkSoft, new Vector2(140f, y), new Vector2(270f, 56f), alignment: Engine.UI.TextAnchor.MiddleLeft);
+        }
+        var close = UiKit.CaptionButton("Close", card, new Vector2(0f, -top + 60f), new Vector2(240f, 76f), Palette.Green, handler.CloseControlsHelp, 30f);
+        close.text = "GOT IT";
+        UiKit.Focusable(help, UiKit.ButtonOf(close));
+        help.gameObject.SetActive(false);
     }
 
     private static (Image Icon, Button Button) Switch(Transform panel, string name, string icon, float x, Action onClick)

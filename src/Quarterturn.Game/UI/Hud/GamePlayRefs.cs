@@ -47,6 +47,9 @@ public class GamePlayRefs : Behaviour
     /// <summary>The level being played ("LEVEL 7"), at the top while playing.</summary>
     public Text levelText = null!;
 
+    /// <summary>The controls card (F1 or the menu's help button), over every screen.</summary>
+    public GameObject controlsHelp = null!;
+
     /// <summary>The lesson's "TAP NOW", shown at the moment a tap works.</summary>
     public Text tapNowText = null!;
 

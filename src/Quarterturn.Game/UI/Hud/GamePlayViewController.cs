@@ -199,6 +199,12 @@ public class GamePlayViewController : BaseController
         }
     }
 
+    /// <summary>True while the controls card shows.</summary>
+    public bool IsControlsHelpOpen => refs.controlsHelp is { } help && help.activeSelf;
+
+    /// <summary>Shows or hides the controls card, which stands over every screen.</summary>
+    public void ShowControlsHelp(bool show) => refs.controlsHelp?.SetActive(show);
+
     /// <summary>Shows the lesson's word on a fall (why it happened), or hides it for null.</summary>
     public void ShowTutorialHint(string? text)
     {

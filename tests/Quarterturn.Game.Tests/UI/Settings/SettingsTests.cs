@@ -127,4 +127,16 @@ public sealed class SettingsTests : ScreensFixture
         Assert.True(SoundController.Instance.SoundState);
         Assert.True(DatabaseManager.GetBool(GameConstants.SoundState, false));
     }
+
+    [Fact]
+    public void Support_opens_the_filled_in_support_mail_in_the_players_mail_program()
+    {
+        var desktop = new Quarterturn.Game.Tests.Services.RecordingDesktop();
+        Engine.Platform.PlatformServices.UrlOpener = desktop;
+        var refs = OpenSettings();
+        Click(refs.supportText.transform.parent!);
+        var opened = Assert.Single(desktop.Calls);
+        Assert.StartsWith("open mailto:" + GameSettings.Current.SupportMail + "?subject=", opened);
+        Assert.Contains("Version%3A%20", opened);
+    }
 }
