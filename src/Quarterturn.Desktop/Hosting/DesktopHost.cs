@@ -39,6 +39,9 @@ internal static class DesktopHost
             return ExitCodes.NoDisplay;
         }
         WindowIcon.Apply(icon);
+        // No white strip while the window grows (the server fills it before the game draws). The window is
+        // looked for on a connection of its own, away from the start-up's path.
+        _ = Task.Run(static () => WindowBackground.TryPaint());
         using var fonts = new FontSet(preparedFonts);
         using var sprites = new SpriteTextures(fonts);
         sprites.PaintAhead(SpriteCatalog.PaintAhead);
