@@ -31,7 +31,7 @@ internal static class DesktopHost
         var audioOpening = Task.Run(static () => new RaylibAudioOutput());
         var icon = WindowIcon.PaintAhead();
         var placementPath = Path.Combine(AppDirectories.DataDirectory, WindowPlacement.FileName);
-        var opening = WindowStart.Choose(options.Width, options.Height, options.SizeGiven, options.Fullscreen, WindowPlacement.Load(placementPath));
+        var opening = WindowStart.Choose(options.Width, options.Height, options.SizeGiven, options.Fullscreen, WindowPlacement.Load(placementPath, DisplayProbe.ScreenSize()));
         using var window = GameWindow.Open(opening.Width, opening.Height, opening.Fullscreen, options.Verbose, opening.Position);
         using var audio = audioOpening.GetAwaiter().GetResult();
         if (window is null)
