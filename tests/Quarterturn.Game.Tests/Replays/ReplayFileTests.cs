@@ -130,7 +130,7 @@ public sealed class ReplayFileTests : IDisposable
         }
         foreach (var (path, expected) in new[]
         {
-            (huge, "larger than"),
+            (huge, ReplayFile.MaxBytes.ToString(System.Globalization.CultureInfo.InvariantCulture)),
             (binary, "not text"),
             (link, "not a regular file"),
             (fifo, "not a regular file"),
