@@ -2,6 +2,7 @@ using System.Collections;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Routines;
 using Quarterturn.Engine.Scenes;
+using Quarterturn.Engine.UI;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay.Autoplay;
 using Quarterturn.Game.Persistence;
@@ -159,7 +160,8 @@ public partial class GamePlayController : Singleton<GamePlayController>
         // While paused nothing of the level moves, and a tap on the pause dialog turns no bridge.
         if (gameState == GameState.Start && !isPaused)
         {
-            if (Input.GetMouseButtonDown(0))
+            // A press on one of the HUD's buttons (pause) is that button's, not a tap on the level.
+            if (Input.GetMouseButtonDown(0) && PointerEvents.Pressed is null)
             {
                 RotateAllBridges();
             }
