@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Quarterturn.Engine.Audio;
 using Quarterturn.Engine.Platform;
 using Raylib_cs;
@@ -5,16 +7,22 @@ using Raylib_cs;
 namespace Quarterturn.Desktop.Audio;
 
 /// <summary>
-/// Plays the game's clips through raylib's audio device. Each clip gets a small pool of voices (one sound
-/// and aliases sharing its samples), so that shots of the same clip overlap. Without an audio device the
+/// Plays the game's sound through raylib's audio device: one stream that the device asks for samples, filled
+/// by the game's own mixer (effects, music, ducking, the limiter). The mix is mono and goes out as the same
+/// signal on both channels: a mono stream would be spread to stereo 3 dB quieter. Without an audio device the
 /// output logs one line and stays silent.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    private const int VoicesPerClip = 4;
-    private readonly Dictionary<AudioClip, Voices> pools = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Sound> held = [];
+    /// <summary>Samples per second of the stream.</summary>
+    public const int SampleRate = 44100;
+
+    // The mixer the device's thread fills the stream from (one device, one stream per process).
+    private static AudioMixer? playing;
+
+    private readonly AudioMixer mixer = new(SampleRate);
     private readonly bool ready;
+    private AudioStream stream;
 
     public RaylibAudioOutput()
     {
@@ -23,114 +31,66 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (!ready)
         {
             Log.Write("audio: no audio device; the game runs silently");
+            return;
         }
+        stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
+        playing = mixer;
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.PlayAudioStream(stream);
+        Log.Write("audio: playing through the sound device");
     }
 
     public bool IsReady => ready;
 
     public void PlayOneShot(AudioClip clip, float volume)
     {
-        if (!ready || clip.samples.Length == 0 || volume <= 0f)
+        if (ready)
         {
-            return;
+            mixer.PlayOneShot(clip, volume);
         }
-        if (!pools.TryGetValue(clip, out var voices))
-        {
-            voices = Load(clip);
-            pools[clip] = voices;
-        }
-        // A free voice if there is one, otherwise the one started longest ago.
-        var chosen = voices.Next;
-        for (var i = 0; i < voices.Sounds.Length; i++)
-        {
-            var index = (voices.Next + i) % voices.Sounds.Length;
-            if (!Raylib.IsSoundPlaying(voices.Sounds[index]))
-            {
-                chosen = index;
-                break;
-            }
-        }
-        voices.Next = (chosen + 1) % voices.Sounds.Length;
-        var sound = voices.Sounds[chosen];
-        Raylib.StopSound(sound);
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
-        Raylib.PlaySound(sound);
     }
 
-    /// <summary>Holds every voice that is playing (pause) or lets the held ones go on where they stood.</summary>
-    public void SetPaused(bool paused)
+    public void SetMusic(AudioClip? track, float volume)
+    {
+        if (ready)
+        {
+            mixer.SetMusic(track, volume);
+        }
+    }
+
+    /// <summary>Holds every sound that is playing (pause) or lets the held ones go on where they stood.</summary>
+    public void SetPaused(bool paused) => mixer.SetPaused(paused);
+
+    public void Dispose()
     {
         if (!ready)
         {
             return;
         }
-        if (!paused)
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
+        playing = null;
+        Raylib.CloseAudioDevice();
+    }
+
+    // Called on the device's thread for the next frames of the stream (stereo 32-bit float, interleaved).
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var count = (int)frames;
+        var samples = new Span<float>(buffer, count * 2);
+        if (playing is not { } mixer)
         {
-            foreach (var sound in held)
-            {
-                Raylib.ResumeSound(sound);
-            }
-            held.Clear();
+            samples.Clear();
             return;
         }
-        foreach (var voices in pools.Values)
+        // The mono mix goes into the first half and is spread from the back, so nothing is read after it is written.
+        mixer.Render(samples[..count]);
+        for (var i = count - 1; i >= 0; i--)
         {
-            foreach (var sound in voices.Sounds)
-            {
-                if (Raylib.IsSoundPlaying(sound))
-                {
-                    Raylib.PauseSound(sound);
-                    held.Add(sound);
-                }
-            }
+            var sample = samples[i];
+            samples[2 * i] = sample;
+            samples[2 * i + 1] = sample;
         }
-    }
-
-    public void Dispose()
-    {
-        foreach (var voices in pools.Values)
-        {
-            for (var i = voices.Sounds.Length - 1; i >= 1; i--)
-            {
-                Raylib.UnloadSoundAlias(voices.Sounds[i]);
-            }
-            Raylib.UnloadSound(voices.Sounds[0]);
-        }
-        pools.Clear();
-        if (ready)
-        {
-            Raylib.CloseAudioDevice();
-        }
-    }
-
-    private static Voices Load(AudioClip clip)
-    {
-        var samples = clip.samples;
-        var data = (float*)Raylib.MemAlloc((uint)(samples.Length * sizeof(float)));
-        samples.AsSpan().CopyTo(new Span<float>(data, samples.Length));
-        var wave = new Wave
-        {
-            SampleCount = (uint)samples.Length,
-            SampleRate = (uint)clip.sampleRate,
-            SampleSize = 32,
-            Channels = 1,
-            Data = data,
-        };
-        var sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        var sounds = new Sound[VoicesPerClip];
-        sounds[0] = sound;
-        for (var i = 1; i < sounds.Length; i++)
-        {
-            sounds[i] = Raylib.LoadSoundAlias(sound);
-        }
-        return new Voices(sounds);
-    }
-
-    private sealed class Voices(Sound[] sounds)
-    {
-        public Sound[] Sounds { get; } = sounds;
-
-        public int Next { get; set; }
     }
 }

@@ -25,6 +25,7 @@ public static class MainMenuTemplate
         var play = UiKit.Stretched("PlayButton", root).gameObject;
         play.AddComponent<Image>().color = Engine.Rendering.Color.clear;
         var playButton = play.AddComponent<Button>();
+        playButton.onClick.AddListener(UiKit.PlayButtonSound);
         playButton.onClick.AddListener(handler.Play);
 
         // The logo stands on the path, so the hidden button over it is see-through; the tagline sits above the play text.

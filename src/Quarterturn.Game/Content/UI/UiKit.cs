@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.UI;
+using Quarterturn.Game.UI.Sound;
 
 namespace Quarterturn.Game.Content.UI;
 
@@ -87,10 +88,14 @@ public static class UiKit
         var image = Panel(name, parent, position, size, color, radius, anchor);
         var button = image.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
+        button.onClick.AddListener(PlayButtonSound);
         button.onClick.AddListener(onClick);
         button.focusIndicator = ring;
         return button;
     }
+
+    /// <summary>The click every button makes when pressed.</summary>
+    public static void PlayButtonSound() => SoundController.Instance.PlayButtonSfx();
 
     /// <summary>
     /// The focus outline: a gold rounded rectangle a ring's width larger than the button, with a dark middle

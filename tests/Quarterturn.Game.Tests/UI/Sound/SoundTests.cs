@@ -48,7 +48,7 @@ public sealed class SoundTests : ScreensFixture
         sound.PlaySfx(type, volume);
         var played = Assert.Single(audio.Played);
         Assert.StartsWith(clip, played.Clip.name);
-        Assert.Equal(volume, played.Volume, 5);
+        Assert.Equal(volume * SoundContent.EffectsGain, played.Volume, 4);
     }
 
     [Fact]
