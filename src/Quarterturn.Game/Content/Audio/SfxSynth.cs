@@ -12,16 +12,16 @@ public static class SfxSynth
     /// <summary>A short wooden tick with a little air: a bridge turning.</summary>
     public static float[] BridgeTurn()
     {
-        var buffer = Buffer(0.11f);
+        var buffer = Buffer(0.14f);
         var noise = new Random(7);
         var lowPassed = 0f;
         for (var i = 0; i < buffer.Length; i++)
         {
             var t = i / (float)SampleRate;
-            var pitch = 540f - 1400f * t;
-            var tone = MathF.Sin(Phase(pitch, t)) * MathF.Exp(-t * 38f);
+            var pitch = 540f - 1100f * t;
+            var tone = MathF.Sin(Phase(pitch, t)) * MathF.Exp(-t * 20f);
             lowPassed += ((float)noise.NextDouble() * 2f - 1f - lowPassed) * 0.18f;
-            var air = lowPassed * MathF.Exp(-t * 55f) * 0.6f;
+            var air = lowPassed * MathF.Exp(-t * 32f) * 0.6f;
             buffer[i] = (tone * 0.8f + air) * Envelope(t, buffer.Length, 0.002f, 0.02f);
         }
         return Normalise(buffer);
@@ -88,14 +88,14 @@ public static class SfxSynth
     /// <summary>A round little pop falling in pitch: a button pressed.</summary>
     public static float[] ButtonPress()
     {
-        var buffer = Buffer(0.07f);
+        var buffer = Buffer(0.09f);
         for (var i = 0; i < buffer.Length; i++)
         {
             var t = i / (float)SampleRate;
             // 1300 Hz settling towards 650 Hz: the phase of 650 + 650·e^(−40t).
             var phase = 2f * MathF.PI * (650f * t + 650f * (1f - MathF.Exp(-t * 40f)) / 40f);
             var tone = MathF.Sin(phase) + 0.2f * MathF.Sin(phase * 2f);
-            buffer[i] = tone * MathF.Exp(-t * 45f) * Envelope(t, buffer.Length, 0.002f, 0.015f);
+            buffer[i] = tone * MathF.Exp(-t * 26f) * Envelope(t, buffer.Length, 0.002f, 0.02f);
         }
         return Normalise(buffer);
     }
