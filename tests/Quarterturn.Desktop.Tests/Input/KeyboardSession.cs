@@ -28,6 +28,18 @@ internal sealed class KeyboardSession : IDisposable
     public static KeyboardSession Start(string folder, params string[] arguments)
     {
         EasyLevels.WriteInto(folder);
+        return Begin(folder, arguments);
+    }
+
+    /// <summary>Starts the game in <paramref name="folder"/> with tap-free level rows of the caller's own and waits for its main menu.</summary>
+    public static KeyboardSession StartWithLevels(string folder, string[] levelRows, params string[] arguments)
+    {
+        EasyLevels.WriteInto(folder, levelRows);
+        return Begin(folder, arguments);
+    }
+
+    private static KeyboardSession Begin(string folder, string[] arguments)
+    {
         var session = XSession.Start();
         var game = WindowedGame.Start(session, folder, arguments);
         var window = session.Xdo("search", "--sync", "--onlyvisible", "--name", "^Quarterturn$").Split('\n')[0];
