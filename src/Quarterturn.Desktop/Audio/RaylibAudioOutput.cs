@@ -54,6 +54,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public bool IsReady => ready;
 
+    public bool PlaysSound => ready;
+
     public void PlayOneShot(AudioClip clip, float volume)
     {
         if (ready)

@@ -3,6 +3,9 @@ namespace Quarterturn.Engine.Audio;
 /// <summary>Plays clips; the desktop host provides one over its audio device.</summary>
 public interface IAudioOutput
 {
+    /// <summary>False for an output that is sure to stay silent, so that nothing need be made for it to play.</summary>
+    bool PlaysSound => true;
+
     /// <summary>Plays <paramref name="clip"/> once at <paramref name="volume"/> (a gain: 1 is the clip as made), overlapping earlier shots.</summary>
     void PlayOneShot(AudioClip clip, float volume);
 
@@ -54,6 +57,8 @@ public static class AudioOutput
 
     private sealed class Silent : IAudioOutput
     {
+        public bool PlaysSound => false;
+
         public void PlayOneShot(AudioClip clip, float volume)
         {
         }

@@ -5,7 +5,7 @@ using Quarterturn.Game.UI.Sound;
 namespace Quarterturn.Game.Content.Audio;
 
 /// <summary>
-/// The sound holder of the game scene: every clip (made once per run), the two music loops and the two sources
+/// The sound holder of the game scene: every clip (made once per run), the two music loops (made on a worker) and the two sources
 /// the effects play on. Each effect is made as loud as the volume the game plays it at asks, so that every one
 /// peaks at <see cref="EffectPeak"/> at full volume whichever volume its event uses.
 /// </summary>
@@ -31,6 +31,10 @@ public static class SoundContent
         NumberLightUpVolume = 0.15f, BridgeEnterVolume = 0.2f;
 
     private static readonly Lazy<Clips> Made = new(MakeClips);
+    private static readonly Lazy<Task<(AudioClip Menu, AudioClip Play)>> MusicMaking = new(() => Task.Run(MakeMusic));
+
+    /// <summary>The two music loops, made on a worker from the first time they are asked for (once per run).</summary>
+    public static Task<(AudioClip Menu, AudioClip Play)> Music => MusicMaking.Value;
 
     public static SoundRefs Build()
     {
@@ -45,8 +49,9 @@ public static class SoundContent
         refs.numberLightUp = clips.NumberLightUp;
         refs.buttonPress = clips.ButtonPress;
         refs.dialogOpen = clips.DialogOpen;
-        refs.menuMusic = clips.MenuMusic;
-        refs.playMusic = clips.PlayMusic;
+        var arrival = obj.AddComponent<MusicArrival>();
+        arrival.refs = refs;
+        arrival.TakeIfMade();
         refs.sfxAudioSource = obj.AddComponent<AudioSource>();
         refs.sfxAudioSource.gain = EffectsGain;
         refs.bridgeSfxAudioSource = obj.AddComponent<AudioSource>();
@@ -74,10 +79,11 @@ public static class SoundContent
             death,
             Effect("numberLightUp", SfxSynth.NumberLightUp(), NumberLightUpVolume),
             Effect("buttonPress", SfxSynth.ButtonPress(), SoundController.InterfaceVolume),
-            Effect("dialogOpen", SfxSynth.DialogOpen(), SoundController.InterfaceVolume),
-            new AudioClip("menuMusic", MusicSynth.Menu(), MusicSynth.SampleRate),
-            new AudioClip("playMusic", MusicSynth.Play(), MusicSynth.SampleRate));
+            Effect("dialogOpen", SfxSynth.DialogOpen(), SoundController.InterfaceVolume));
     }
+
+    private static (AudioClip Menu, AudioClip Play) MakeMusic() =>
+        (new AudioClip("menuMusic", MusicSynth.Menu(), MusicSynth.SampleRate), new AudioClip("playMusic", MusicSynth.Play(), MusicSynth.SampleRate));
 
     // A clip made at full scale, brought down so that at playedAt through a source it peaks at EffectPeak.
     private static AudioClip Effect(string name, float[] samples, float playedAt)
@@ -92,5 +98,5 @@ public static class SoundContent
 
     private sealed record Clips(
         AudioClip BridgeTurn, AudioClip GemPickUp, AudioClip[] BridgeEnter, AudioClip LevelUp, AudioClip[] Death,
-        AudioClip NumberLightUp, AudioClip ButtonPress, AudioClip DialogOpen, AudioClip MenuMusic, AudioClip PlayMusic);
+        AudioClip NumberLightUp, AudioClip ButtonPress, AudioClip DialogOpen);
 }

@@ -26,9 +26,9 @@ public class SoundRefs : Behaviour
     /// <summary>A dialog coming up.</summary>
     public AudioClip dialogOpen = null!;
 
-    /// <summary>The music loop of the menu.</summary>
-    public AudioClip menuMusic = null!;
+    /// <summary>The music loop of the menu (none until it is made).</summary>
+    public AudioClip? menuMusic;
 
-    /// <summary>The music loop of a level under way.</summary>
-    public AudioClip playMusic = null!;
+    /// <summary>The music loop of a level under way (none until it is made).</summary>
+    public AudioClip? playMusic;
 }

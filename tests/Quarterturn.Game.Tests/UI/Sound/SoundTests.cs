@@ -98,7 +98,9 @@ public sealed class SoundTests : ScreensFixture
     {
         AudioOutput.Current = audio;
         LoadGameToMenu();
+        WaitForTheMusic();
         var refs = GameRefs.Instance.soundRefs;
+        Assert.NotNull(refs.menuMusic);
         Assert.Equal((refs.menuMusic, 1f), audio.Music);
         Assert.NotSame(refs.menuMusic, refs.playMusic);
 
@@ -131,6 +133,7 @@ public sealed class SoundTests : ScreensFixture
     {
         AudioOutput.Current = audio;
         LoadGameToMenu();
+        WaitForTheMusic();
         Click(Find(Views.MainMenu, "SettingsButton"));
         host.RunSeconds(0.5f);
         Click(Find(Views.Settings, "MusicSwitch"));
@@ -179,6 +182,13 @@ public sealed class SoundTests : ScreensFixture
         SoundController.Instance.PlayButtonSfx();
         SoundController.Instance.PlayDialogSfx();
         Assert.Empty(audio.Played);
+    }
+
+    // The loops are made on a worker; the frame after they are, the music plays.
+    private void WaitForTheMusic()
+    {
+        Assert.True(SoundContent.Music.Wait(TimeSpan.FromSeconds(30)));
+        host.Step(2);
     }
 
     // The loudest 100 ms of a clip (all of a shorter one) as played at gain, in dB of full scale (RMS).
