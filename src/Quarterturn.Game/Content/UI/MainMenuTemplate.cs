@@ -25,8 +25,8 @@ public static class MainMenuTemplate
         var play = UiKit.Stretched("PlayButton", root).gameObject;
         play.AddComponent<Image>().color = Engine.Rendering.Color.clear;
         var playButton = play.AddComponent<Button>();
-        playButton.onClick.AddListener(UiKit.PlayButtonSound);
         playButton.onClick.AddListener(handler.Play);
+        playButton.onClick.AddListener(UiKit.PlayButtonSound);
 
         // The logo stands on the path, so the hidden button over it is see-through; the tagline sits above the play text.
         UiKit.Button("Title", root, new Vector2(0f, -260f), new Vector2(520f, 170f), Engine.Rendering.Color.clear, 0f, handler.ApplyHack, UiKit.Top);

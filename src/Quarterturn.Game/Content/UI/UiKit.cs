@@ -88,13 +88,16 @@ public static class UiKit
         var image = Panel(name, parent, position, size, color, radius, anchor);
         var button = image.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
-        button.onClick.AddListener(PlayButtonSound);
         button.onClick.AddListener(onClick);
+        button.onClick.AddListener(PlayButtonSound);
         button.focusIndicator = ring;
         return button;
     }
 
-    /// <summary>The click every button makes when pressed.</summary>
+    /// <summary>
+    /// The click every button makes when pressed, after what the press does: a press that pauses the game is
+    /// silent rather than a click held through the pause.
+    /// </summary>
     public static void PlayButtonSound() => SoundController.Instance.PlayButtonSfx();
 
     /// <summary>

@@ -175,6 +175,15 @@ public sealed class SoundTests : ScreensFixture
         // Back closes the settings screen (no chime for a screen), back on the menu asks whether to quit.
         Assert.Equal(["dialogOpen"], audio.Played.ConvertAll(shot => shot.Clip.name));
 
+        // The HUD's pause button in play: the press pauses first, so no click is left held through the pause.
+        EventManager.DoFireCloseViewEvent();
+        GameController.Instance.StartGame();
+        host.Step(2);
+        audio.Played.Clear();
+        Click(GameRefs.Instance.gamePlayRefs.pauseButton);
+        Assert.True(GamePlayController.Instance.IsPaused);
+        Assert.DoesNotContain("buttonPress", audio.Played.ConvertAll(shot => shot.Clip.name));
+
         audio.Played.Clear();
         SoundController.Instance.SoundState = false;
         EventManager.DoFireBackButtonEvent();
