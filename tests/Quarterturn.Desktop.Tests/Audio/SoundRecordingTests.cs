@@ -34,13 +34,14 @@ public sealed class SoundRecordingTests : IDisposable
     }
 
     [PulseRecordingFact]
-    public void A_level_played_by_keyboard_is_heard_taps_at_once_at_their_peak_music_on_the_menu_and_in_play_following_its_switch_and_the_pause_and_nothing_clips()
+    public void A_level_played_by_keyboard_is_heard_taps_at_once_at_their_peak_music_on_the_menu_and_in_play_following_its_switch_the_pause_and_a_minimised_window_and_nothing_clips()
     {
         var tracePath = Path.Combine(folder, "sound-trace.txt");
         // Only the game started here is sent to the recorded server (the tests run one at a time).
         Environment.SetEnvironmentVariable("PULSE_SERVER", PulseRecorder.Server);
         Environment.SetEnvironmentVariable(RaylibAudioOutput.TraceVariable, tracePath);
         using var recorder = PulseRecorder.Start();
+        double minimised, restored;
         using (var keys = KeyboardSession.StartWithLevels(folder, LongEasyLevel))
         {
             Thread.Sleep(1500);
@@ -78,6 +79,14 @@ public sealed class SoundRecordingTests : IDisposable
             // The level's end: the ride up, the digits lighting up, the level-end dialog.
             keys.WaitUntil(() => keys.Game.StoredLevel() == 1, TimeSpan.FromSeconds(60), "level 0 finished");
             Thread.Sleep(6000);
+
+            // Minimised and brought back: the music waits, and goes on when the window is back.
+            minimised = PulseRecorder.Now();
+            keys.X.Xdo("windowminimize", "--sync", keys.Window);
+            Thread.Sleep(2000);
+            keys.X.Xdo("windowactivate", "--sync", keys.Window);
+            restored = PulseRecorder.Now();
+            Thread.Sleep(1500);
             keys.Tap("alt+F4");
             Assert.Equal(0, keys.Game.WaitForExit(TimeSpan.FromSeconds(20)));
             Assert.Contains("audio: playing through the sound device", keys.LogLines());
@@ -133,6 +142,11 @@ public sealed class SoundRecordingTests : IDisposable
         Assert.InRange(heard.Peak(heard.Index(held + 0.5), heard.Index(goingOn)), 0, 0.01);
         var quiet = trace.QuietAfter(goingOn + 0.4, 0.4);
         Assert.InRange(heard.Rms(quiet, quiet + 0.4), 0.015, 1);
+
+        // Silent while minimised (the game hears it, or its frame stands still and the music waits for it),
+        // back once the window is.
+        Assert.InRange(heard.Peak(heard.Index(minimised + 0.8), heard.Index(restored)), 0, 0.01);
+        Assert.InRange(heard.Rms(restored + 0.6, restored + 1.2), 0.015, 1);
     }
 
     private static double Db(double level) => 20 * Math.Log10(Math.Max(level, 1e-6));
