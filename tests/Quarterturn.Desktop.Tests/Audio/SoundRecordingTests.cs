@@ -84,7 +84,7 @@ public sealed class SoundRecordingTests : IDisposable
             minimised = PulseRecorder.Now();
             keys.X.Xdo("windowminimize", "--sync", keys.Window);
             Thread.Sleep(2000);
-            keys.X.Xdo("windowactivate", "--sync", keys.Window);
+            keys.Activate();
             restored = PulseRecorder.Now();
             Thread.Sleep(1500);
             keys.Tap("alt+F4");
