@@ -245,9 +245,10 @@ public partial class GamePlayController : Singleton<GamePlayController>
 
     public void LastBalloonCollected(GameObject balloon) => playerController.GetLastBalloon(balloon);
 
-    /// <summary>Counts bridge entries that come within <see cref="bridgeEnterCRDelay"/> of each other; plays nothing.</summary>
+    /// <summary>Counts bridge entries that come within <see cref="bridgeEnterCRDelay"/> of each other; each plays the next note of a rising run.</summary>
     public void HandleBridgeEnterSound()
     {
+        SoundController.Instance.PlayBridgeEnterSfx(bridgeSoundCR is null ? 0 : bridgeSoundCount + 1, 0.2f);
         if (bridgeSoundCR is not null)
         {
             bridgeSoundCount += 1;
