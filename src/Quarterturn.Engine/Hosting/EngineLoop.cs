@@ -37,12 +37,6 @@ public static class EngineLoop
     /// </summary>
     public static Action? TimeKeys { get; set; }
 
-    /// <summary>
-    /// True from the moment a frame's delta time is set until the frame ends: a change of the time scale made
-    /// now counts from the next frame only, while this frame's routines and tweens still run on its time.
-    /// </summary>
-    public static bool FrameUnderway { get; private set; }
-
     /// <summary>Runs steps 1–7 of one frame.</summary>
     public static void Step(float rawDeltaTime, in InputFrame input)
     {
@@ -51,7 +45,6 @@ public static class EngineLoop
         Input.SetFrame(input);
         TimeKeys?.Invoke();
         Time.BeginFrame(rawDeltaTime);
-        FrameUnderway = true;
         Canvas.FitAll();
         t = FrameProfile.Lap(0, t);
 
@@ -84,7 +77,6 @@ public static class EngineLoop
         }
         Preferences.Storage.EndFrame();
         Log.FlushIfDue();
-        FrameUnderway = false;
         FrameProfile.End(6, t);
     }
 
@@ -159,7 +151,6 @@ public static class EngineLoop
         Preferences.Storage = new MemoryPreferenceStorage();
         Log.ClearTail();
         TimeKeys = null;
-        FrameUnderway = false;
     }
 
     private static void RunStarts()

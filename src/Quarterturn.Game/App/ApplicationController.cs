@@ -43,10 +43,6 @@ public sealed class ApplicationController : Singleton<ApplicationController>
         {
             return;
         }
-        if (isGameLoaded)
-        {
-            Gameplay.GamePlayController.Instance.PauseIfWaiting();
-        }
         if (Input.GetKeyDown(KeyCode.Escape) && isGameLoaded)
         {
             EventManager.DoFireBackButtonEvent();

@@ -1,6 +1,5 @@
 using System.Collections;
 using Quarterturn.Engine.Audio;
-using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Routines;
 using Quarterturn.Game.App;
@@ -22,17 +21,6 @@ public partial class GamePlayController
     public bool isPaused;
 
     private Routine? countInRoutine;
-    private bool pauseWaiting;
-
-    /// <summary>At the start of a frame, before its time is set: a pause asked for in the middle of the last frame happens now.</summary>
-    public void PauseIfWaiting()
-    {
-        if (pauseWaiting)
-        {
-            pauseWaiting = false;
-            PauseGame();
-        }
-    }
 
     /// <summary>True while the level stands still (pause dialog open or counting in).</summary>
     public bool IsPaused => isPaused;
@@ -52,15 +40,6 @@ public partial class GamePlayController
         {
             return;
         }
-        if (EngineLoop.FrameUnderway)
-        {
-            // Asked in the middle of a frame (the HUD's pause button): this frame's bridge turns and tweens
-            // run on its time whatever happens now, so the pause waits for the start of the next frame
-            // rather than stopping the runner alone a frame behind them.
-            pauseWaiting = true;
-            return;
-        }
-        pauseWaiting = false;
         StopCountIn();
         isPaused = true;
         Freeze(true);

@@ -3,7 +3,6 @@ using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Storage;
 using Quarterturn.Game.App;
-using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Persistence;
 using Quarterturn.Game.Tests.Persistence;
 using Quarterturn.Game.UI.Dialogs;
@@ -129,43 +128,6 @@ public sealed class PauseTests : IDisposable
         Walk(stage.Game.playerController.GetPlayerTransform());
         Walk(stage.Game.GetCameraTransform());
         return poses;
-    }
-
-    /// <summary>Asks for a pause in the middle of its first frame, before the game's update, where a HUD button's click comes.</summary>
-    private sealed class MidFramePauser : Engine.Scenes.Behaviour
-    {
-        protected override void Start() => GamePlayController.Instance.PauseGame();
-    }
-
-    [Fact]
-    public void A_pause_asked_in_the_middle_of_a_frame_stands_the_level_as_a_pause_between_frames_does()
-    {
-        // The same play twice: paused from the middle of a frame (as the HUD's pause button does), and by the
-        // window losing the focus right after that frame. Exact, the two stand the level in the same place.
-        PlayIntoLevel();
-        Host.Step(Host.PendingInput);
-        new Engine.Scenes.GameObject("pauser").AddComponent<MidFramePauser>();
-        Host.Step(4);
-        Assert.True(stage.Game.IsPaused);
-        var midFrame = WholeLevel();
-
-        using var reference = new LevelStage();
-        reference.BuildLevel(3, 1, 3, 1, 3, 1);
-        GameController.Instance.StartGame();
-        reference.Host.RunSeconds(0.5f);
-        reference.Host.Tap();
-        reference.Host.Tap();
-        reference.Host.Step(4);
-        reference.Host.Step(1);
-        EngineLoop.SendApplicationPause(true);
-        reference.Host.Step(3);
-        Assert.True(reference.Game.IsPaused);
-        var between = WholeLevel();
-        Assert.Equal(midFrame.Count, between.Count);
-        for (var i = 0; i < midFrame.Count; i++)
-        {
-            Assert.True(midFrame[i] == between[i], $"{midFrame[i].Name}: {midFrame[i]} paused mid-frame, {between[i]} between frames");
-        }
     }
 
     [Theory]
