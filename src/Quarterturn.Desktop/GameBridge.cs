@@ -38,6 +38,67 @@ internal static class GameBridge
     public static int RunLevels(int first, int last, TextWriter output) =>
         HeadlessLevelRunner.Run(first, last, skipTaps: false, output) == 0 ? 0 : 1;
 
+    // A designer's runs (--meta FILE, --level N): the file checked before anything starts, its levels played
+    // over the shipped ones, headless or in the window, where the file is watched and reloaded on save.
+
+    /// <summary>What keeps the game from playing the designer's file at <paramref name="path"/>, in one line; null when it can be played.</summary>
+    public static string? CheckDesignerFile(string path) => DesignerLevels.FromFile(path, out var error) is null ? error : null;
+
+    /// <summary>
+    /// As <see cref="RunLevels(int, int, TextWriter)"/>, with the levels of the designer's file at
+    /// <paramref name="metaPath"/> over the shipped ones (null: the shipped levels only).
+    /// </summary>
+    public static int RunLevels(int first, int last, string? metaPath, TextWriter output)
+    {
+        if (metaPath is null)
+        {
+            return RunLevels(first, last, output);
+        }
+        var levels = DesignerLevels.FromFile(metaPath, out var error);
+        if (levels is null)
+        {
+            // Checked before the start; the file changed since.
+            Console.Error.WriteLine("quarterturn: " + error);
+            return 2;
+        }
+        foreach (var warning in levels.Report.Warnings)
+        {
+            output.WriteLine($"{metaPath}:line {warning.Line}: warning: {warning.Message}");
+        }
+        var runner = new HeadlessLevelRunner(skipTaps: false);
+        levels.Install(GamePlayController.Instance);
+        runner.PrepareLevel(first);
+        var notPassed = 0;
+        for (var id = first; id <= last; id++)
+        {
+            var result = runner.Play(id);
+            output.WriteLine(result.ToString());
+            notPassed += result.outcome == LevelOutcome.Passed ? 0 : 1;
+        }
+        output.WriteLine($"{last - first + 1 - notPassed} passed, {notPassed} failed");
+        Quarterturn.Engine.Hosting.EngineLoop.Reset();
+        return notPassed == 0 ? 0 : 1;
+    }
+
+    /// <summary>The watch of a designer's run in the window, called once a frame; null when the run is not a designer's.</summary>
+    public static DesignerFileWatch? WatchDesignerFile(string? metaPath, int? startLevel)
+    {
+        if (metaPath is null && startLevel is null)
+        {
+            return null;
+        }
+        DesignerLevels? first = null;
+        if (metaPath is not null)
+        {
+            first = DesignerLevels.FromFile(metaPath, out var error);
+            if (first is null)
+            {
+                Log.Write("designer file refused: " + error);
+            }
+        }
+        return new DesignerFileWatch(metaPath, first, startLevel);
+    }
+
     /// <summary>The number of the game's last level (levels count from 0), for checking --levels.</summary>
     public static int LastLevel => GameConstants.MaxLevels;
 

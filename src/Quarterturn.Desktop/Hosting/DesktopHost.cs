@@ -54,6 +54,7 @@ internal static class DesktopHost
         var screenshotSign = new ScreenshotSign();
         var bench = options.Bench ? new FrameBench(options.Frames ?? 1) : null;
         var longLevel = options.BenchPieces is { } pieces ? new LongLevelBench(pieces) : null;
+        var designerFile = GameBridge.WatchDesignerFile(options.ReportMetaPath, options.StartLevel);
         var startupMemory = new StartupMemory();
         var exitCode = ExitCodes.Ok;
 
@@ -80,6 +81,7 @@ internal static class DesktopHost
             }
             autoplay?.Apply();
             longLevel?.Apply();
+            designerFile?.Apply();
             if (!closing)
             {
                 EngineLoop.Step(delta, frame);
