@@ -61,10 +61,10 @@ internal static class HostOptionChecks
         {
             return "--report-worker is only for the level report's own use";
         }
-        if (o.BackendUrl is not null && (o.Levels is not null || o.ReportLevelsDirectory is not null || o.ValidateMetaPath is not null))
+        if (o.BackendUrl is not null && (o.Levels is not null || o.ReportLevelsDirectory is not null))
         {
             // These never start the boot-time session, so the download would be skipped without a word.
-            return "--backend cannot go with --levels, --report-levels or --validate-meta: they play the shipped levels (or --meta FILE), never a download";
+            return "--backend cannot go with --levels or --report-levels: they play the shipped levels (or --meta FILE), never a download";
         }
         if (DesignerRun(o) is { } designerError)
         {
