@@ -23,6 +23,9 @@ internal sealed class LevelTable
 
     public MetaFileReport Meta { get; }
 
+    /// <summary>The designer's file the levels came from; null for the shipped levels.</summary>
+    public string? SourcePath => designer?.Path;
+
     /// <summary>True for the meta file that ships with the game (the game loads it by itself).</summary>
     public bool BuiltIn { get; }
 
