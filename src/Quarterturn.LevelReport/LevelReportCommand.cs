@@ -226,6 +226,11 @@ public static class LevelReportCommand
                 var measure = MeasureOne(table, directory, id);
                 results.Add(measure);
                 progress(Text($"measured level {measure.levelId} ({results.Count}/{total})"));
+                if (measure.writeError is not null)
+                {
+                    // The disk is full or gone read-only: the rest would be measured for nothing.
+                    break;
+                }
             }
             return results;
         }
@@ -262,6 +267,10 @@ public static class LevelReportCommand
                     {
                         results.Add(measure);
                         progress(Text($"measured level {measure.levelId} ({results.Count}/{total})"));
+                        if (measure.writeError is not null)
+                        {
+                            queue.Clear();
+                        }
                     }
                 }
                 try
