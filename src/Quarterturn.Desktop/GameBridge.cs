@@ -6,6 +6,8 @@ using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Gameplay.Autoplay;
 using Quarterturn.Game.World.Collectibles;
 using Quarterturn.Game.World.Meta;
+using Quarterturn.Game.Workshop;
+using Raylib_cs;
 
 namespace Quarterturn.Desktop;
 
@@ -80,6 +82,36 @@ internal static class GameBridge
         return notPassed == 0 ? 0 : 1;
     }
 
+    /// <summary>What keeps the editor from opening level <paramref name="level"/> (null: the first) of <paramref name="path"/>, in one line; null when it can.</summary>
+    public static string? CheckEditorFile(string path, int? level)
+    {
+        var document = LevelDocument.Open(path, out var error);
+        if (document is null)
+        {
+            return error;
+        }
+        if (level is { } id && document.Level(id) is null)
+        {
+            return $"--edit \"{path}\": the file has no level {id} (it has {string.Join(", ", document.Levels.Report.Levels.Select(l => l.levelId))})";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A designer's run in the window, called once a frame: the level editor (--edit), or the watch of a
+    /// played file (--meta, --level); null when the run is not a designer's.
+    /// </summary>
+    public static IDesignerRun? StartDesignerRun(string? metaPath, int? startLevel, string? editPath)
+    {
+        if (editPath is not null)
+        {
+            var document = LevelDocument.Open(editPath, out var error) ?? throw new InvalidOperationException(error);
+            var level = startLevel ?? document.Levels.Report.Levels[0].levelId;
+            return new WorkshopRun(new LevelEditor(document, level, ReportWorkerStart));
+        }
+        return WatchDesignerFile(metaPath, startLevel) is { } watch ? new WatchRun(watch) : null;
+    }
+
     /// <summary>The watch of a designer's run in the window, called once a frame; null when the run is not a designer's.</summary>
     public static DesignerFileWatch? WatchDesignerFile(string? metaPath, int? startLevel)
     {
@@ -133,7 +165,7 @@ internal static class GameBridge
     }
 
     // This executable again, with the worker option; under "dotnet quarterturn.dll" the dll is passed on too.
-    private static System.Diagnostics.ProcessStartInfo ReportWorkerStart(string directory, string? metaPath)
+    internal static System.Diagnostics.ProcessStartInfo ReportWorkerStart(string directory, string? metaPath)
     {
         var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath ?? "quarterturn")
         {
@@ -216,4 +248,114 @@ internal sealed class LongLevelBench(int pieces)
         replaced = true;
         Log.Write($"bench: every level has {pieces} path pieces");
     }
+}
+
+/// <summary>A designer's run in the window: called once a frame, before the frame runs.</summary>
+internal interface IDesignerRun : IDisposable
+{
+    void Apply();
+}
+
+/// <summary>--meta FILE / --level N in the window: the file watched and reloaded on save.</summary>
+internal sealed class WatchRun(DesignerFileWatch watch) : IDesignerRun
+{
+    public void Apply() => watch.Apply();
+
+    public void Dispose()
+    {
+    }
+}
+
+/// <summary>
+/// --edit FILE: the level editor, fed the keys of the keyboard (read straight from the window, beside the
+/// game's own input: arrows, digits and letters mean nothing to the game itself).
+/// </summary>
+internal sealed class WorkshopRun(LevelEditor editor) : IDesignerRun
+{
+    public void Apply()
+    {
+        editor.Apply();
+        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        foreach (var key in Keys(control))
+        {
+            editor.Handle(key);
+        }
+    }
+
+    public void Dispose() => editor.Dispose();
+
+    private static List<EditorKey> Keys(bool control)
+    {
+        var keys = new List<EditorKey>();
+        if (Pressed(KeyboardKey.Left))
+        {
+            keys.Add(new(EditorAction.Previous));
+        }
+        if (Pressed(KeyboardKey.Right))
+        {
+            keys.Add(new(EditorAction.Next));
+        }
+        for (var code = 0; code < MetaFormat.StraightCount && code <= 9; code++)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.Zero + code) || Raylib.IsKeyPressed(KeyboardKey.Kp0 + code))
+            {
+                keys.Add(new(EditorAction.SetPiece, code));
+            }
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.T))
+        {
+            keys.Add(new(EditorAction.SetPiece, MetaFormat.TurnCode));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.D))
+        {
+            keys.Add(new(EditorAction.SetPiece, MetaFormat.TrapdoorTurnCode));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Insert) || Raylib.IsKeyPressed(KeyboardKey.A))
+        {
+            keys.Add(new(EditorAction.AddPiece));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Delete) || Raylib.IsKeyPressed(KeyboardKey.X))
+        {
+            keys.Add(new(EditorAction.RemovePiece));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd))
+        {
+            keys.Add(new(EditorAction.Speed, 1));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract))
+        {
+            keys.Add(new(EditorAction.Speed, -1));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Period))
+        {
+            keys.Add(new(EditorAction.Tries, 1));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Comma))
+        {
+            keys.Add(new(EditorAction.Tries, -1));
+        }
+        if (control && Raylib.IsKeyPressed(KeyboardKey.Z))
+        {
+            keys.Add(new(EditorAction.Undo));
+        }
+        if (control && Raylib.IsKeyPressed(KeyboardKey.Y))
+        {
+            keys.Add(new(EditorAction.Redo));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.S))
+        {
+            keys.Add(new(EditorAction.Save));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.P))
+        {
+            keys.Add(new(EditorAction.Play));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Q))
+        {
+            keys.Add(new(EditorAction.Quit));
+        }
+        return keys;
+    }
+
+    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
 }

@@ -90,6 +90,12 @@ internal sealed class HostCommandLine
         HelpName = "FILE",
     };
 
+    private readonly Option<string?> edit = new("--edit")
+    {
+        Description = "Edit a level of this meta file in the window (with --level N; default: its first level)",
+        HelpName = "FILE",
+    };
+
     private readonly Option<int?> level = new("--level")
     {
         Description = "Start on this level (a designer's run, with a data directory of its own unless --data-dir is given)",
@@ -107,7 +113,7 @@ internal sealed class HostCommandLine
         root = new RootCommand("Quarterturn: tap to turn the bridges and keep the runner on its path.")
         {
             dataDir, size, fullscreen, verbose, seed, autoplay, frames, screenshot, headless, levels, validateMeta, bench, benchPieces, backend,
-            reportLevels, meta, level, reportWorker,
+            reportLevels, meta, edit, level, reportWorker,
         };
     }
 
@@ -156,6 +162,7 @@ internal sealed class HostCommandLine
             ReportMetaPath = result.GetValue(meta),
             ReportWorker = result.GetValue(reportWorker),
             StartLevel = result.GetValue(level),
+            EditPath = result.GetValue(edit),
         };
         error = HostOptionChecks.CheckCombination(parsed);
         if (error is null)

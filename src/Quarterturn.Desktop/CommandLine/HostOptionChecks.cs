@@ -86,9 +86,13 @@ internal static class HostOptionChecks
         return null;
     }
 
-    // --meta and --level: a designer's run in the window or headless with the bot.
+    // --meta, --level and --edit: a designer's run in the window or headless with the bot.
     private static string? DesignerRun(HostOptions o)
     {
+        if (o.EditPath is not null)
+        {
+            return EditRun(o);
+        }
         if (o.ReportMetaPath is null && o.StartLevel is null)
         {
             return null;
@@ -120,13 +124,28 @@ internal static class HostOptionChecks
         return null;
     }
 
+    // --edit FILE [--level N]: the window only, on its own file.
+    private static string? EditRun(HostOptions o)
+    {
+        if (o.Headless || o.ReportMetaPath is not null || o.ReportLevelsDirectory is not null || o.ValidateMetaPath is not null
+            || o.BackendUrl is not null || o.BenchPieces is not null || o.Autoplay || o.Levels is not null)
+        {
+            return "--edit FILE goes only with --level N and the window's own options (--data-dir, --size, --fullscreen, --verbose, --seed, --frames, --screenshot)";
+        }
+        if (!File.Exists(o.EditPath))
+        {
+            return $"--edit \"{o.EditPath}\": no such file";
+        }
+        return GameBridge.CheckEditorFile(o.EditPath!, o.StartLevel);
+    }
+
     /// <summary>
     /// The defaults of a designer's run (--meta or --level, outside the report): a data directory of its own
     /// beside the player's, so the player's saved game is never touched, and --level N headless as --levels N-N.
     /// </summary>
     public static HostOptions WithDesignerDefaults(HostOptions o)
     {
-        if ((o.ReportMetaPath is null && o.StartLevel is null) || o.ReportLevelsDirectory is not null)
+        if ((o.ReportMetaPath is null && o.StartLevel is null && o.EditPath is null) || o.ReportLevelsDirectory is not null)
         {
             return o;
         }

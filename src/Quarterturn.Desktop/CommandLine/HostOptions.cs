@@ -52,6 +52,9 @@ internal sealed record HostOptions
     /// </summary>
     public string? ReportMetaPath { get; init; }
 
+    /// <summary>A meta file to edit in the window (--edit); null plays the game.</summary>
+    public string? EditPath { get; init; }
+
     /// <summary>The level a designer's run starts on (--level); null for the meta file's first level, or the stored one.</summary>
     public int? StartLevel { get; init; }
 

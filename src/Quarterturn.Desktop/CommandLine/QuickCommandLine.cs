@@ -66,6 +66,8 @@ internal static class QuickCommandLine
                 return o with { ReportLevelsDirectory = text };
             case "--meta":
                 return o with { ReportMetaPath = text };
+            case "--edit":
+                return o with { EditPath = text };
             case "--seed":
                 return HostOptionChecks.CheckSeed(text, out var seed) is null ? o with { Seed = seed } : null;
             case "--frames":

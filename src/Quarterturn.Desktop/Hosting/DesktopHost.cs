@@ -55,7 +55,7 @@ internal static class DesktopHost
         var screenshotSign = new ScreenshotSign();
         var bench = options.Bench ? new FrameBench(options.Frames ?? 1) : null;
         var longLevel = options.BenchPieces is { } pieces ? new LongLevelBench(pieces) : null;
-        var designerFile = GameBridge.WatchDesignerFile(options.ReportMetaPath, options.StartLevel);
+        using var designerRun = GameBridge.StartDesignerRun(options.ReportMetaPath, options.StartLevel, options.EditPath);
         var startupMemory = new StartupMemory();
         var exitCode = ExitCodes.Ok;
 
@@ -82,7 +82,7 @@ internal static class DesktopHost
             }
             autoplay?.Apply();
             longLevel?.Apply();
-            designerFile?.Apply();
+            designerRun?.Apply();
             if (!closing)
             {
                 EngineLoop.Step(delta, frame);

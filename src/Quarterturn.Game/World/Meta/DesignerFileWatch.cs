@@ -76,7 +76,7 @@ public sealed class DesignerFileWatch
             levels?.Install(current, shipped);
             var level = startLevel ?? (levels is { } l && l.Report.Levels.Count > 0 ? l.Report.Levels[0].levelId : current.levelController.CurrentLevel);
             current.levelController.CurrentLevel = Math.Clamp(level, 0, GameConstants.MaxLevels);
-            Rebuild(current);
+            RebuildInPlace(current);
             if (Problem is not null)
             {
                 Show(Problem);
@@ -88,7 +88,7 @@ public sealed class DesignerFileWatch
             if (pending && CanRebuild(current))
             {
                 pending = false;
-                Rebuild(current);
+                RebuildInPlace(current);
             }
             return;
         }
@@ -129,7 +129,7 @@ public sealed class DesignerFileWatch
         if (CanRebuild(current))
         {
             pending = false;
-            Rebuild(current);
+            RebuildInPlace(current);
         }
     }
 
@@ -142,7 +142,7 @@ public sealed class DesignerFileWatch
     /// The current level built again from the table in force, as a first try at its start: what ran on the
     /// last path is stopped, the path stays at its height, and the main menu opens over it.
     /// </summary>
-    private static void Rebuild(GamePlayController game)
+    internal static void RebuildInPlace(GamePlayController game)
     {
         game.StopAllCoroutines();
         RoutineScheduler.StopAllOn(game.gameObject);
