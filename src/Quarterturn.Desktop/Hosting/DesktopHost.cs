@@ -53,6 +53,7 @@ internal static class DesktopHost
         using var input = new InputMapper();
         Log.Write(input.ClicksFromRawEvents ? "mouse clicks come from the X server's raw button events" : "mouse clicks come from the window's button state");
         var screenshotSign = new ScreenshotSign();
+        var screenshots = new ScreenshotWriter();
         var bench = options.Bench ? new FrameBench(options.Frames ?? 1) : null;
         var longLevel = options.BenchPieces is { } pieces ? new LongLevelBench(pieces) : null;
         using var designerRun = GameBridge.StartDesignerRun(options.ReportMetaPath, options.StartLevel, options.EditPath);
@@ -113,11 +114,9 @@ internal static class DesktopHost
             bench?.CountKinds(scene.SkyDraws, scene.WorldQuadDraws, canvas.Quads, scene.MeshTriangles);
             if (input.ScreenshotRequested)
             {
-                var path = ScreenshotFiles.NewPath(AppDirectories.DataDirectory, DateTime.Now);
-                var saved = SaveScreenshot(path);
-                Log.Write(saved ? "screenshot saved to " + path : "could not save a screenshot to " + path);
-                screenshotSign.Show(path, saved);
+                screenshots.Begin(ScreenshotFiles.NewPath(AppDirectories.DataDirectory, DateTime.Now));
             }
+            screenshots.Poll(screenshotSign);
             if (last && options.ScreenshotPath is not null && !SaveScreenshot(options.ScreenshotPath))
             {
                 Console.Error.WriteLine($"could not save the screenshot to {options.ScreenshotPath}");
@@ -138,6 +137,7 @@ internal static class DesktopHost
         }
 
         // De-initialise.
+        screenshots.Drain();
         window.Placement.Save(placementPath);
         EngineLoop.SendApplicationQuit();
         bench?.Print(Console.Out);

@@ -37,10 +37,14 @@ public static class MainMenuTemplate
 
         var settings = UiKit.Button("SettingsButton", root, new Vector2(70f, -170f), new Vector2(92f, 92f), Palette.Glass, 46f, handler.ShowSettings, UiKit.TopLeft);
         UiKit.Icon("Gear", settings.transform, "gear", Vector2.Zero, new Vector2(54f, 54f), Palette.White);
+        refs.settingsButton = settings;
+        var help = UiKit.Button("HelpButton", root, new Vector2(70f, -280f), new Vector2(92f, 92f), Palette.Glass, 46f, handler.ShowControls, UiKit.TopLeft);
+        UiKit.Label("HelpMark", help.transform, "?", 52f, Palette.White, Vector2.Zero, new Vector2(80f, 80f));
+        refs.helpButton = help;
 
         // Submit keys tap (play) while nothing is focused; arrows and Tab reach the settings buttons, and the
         // HUD's quick settings join them when the menu first opens.
-        var scope = UiKit.Focusable(root, playButton, settings);
+        var scope = UiKit.Focusable(root, playButton, settings, help);
         scope.primary = null;
         scope.takesUnfocusedSubmit = false;
 
