@@ -64,7 +64,7 @@ public sealed class LevelDocument
         string text;
         try
         {
-            text = SafeFile.ReadAllText(path, 16 << 20);
+            text = SafeFile.ReadAllText(path, DesignerLevels.MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -45,6 +45,25 @@ public sealed class DesignerRunTests : IDisposable
         Assert.False(Directory.Exists(data), "a refused run made its data directory");
     }
 
+    [Theory]
+    [InlineData("--meta")]
+    [InlineData("--edit")]
+    public void A_pipe_in_place_of_the_file_is_refused_at_once(string option)
+    {
+        var pipe = Path.Combine(folder, "levels.csv");
+        using (var make = Process.Start("mkfifo", [pipe]))
+        {
+            make.WaitForExit();
+        }
+        var clock = Stopwatch.StartNew();
+
+        var result = GameProcess.Run([option, pipe, "--data-dir", Path.Combine(folder, "data")], underXvfb: false);
+
+        Assert.True(result.ExitCode == 2, $"exit code {result.ExitCode}: {result.Error}");
+        Assert.Contains("is not a regular file", Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"{clock.Elapsed}");
+    }
+
     [Fact]
     public void Headless_levels_play_the_files_level_over_the_shipped_ones_with_its_warnings()
     {

@@ -1,3 +1,4 @@
+using Quarterturn.Engine.Storage;
 using Quarterturn.Game.Gameplay;
 
 namespace Quarterturn.Game.World.Meta;
@@ -10,6 +11,9 @@ namespace Quarterturn.Game.World.Meta;
 /// </summary>
 public sealed class DesignerLevels
 {
+    /// <summary>The largest designer's file read: far above a hundred levels of a thousand pieces each.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
     private DesignerLevels(string path, MetaFileReport report)
     {
         Path = path;
@@ -70,7 +74,8 @@ public sealed class DesignerLevels
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // Only a regular file, opened without blocking (a pipe at the name is refused at once), and only up to a size no meta file comes near.
+            text = SafeFile.ReadAllText(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
