@@ -272,11 +272,15 @@ internal sealed class WatchRun(DesignerFileWatch watch) : IDesignerRun
 /// </summary>
 internal sealed class WorkshopRun(LevelEditor editor) : IDesignerRun
 {
+    private readonly List<EditorKey> keys = [];
+
     public void Apply()
     {
         editor.Apply();
         var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        foreach (var key in Keys(control))
+        keys.Clear();
+        Keys(keys, control);
+        foreach (var key in keys)
         {
             editor.Handle(key);
         }
@@ -284,9 +288,8 @@ internal sealed class WorkshopRun(LevelEditor editor) : IDesignerRun
 
     public void Dispose() => editor.Dispose();
 
-    private static List<EditorKey> Keys(bool control)
+    private static void Keys(List<EditorKey> keys, bool control)
     {
-        var keys = new List<EditorKey>();
         if (Pressed(KeyboardKey.Left))
         {
             keys.Add(new(EditorAction.Previous));
@@ -354,7 +357,6 @@ internal sealed class WorkshopRun(LevelEditor editor) : IDesignerRun
         {
             keys.Add(new(EditorAction.Quit));
         }
-        return keys;
     }
 
     private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);

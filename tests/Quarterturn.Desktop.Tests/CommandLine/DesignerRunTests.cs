@@ -34,6 +34,10 @@ public sealed class DesignerRunTests : IDisposable
     [InlineData("--report-levels out --level 3", null, "--level cannot go with --report-levels")]
     [InlineData("--meta FILE --backend https://example.org", OnePlaneLevel, "cannot go with --backend")]
     [InlineData("--headless --autoplay --levels 1-2 --backend https://example.org", null, "--backend cannot go with --levels")]
+    [InlineData("--edit FILE --level 5", OnePlaneLevel, "the file has no level 5 (it has 3)")]
+    [InlineData("--edit FILE --autoplay", OnePlaneLevel, "goes only with --level N and the window's own options")]
+    [InlineData("--edit FILE --meta FILE", OnePlaneLevel, "goes only with --level N and the window's own options")]
+    [InlineData("--edit FILE", "[LEVEL DATA]\nh\n3,0,1,77\n[END]\n[DIFFICULTY]\nh\n3,3,6,6,3,5\n[END]\n", "--edit \"FILE\": the game would reject this meta file (line 3: level 3: piece code 77")]
     public void A_refused_designers_run_is_one_line_and_exit_code_2_before_anything_starts(string arguments, string? file, string message)
     {
         var meta = file is null ? "" : Write("levels.csv", file);
@@ -41,7 +45,7 @@ public sealed class DesignerRunTests : IDisposable
         var result = GameProcess.Run([.. arguments.Replace("FILE", meta, StringComparison.Ordinal).Split(' '), "--data-dir", data], underXvfb: false);
 
         Assert.True(result.ExitCode == 2, $"exit code {result.ExitCode}: {result.Error}");
-        Assert.Contains(message, Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        Assert.Contains(message.Replace("FILE", meta, StringComparison.Ordinal), Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
         Assert.False(Directory.Exists(data), "a refused run made its data directory");
     }
 
