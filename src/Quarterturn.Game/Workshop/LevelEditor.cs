@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.UI;
 using Quarterturn.Game.App;
@@ -73,6 +74,9 @@ public sealed class LevelEditor : IDisposable
     private bool quitAsked;
     private string status = "";
     private Text[]? lines;
+    private GameObject? marks;
+    private readonly Material windowMaterial = new("TapWindow", ShaderKind.Unlit) { color = Color.FromHex("#2FBF71") };
+    private readonly Material narrowMaterial = new("NarrowTapWindow", ShaderKind.Unlit) { color = Color.FromHex("#E53935") };
 
     /// <summary>Edits <paramref name="levelId"/> of <paramref name="document"/>; the windows come from the worker <paramref name="workerStart"/> starts.</summary>
     public LevelEditor(LevelDocument document, int levelId, Func<string, string, System.Diagnostics.ProcessStartInfo> workerStart)
@@ -119,6 +123,7 @@ public sealed class LevelEditor : IDisposable
             playing = true;
             levelEnded = false;
             SetPanel(false);
+            SetMarks(false);
             Log.Write($"editor: playing level {levelId}");
         }
         if (playing && levelEnded && Time.realtimeSinceStartup >= backAt)
@@ -132,6 +137,7 @@ public sealed class LevelEditor : IDisposable
         {
             shown = found;
             Log.Write("editor: windows " + WindowsText(found));
+            MarkWindows(found);
             Show();
         }
     }
@@ -241,6 +247,7 @@ public sealed class LevelEditor : IDisposable
         playing = true;
         levelEnded = false;
         SetPanel(false);
+        SetMarks(false);
         Log.Write($"editor: playing level {levelId}");
         GameController.Instance.StartGame();
     }
@@ -267,9 +274,48 @@ public sealed class LevelEditor : IDisposable
         current.levelController.CurrentLevel = levelId;
         DesignerFileWatch.RebuildInPlace(current);
         shown = null;
+        EngineObject.Destroy(marks);
+        marks = null;
         windows.Start(document, levelId);
         SetPanel(true);
         Show();
+    }
+
+    // Each tap's stretch on the path: where the runner may be when the tap comes, green, or red when too narrow.
+    // The worker measures on a path at the origin, so the marks go on the path's own object, wherever it stands.
+    private void MarkWindows(TapWindows found)
+    {
+        EngineObject.Destroy(marks);
+        marks = new GameObject("TapWindowMarks", GameRefs.Instance.pathRefs.transform);
+        foreach (var tap in found.Taps)
+        {
+            var material = tap.Seconds < NarrowWindow ? narrowMaterial : windowMaterial;
+            // Along x first, then along z: a stretch round a corner keeps to the path.
+            var corner = new Vector2(tap.To.X, tap.From.Y);
+            Stretch(marks.transform, tap.From, corner, material);
+            Stretch(marks.transform, corner, tap.To, material);
+        }
+    }
+
+    private static void Stretch(Transform parent, Vector2 from, Vector2 to, Material material)
+    {
+        var length = Vector2.Distance(from, to);
+        if (length < 0.05f)
+        {
+            return;
+        }
+        var middle = (from + to) / 2f;
+        var alongX = MathF.Abs(to.X - from.X) >= MathF.Abs(to.Y - from.Y);
+        var size = alongX ? new Vector3(length + 0.6f, 0.04f, 0.6f) : new Vector3(0.6f, 0.04f, length + 0.6f);
+        Content.World.PieceBuilder.Visual(parent, "Stretch", new Vector3(middle.X, 0.05f, middle.Y), size, Engine.Rendering.MeshKind.Box, material);
+    }
+
+    private void SetMarks(bool visible)
+    {
+        if (marks)
+        {
+            marks!.SetActive(visible);
+        }
     }
 
     private int DifficultyRow()
@@ -336,7 +382,7 @@ public sealed class LevelEditor : IDisposable
         lines[1].text = DesignerFileWatch.Wrap(pieces.Length == 0 ? "(no pieces)" : pieces.ToString(), 56);
         lines[2].text = piece is null ? "" : DesignerFileWatch.Wrap($"piece {cursor}: {piece.Kind} - {piece.Builds}", 64);
         lines[3].text = speeds;
-        lines[4].text = shown is null ? "tap windows: working them out..." : "tap windows: " + WindowsText(shown);
+        lines[4].text = shown is null ? "tap windows: working them out..." : DesignerFileWatch.Wrap("tap windows: " + WindowsText(shown).Replace("  ", ", ", StringComparison.Ordinal), 70);
         lines[4].color = shown is not null && shown.Taps.Any(t => t.Seconds < NarrowWindow) ? Palette.Coral : Palette.Ink;
         lines[5].text = DesignerFileWatch.Wrap(status, 64);
         lines[6].text = "arrows move, 0-7 straight, T turn, D trapdoor, Ins/A add, Del/X remove,\n+/- speed, < > tries, Ctrl+Z undo, Ctrl+Y redo, S save, P play, Q quit";
@@ -369,7 +415,7 @@ public sealed class LevelEditor : IDisposable
         var panel = UiKit.Panel("Panel", canvas.transform, new Vector2(0f, 170f), new Vector2(630f, 330f), Palette.Card, 16f, UiKit.Bottom);
         panel.raycastTarget = false;
         var heights = new[] { 24f, 64f, 40f, 24f, 44f, 40f, 44f };
-        var sizes = new[] { 20f, 18f, 15f, 16f, 16f, 15f, 13f };
+        var sizes = new[] { 20f, 18f, 15f, 16f, 15f, 15f, 13f };
         var result = new Text[heights.Length];
         var y = 150f;
         for (var i = 0; i < heights.Length; i++)
