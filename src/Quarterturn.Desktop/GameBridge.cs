@@ -351,7 +351,8 @@ internal sealed class WorkshopRun(LevelEditor editor) : IDesignerRun
         }
         if (Raylib.IsKeyPressed(KeyboardKey.P))
         {
-            keys.Add(new(EditorAction.Play));
+            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            keys.Add(new(shift ? EditorAction.PlayFromCursor : EditorAction.Play));
         }
         if (Raylib.IsKeyPressed(KeyboardKey.Q))
         {

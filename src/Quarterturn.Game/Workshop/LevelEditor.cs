@@ -43,6 +43,9 @@ public enum EditorAction
     /// <summary>Plays the level from its start; the editor comes back when the runner finishes or falls.</summary>
     Play,
 
+    /// <summary>Plays the level from the piece under the cursor on (the pieces before it left out), and comes back as <see cref="Play"/> does.</summary>
+    PlayFromCursor,
+
     /// <summary>Leaves the editor; with unsaved changes only when asked twice.</summary>
     Quit,
 }
@@ -202,7 +205,10 @@ public sealed class LevelEditor : IDisposable
                 Log.Write("editor: " + status);
                 break;
             case EditorAction.Play:
-                Play();
+                Play(0);
+                return;
+            case EditorAction.PlayFromCursor:
+                Play(cursor);
                 return;
             case EditorAction.Quit:
                 Quit();
@@ -242,13 +248,22 @@ public sealed class LevelEditor : IDisposable
         }
     }
 
-    private void Play()
+    private void Play(int from)
     {
+        if (from > 0)
+        {
+            // The level as it goes on from the cursor, for this play only: the editor's rebuild afterwards puts
+            // the document's level back.
+            var level = Level();
+            var rest = level.pathId[from..];
+            game!.levelController.levelDict[levelId] = new LevelModel { levelId = levelId, levelSpeed = level.levelSpeed, levelLength = rest.Length, pathId = rest };
+            DesignerFileWatch.RebuildInPlace(game);
+        }
         playing = true;
         levelEnded = false;
         SetPanel(false);
         SetMarks(false);
-        Log.Write($"editor: playing level {levelId}");
+        Log.Write(from > 0 ? $"editor: playing level {levelId} from piece {from}" : $"editor: playing level {levelId}");
         GameController.Instance.StartGame();
     }
 
@@ -385,7 +400,7 @@ public sealed class LevelEditor : IDisposable
         lines[4].text = shown is null ? "tap windows: working them out..." : DesignerFileWatch.Wrap("tap windows: " + WindowsText(shown).Replace("  ", ", ", StringComparison.Ordinal), 70);
         lines[4].color = shown is not null && shown.Taps.Any(t => t.Seconds < NarrowWindow) ? Palette.Coral : Palette.Ink;
         lines[5].text = DesignerFileWatch.Wrap(status, 64);
-        lines[6].text = "arrows move, 0-7 straight, T turn, D trapdoor, Ins/A add, Del/X remove,\n+/- speed, < > tries, Ctrl+Z undo, Ctrl+Y redo, S save, P play, Q quit";
+        lines[6].text = "arrows move, 0-7 straight, T turn, D trapdoor, Ins/A add, Del/X remove,\n+/- speed, < > tries, Ctrl+Z undo, Ctrl+Y redo, S save, P play (Shift: from the cursor), Q quit";
     }
 
     private static string Speeds(PlayerSpeedModel row) => string.Create(CultureInfo.InvariantCulture,

@@ -40,6 +40,10 @@ public sealed class LevelEditorWindowTests : IDisposable
         session.Press("p");
         WaitForLog(game, "editor: playing level 0");
         WaitForLog(game, "editor: back at level 0");
+        // From the piece under the cursor: the plain piece before it left out, for this play only.
+        session.Press("shift+p");
+        WaitForLog(game, "editor: playing level 0 from piece 1");
+        WaitForLog(game, "editor: back at level 0", after: 1);
 
         // An edit not saved: the first Q asks, the second leaves without saving.
         session.Press("x");
