@@ -30,7 +30,7 @@ internal static class DesktopHost
         var audioOpening = Task.Run(static () => new RaylibAudioOutput());
         var icon = WindowIcon.PaintAhead();
         var placementPath = Path.Combine(AppDirectories.DataDirectory, WindowPlacement.FileName);
-        var opening = WindowStart.Choose(options.Width, options.Height, options.SizeGiven, options.Fullscreen, WindowPlacement.Load(placementPath));
+        var opening = WindowStart.Choose(options.Width, options.Height, options.SizeGiven, options.Fullscreen, WindowPlacement.Load(placementPath, DisplayProbe.ScreenSize()));
         using var window = GameWindow.Open(opening.Width, opening.Height, opening.Fullscreen, options.Verbose, opening.Position);
         using var audio = audioOpening.GetAwaiter().GetResult();
         if (window is null)
@@ -39,6 +39,9 @@ internal static class DesktopHost
             return ExitCodes.NoDisplay;
         }
         WindowIcon.Apply(icon);
+        // No white strip while the window grows (the server fills it before the game draws). The window is
+        // looked for on a connection of its own, away from the start-up's path.
+        _ = Task.Run(static () => WindowBackground.TryPaint());
         using var fonts = new FontSet(preparedFonts);
         using var sprites = new SpriteTextures(fonts);
         sprites.PaintAhead(SpriteCatalog.PaintAhead);

@@ -43,6 +43,8 @@ public partial class GamePlayController
         StopCountIn();
         isPaused = true;
         Freeze(true);
+        // The lesson's prompt comes back with play; over the pause dialog it would only be in the way.
+        gamePlayViewController.ShowTapNow(false);
         EventManager.DoFireOpenViewEvent(Views.Pause, null);
         DatabaseManager.Save();
     }

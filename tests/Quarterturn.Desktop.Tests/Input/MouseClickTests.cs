@@ -53,7 +53,7 @@ public sealed class MouseClickTests : IDisposable
         game.X.Xdo("click", "1");
     }
 
-    // The middle of the settings card is white; over the menu it is sky.
+    // The middle of the settings card is white or a switch's dark pill; over the menu it is sky, far bluer than red.
     private static bool SettingsCardShows(KeyboardSession game)
     {
         var pictures = Path.Combine(game.Game.DataDirectory, "data");
@@ -66,6 +66,8 @@ public sealed class MouseClickTests : IDisposable
         var newest = taken.OrderBy(File.GetLastWriteTimeUtc).Last();
         var picture = PngImage.Read(newest);
         var pixel = picture.Pixel(picture.Width / 2, picture.Height / 2);
-        return pixel >> 8 == 0xFFFFFF;
+        var red = (int)(pixel >> 24);
+        var blue = (int)((pixel >> 8) & 0xFF);
+        return blue - red < 60;
     }
 }
