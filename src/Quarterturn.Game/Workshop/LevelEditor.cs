@@ -104,9 +104,7 @@ public sealed class LevelEditor : IDisposable
     /// <summary>Called once a frame before the frame runs.</summary>
     public void Apply()
     {
-        var current = Find.ObjectOfType<GamePlayController>();
-        var application = Find.ObjectOfType<ApplicationController>();
-        if (current is null || application is null || !application.isGameLoaded)
+        if (DesignerFileWatch.LoadedGame() is not { } current)
         {
             return;
         }
@@ -115,6 +113,8 @@ public sealed class LevelEditor : IDisposable
             game = current;
             shipped = DesignerLevels.ShippedRows.Of(current);
             lines = null;
+            EventManager.OnLevelComplete -= LevelEnded;
+            EventManager.OnGameOver -= LevelEnded;
             EventManager.OnLevelComplete += LevelEnded;
             EventManager.OnGameOver += LevelEnded;
             Rebuild();

@@ -1,5 +1,4 @@
 using Quarterturn.Desktop.Tests.Reliability;
-using Quarterturn.Game.Content;
 using Quarterturn.Game.Workshop;
 
 namespace Quarterturn.Desktop.Tests.Workshop;
@@ -27,25 +26,27 @@ public sealed class TapWindowWorkerTests : IDisposable
     [Fact]
     public void The_windows_follow_the_edits_of_a_level()
     {
-        var document = LevelDocument.FromText(Path.Combine(folder, "levels.csv"), EmbeddedFiles.ReadText(GameContent.MetaFileResource), out var error);
+        // Level 3 of this file: a plane, a bridge across, a plane, at speed 6.
+        var text = "[LEVEL DATA]\nh\n3,0,1,2\n[END]\n[DIFFICULTY]\nh\n3,3,6,6,3,5\n[END]\n";
+        var document = LevelDocument.FromText(Path.Combine(folder, "levels.csv"), text, out var error);
         Assert.True(document is not null, error);
         using var job = new TapWindowJob(Worker);
 
-        // The shipped level 1, as the report measures it: two taps, the narrower 1.20 s.
-        job.Start(document, 1);
+        // As the level report measures it: one tap, 1.72 s.
+        job.Start(document, 3);
         Assert.True(job.Wait(TimeSpan.FromSeconds(60)));
-        var shipped = job.Take(document);
-        Assert.NotNull(shipped);
-        Assert.Equal(2, shipped.Taps.Count);
-        Assert.Equal(1.20f, shipped.Taps.Min(t => t.Seconds), 2);
+        var first = job.Take(document);
+        Assert.NotNull(first);
+        Assert.Equal(1.72f, Assert.Single(first.Taps).Seconds, 2);
 
-        // One more straight across, then in line, at the end: two more taps.
-        Assert.Null(document.AddPiece(1, document.Level(1)!.levelLength, 4));
-        job.Start(document, 1);
+        // A bridge in line after it, which the first tap turns across: a second tap, and a narrower first one.
+        Assert.Null(document.AddPiece(3, 1, 1));
+        job.Start(document, 3);
         Assert.True(job.Wait(TimeSpan.FromSeconds(60)));
         var edited = job.Take(document);
         Assert.NotNull(edited);
         Assert.Null(edited.Problem);
-        Assert.Equal(4, edited.Taps.Count);
+        Assert.Equal(2, edited.Taps.Count);
+        Assert.Equal(1.38f, edited.Taps.Min(t => t.Seconds), 2);
     }
 }

@@ -59,12 +59,18 @@ public sealed class DesignerFileWatch
     /// <summary>True once the game scene has the file's levels.</summary>
     public bool Installed => game is not null;
 
+    /// <summary>The game scene's gameplay controller once the game has loaded; null before. Plain lookups: nothing is made.</summary>
+    internal static GamePlayController? LoadedGame()
+    {
+        var game = Find.ObjectOfType<GamePlayController>();
+        var application = Find.ObjectOfType<ApplicationController>();
+        return game is not null && application is not null && application.isGameLoaded ? game : null;
+    }
+
     /// <summary>Called once a frame before the frame runs: sets the game up once, then looks at the file now and then.</summary>
     public void Apply()
     {
-        var current = Find.ObjectOfType<GamePlayController>();
-        var application = Find.ObjectOfType<ApplicationController>();
-        if (current is null || application is null || !application.isGameLoaded)
+        if (LoadedGame() is not { } current)
         {
             return;
         }
