@@ -60,6 +60,7 @@ internal static class DesktopHost
         var screenshots = new ScreenshotWriter();
         var bench = options.Bench ? new FrameBench(options.Frames ?? 1) : null;
         var longLevel = options.BenchPieces is { } pieces ? new LongLevelBench(pieces) : null;
+        using var designerRun = GameBridge.StartDesignerRun(options.ReportMetaPath, options.StartLevel, options.EditPath);
         var startupMemory = new StartupMemory();
         var exitCode = ExitCodes.Ok;
         window.FrameRateCap = options.Fps;
@@ -91,6 +92,7 @@ internal static class DesktopHost
             }
             autoplay?.Apply();
             longLevel?.Apply();
+            designerRun?.Apply();
             stepInput.Add(frame);
             if (!closing)
             {
