@@ -73,6 +73,7 @@ public sealed class CommandLineTableTests : IDisposable
     [InlineData("--replay /nonexistent.replay --headless", "no such file")]
     [InlineData("--replay /tmp --headless", "no such file")]
     [InlineData("--replay /etc/hostname --autoplay", "cannot go with --autoplay or --levels")]
+    [InlineData("--replay /etc/hostname --level 3", "cannot go with --edit, --level or --meta")]
     public void A_malformed_command_line_gets_one_line_and_exit_code_2(string arguments, string message)
     {
         var result = GameProcess.Run([.. arguments.Split(' '), "--data-dir", Path.Combine(folder, "data")], underXvfb: false,
