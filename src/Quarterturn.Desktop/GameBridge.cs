@@ -64,35 +64,19 @@ internal static class GameBridge
     /// </summary>
     public static int ReportLevels(string directory, string? metaPath, bool worker)
     {
+#if PLAYER_BUILD
+        _ = directory;
+        _ = metaPath;
+        _ = worker;
+        Console.Error.WriteLine("quarterturn: the level report is not part of the game; it is its own program: quarterturn-report DIR [--meta FILE]");
+        return Hosting.ExitCodes.BadArguments;
+#else
         if (worker)
         {
             return Quarterturn.LevelReport.LevelReportCommand.RunWorker(directory, metaPath, Console.In, Console.Out);
         }
-        return Quarterturn.LevelReport.LevelReportCommand.Run(directory, metaPath, () => ReportWorkerStart(directory, metaPath), Console.Out, Console.Error);
-    }
-
-    // This executable again, with the worker option; under "dotnet quarterturn.dll" the dll is passed on too.
-    private static System.Diagnostics.ProcessStartInfo ReportWorkerStart(string directory, string? metaPath)
-    {
-        var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath ?? "quarterturn")
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet")
-        {
-            start.ArgumentList.Add(typeof(GameBridge).Assembly.Location);
-        }
-        start.ArgumentList.Add("--report-levels");
-        start.ArgumentList.Add(directory);
-        if (metaPath is not null)
-        {
-            start.ArgumentList.Add("--meta");
-            start.ArgumentList.Add(metaPath);
-        }
-        start.ArgumentList.Add("--report-worker");
-        return start;
+        return Quarterturn.LevelReport.LevelReportCommand.Run(directory, metaPath, () => Quarterturn.LevelReport.ReportProgram.WorkerStart(directory, metaPath), Console.Out, Console.Error);
+#endif
     }
 }
 
