@@ -40,10 +40,11 @@ public static class ReportProgram
         metaPath = null;
         worker = false;
         error = null;
+        var optionsEnded = false;
         for (var i = 0; i < args.Length; i++)
         {
             var argument = args[i];
-            switch (argument)
+            switch (optionsEnded ? "" : argument)
             {
                 case "--meta" or "--report-levels" when i + 1 >= args.Length:
                     error = $"{argument} needs a value";
@@ -61,9 +62,11 @@ public static class ReportProgram
                     worker = true;
                     break;
                 case "--":
+                    // Whatever follows is a name, even one that starts with a dash.
+                    optionsEnded = true;
                     break;
                 default:
-                    if (argument.StartsWith('-') && argument.Length > 1)
+                    if (!optionsEnded && argument.StartsWith('-') && argument.Length > 1)
                     {
                         error = $"unknown option {argument}";
                         return false;
