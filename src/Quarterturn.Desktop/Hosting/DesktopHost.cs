@@ -50,7 +50,8 @@ internal static class DesktopHost
         PlatformServices.Vibrator = new GamepadVibrator();
         PlatformServices.UrlOpener = new XdgUrlOpener();
         PlatformServices.Notifications = notifications;
-        var input = new InputMapper();
+        using var input = new InputMapper();
+        Log.Write(input.ClicksFromRawEvents ? "mouse clicks come from the X server's raw button events" : "mouse clicks come from the window's button state");
         var screenshotSign = new ScreenshotSign();
         var bench = options.Bench ? new FrameBench(options.Frames ?? 1) : null;
         var longLevel = options.BenchPieces is { } pieces ? new LongLevelBench(pieces) : null;

@@ -9,9 +9,11 @@ namespace Quarterturn.Desktop.Input;
 /// pointer. Keys are read from raylib's queue of presses, so a key pressed and released between two frames
 /// still counts: Space, Enter and a gamepad's A are submit presses; arrows, Tab, Shift+Tab, the d-pad and
 /// the left stick move the focus (held, they repeat); Escape, Backspace and a gamepad's B are back; the
-/// gamepad's Start pauses. F11 and F12 are noted for the host.
+/// gamepad's Start pauses. F11 and F12 are noted for the host. Mouse clicks come from the X server's raw
+/// button events where they can be had, so a click shorter than a frame still counts (see
+/// <see cref="RawButtonEvents"/>); touch and other desktops use the window library's button state.
 /// </summary>
-internal sealed class InputMapper
+internal sealed class InputMapper : IDisposable
 {
     private const int Gamepad = 0;
     private static readonly GamepadButton[] PressButtons = [GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.MiddleRight];
@@ -20,6 +22,8 @@ internal sealed class InputMapper
 
     private readonly PressCollector presses = new();
     private readonly HeldRepeat gamepadRepeat = new();
+    private readonly RawButtonEvents? rawButtons = RawButtonEvents.TryOpen();
+    private readonly PointerPresses mousePresses = new();
     private NavigateDirection stick;
     private bool touchWasDown;
 
@@ -38,9 +42,10 @@ internal sealed class InputMapper
         var pointer = touchDown ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         // The engine counts y from the bottom of the window.
         frame.pointerPosition = new Vector2(pointer.X, height - pointer.Y);
-        frame.pointerDown = Raylib.IsMouseButtonPressed(MouseButton.Left) || (touchDown && !touchWasDown);
-        frame.pointerUp = Raylib.IsMouseButtonReleased(MouseButton.Left) || (!touchDown && touchWasDown);
-        frame.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || touchDown;
+        var (mouseDown, mouseUp, mouseHeld) = SampleMouse();
+        frame.pointerDown = mouseDown || (touchDown && !touchWasDown);
+        frame.pointerUp = mouseUp || (!touchDown && touchWasDown);
+        frame.pointerHeld = mouseHeld || touchDown;
         touchWasDown = touchDown;
 
         presses.BeginFrame();
@@ -59,6 +64,21 @@ internal sealed class InputMapper
         SampleGamepad(deltaTime);
         presses.Finish(ref frame);
         return frame;
+    }
+
+    /// <summary>Whether raylib's button state or the X server's raw events give the mouse's clicks.</summary>
+    public bool ClicksFromRawEvents => rawButtons is not null;
+
+    public void Dispose() => rawButtons?.Dispose();
+
+    private (bool Down, bool Up, bool Held) SampleMouse()
+    {
+        if (rawButtons is null)
+        {
+            return (Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left));
+        }
+        rawButtons.Drain(mousePresses);
+        return mousePresses.NextFrame();
     }
 
     // The gamepad is polled once a frame (the driver keeps no queue of its presses).

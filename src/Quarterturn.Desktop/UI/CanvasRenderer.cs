@@ -18,6 +18,7 @@ namespace Quarterturn.Desktop.UI;
 internal sealed unsafe class CanvasRenderer
 {
     private const float PressedScale = 0.95f;
+    private const float HoveredScale = 1.05f;
     private const float PressedShade = 0.82f;
     private readonly List<Canvas> canvases = new(4);
     private readonly FontSet fonts;
@@ -83,6 +84,13 @@ internal sealed unsafe class CanvasRenderer
             var centre = rect.TransformPoint(new Vector3(r.x + r.width / 2f, r.y + r.height / 2f, 0f));
             toScreen = Affine2D.ScaleAbout(new Vector2(centre.X, centre.Y), PressedScale).Then(canvasToScreen);
             pressedTarget = button.targetGraphic ?? obj.GetComponent<Graphic>();
+        }
+        else if (button is not null && button.isHovered && button.isActiveAndEnabled && button.IsInteractable())
+        {
+            // Under a resting mouse a button stands a little forward.
+            var r = rect.rect;
+            var centre = rect.TransformPoint(new Vector3(r.x + r.width / 2f, r.y + r.height / 2f, 0f));
+            toScreen = Affine2D.ScaleAbout(new Vector2(centre.X, centre.Y), HoveredScale).Then(canvasToScreen);
         }
         var components = obj.Components;
         for (var i = 1; i < components.Count; i++)

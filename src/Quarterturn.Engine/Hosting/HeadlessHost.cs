@@ -41,6 +41,9 @@ public sealed class HeadlessHost
         script.Enqueue(new InputFrame { pointerPosition = at, pointerUp = true });
     }
 
+    /// <summary>Moves the pointer to <paramref name="screenPoint"/> without pressing, as a mouse resting there.</summary>
+    public void MovePointer(Vector2 screenPoint) => script.Enqueue(new InputFrame { pointerPosition = screenPoint });
+
     /// <summary>A tap at the centre of a UI element.</summary>
     public void Click(RectTransform element) => Tap(CentreOf(element));
 

@@ -17,6 +17,12 @@ public static class Input
     /// <summary>The pointer came up in this frame.</summary>
     public static bool pointerUp => frame.pointerUp;
 
+    /// <summary>
+    /// The pointer moved since the frame before (a mouse, not a submit key's centre tap): hover and focus follow
+    /// it only then, so a resting mouse never takes the focus from the keys.
+    /// </summary>
+    public static bool pointerMoved { get; private set; }
+
     /// <summary>Pointer position in window pixels (x from the left, y from the bottom).</summary>
     public static Vector3 mousePosition => new(frame.pointerPosition, 0f);
 
@@ -66,8 +72,14 @@ public static class Input
         return true;
     }
 
+    private static Vector2 lastPointer;
+    private static bool hasLastPointer;
+
     internal static void SetFrame(in InputFrame next)
     {
+        pointerMoved = hasLastPointer && next.pointerPosition != lastPointer;
+        lastPointer = next.pointerPosition;
+        hasLastPointer = true;
         frame = next;
         keyTapReleasedThisFrame = false;
         if (keyTapHeld)
@@ -106,6 +118,9 @@ public static class Input
     internal static void Reset()
     {
         frame = default;
+        pointerMoved = false;
+        hasLastPointer = false;
+        lastPointer = default;
         pendingKeyTaps = 0;
         keyTapHeld = false;
         keyTapReleasedThisFrame = false;

@@ -21,6 +21,25 @@ public static class FocusNavigation
 
     internal static void Register(FocusScope scope) => Scopes.Add(scope);
 
+    /// <summary>The mouse came over <paramref name="selectable"/>: when it is a member of the front-most scope, the focus goes there.</summary>
+    internal static void FocusFromPointer(Selectable selectable)
+    {
+        var scope = current;
+        if (scope is null || scope.IsDestroyed || ReferenceEquals(scope.focused, selectable) || !FocusScope.CanFocus(selectable))
+        {
+            return;
+        }
+        var members = scope.Members;
+        for (var i = 0; i < members.Count; i++)
+        {
+            if (ReferenceEquals(members[i], selectable))
+            {
+                scope.Focus(selectable);
+                return;
+            }
+        }
+    }
+
     internal static void Process()
     {
         Refresh();

@@ -62,7 +62,7 @@ public sealed class FocusScope : Behaviour
     }
 
     /// <summary>True when <paramref name="member"/> can take the focus now: live, active and interactable.</summary>
-    public static bool CanFocus(Selectable? member) => member is not null && !member.IsDestroyed && member.IsInteractable();
+    public static bool CanFocus(Selectable? member) => member is not null && !member.IsDestroyed && member.IsFocusable();
 
     /// <summary>The member a submit key presses now: the focused one, else the primary (or first usable) one when the scope takes unfocused presses.</summary>
     public Selectable? SubmitTarget()

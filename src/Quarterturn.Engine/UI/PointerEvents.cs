@@ -20,9 +20,22 @@ public static class PointerEvents
     /// <summary>The selectable being held down, if any.</summary>
     public static Selectable? Pressed => pressed;
 
+    /// <summary>The selectable a resting mouse is over, if any.</summary>
+    public static Selectable? Hovered => hovered;
+
+    private static Selectable? hovered;
+
     internal static void Process()
     {
         var point = Input.pointerCanvasPosition;
+        if (Input.pointerMoved)
+        {
+            Hover(point);
+        }
+        else if (hovered is not null && (hovered.IsDestroyed || !hovered.IsInteractable()))
+        {
+            SetHovered(null);
+        }
         if (Input.pointerDown)
         {
             var hit = HitTest(point);
@@ -56,6 +69,36 @@ public static class PointerEvents
                 var inside = hit is not null && ReferenceEquals(SelectableOf(hit), target);
                 target.PointerUp(point, inside);
             }
+        }
+    }
+
+    // The mouse moved: what is under it is hovered and, in the front-most focus scope, takes the focus, so that
+    // keys go on from where the mouse was.
+    private static void Hover(Vector2 point)
+    {
+        var hit = HitTest(point);
+        var selectable = hit is null ? null : SelectableOf(hit);
+        SetHovered(selectable is not null && selectable.IsInteractable() ? selectable : null);
+        if (hovered is not null)
+        {
+            FocusNavigation.FocusFromPointer(hovered);
+        }
+    }
+
+    private static void SetHovered(Selectable? selectable)
+    {
+        if (ReferenceEquals(selectable, hovered))
+        {
+            return;
+        }
+        if (hovered is not null)
+        {
+            hovered.isHovered = false;
+        }
+        hovered = selectable;
+        if (selectable is not null)
+        {
+            selectable.isHovered = true;
         }
     }
 
@@ -127,6 +170,7 @@ public static class PointerEvents
     {
         pressed = null;
         lastHit = null;
+        hovered = null;
         Canvases.Clear();
     }
 }

@@ -12,6 +12,12 @@ public abstract class Selectable : Behaviour
     /// <summary>True while the pointer is held down on it (the renderer shows this).</summary>
     public bool isPressed { get; internal set; }
 
+    /// <summary>True while a mouse pointer rests over it (the renderer shows this).</summary>
+    public bool isHovered { get; internal set; }
+
+    // Unscaled game time before which it takes no press (see LockFor).
+    private double lockedUntil;
+
     /// <summary>
     /// What shows that keyboard or gamepad focus is on this selectable (an outline, a glow); it is active
     /// exactly while <see cref="hasFocus"/> is true.
@@ -42,7 +48,16 @@ public abstract class Selectable : Behaviour
     internal abstract void Submit();
 
     /// <summary>True when it takes the pointer now: interactable, live, and under no group that forbids it.</summary>
-    public bool IsInteractable() => interactable && isActiveAndEnabled && CanvasGroup.AllowsInteraction(transform);
+    public bool IsInteractable() => IsFocusable() && Platform.Time.unscaledTimeAsDouble >= lockedUntil;
+
+    /// <summary>True when it can hold the keyboard focus: as <see cref="IsInteractable"/>, but a short lock does not take the focus away.</summary>
+    public bool IsFocusable() => interactable && isActiveAndEnabled && CanvasGroup.AllowsInteraction(transform);
+
+    /// <summary>
+    /// Takes no press, by pointer or key, for the next <paramref name="seconds"/> of unscaled time: a dialog that
+    /// comes up under a tapping finger is not pressed by a tap meant for what stood there before.
+    /// </summary>
+    public void LockFor(float seconds) => lockedUntil = Platform.Time.unscaledTimeAsDouble + seconds;
 
     internal abstract void PointerDown(Vector2 canvasPoint);
 

@@ -85,6 +85,9 @@ public partial class GamePlayController
         }
         // A run given up leaves no last-run share behind.
         visitedBridgesCount = 0;
+        LastRunPercent = 0;
+        gamePlayViewController.ShowTapNow(false);
+        gamePlayViewController.ShowTutorialHint(null);
         playerController.LeaveLevel();
         ResetPath();
         playerController.InitializeLevel();

@@ -3,6 +3,7 @@ using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Routines;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
+using Quarterturn.Game.Gameplay.Autoplay;
 using Quarterturn.Game.Persistence;
 using Quarterturn.Game.Player;
 using Quarterturn.Game.UI.Dialogs;
@@ -44,7 +45,12 @@ public partial class GamePlayController : Singleton<GamePlayController>
     public int bridgeSoundCount;
     public int visitedBridgesCount;
 
+    /// <summary>The first level's lesson: when a tap works, and why a run fell.</summary>
+    public readonly TutorialCoach tutorialCoach = new();
+
     private readonly List<PlayerSpeedModel> earlySpeedRows = new();
+    private int gemsThisRun;
+    private int playingLevel;
 
     private static readonly string?[] GemKeys = new string?[GameConstants.MaxLevels + 1];
 
@@ -81,6 +87,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
         IdleZone.Instance.Follow(GameRefs.Instance.pathRefs.transform, playerController.GetPlayerTransform());
         levelController ??= new LevelController();
         bridgeEnterCRWait = new WaitForSeconds(bridgeEnterCRDelay);
+        fallMarker = MakeFallMarker();
         ChangeRegionColor();
     }
 
@@ -129,6 +136,9 @@ public partial class GamePlayController : Singleton<GamePlayController>
     /// <summary>A level starts: score cleared, HUD settings away, camera to the play framing, runner walking.</summary>
     public void GameStart()
     {
+        ClearFailure();
+        gemsThisRun = 0;
+        playingLevel = levelController.CurrentLevel;
         visitedBridgesCount = 0;
         scoreMultiplier = 1;
         gamePlayViewController.HideSettings();
@@ -138,6 +148,8 @@ public partial class GamePlayController : Singleton<GamePlayController>
         playerController.StartGame();
         // The level's gem mark is saved in the middle of play: its key is made now.
         DatabaseManager.PrepareKey(GemCollectedKey(levelController.CurrentLevel));
+        tutorialCoach.Begin(levelController.CurrentLevel, pathController.listPath);
+        gamePlayViewController.ShowTutorialHint(null);
         gameState = GameState.Start;
     }
 
@@ -154,6 +166,14 @@ public partial class GamePlayController : Singleton<GamePlayController>
             pathController.MoveTutorial();
             playerController.MovePlayer();
             cameraController.FollowTarget();
+            if (tutorialCoach.Coaching)
+            {
+                gamePlayViewController.ShowTapNow(tutorialCoach.Follow(AutoplayerPlan.Progress(playerController.GetPlayerTransform().position), playerController.speed));
+            }
+        }
+        if (gamePlayViewController is not null && levelController is not null)
+        {
+            gamePlayViewController.ShowPlayBar(gameState == GameState.Start && !isPaused, levelController.CurrentLevel);
         }
         if (giveReward)
         {
@@ -165,6 +185,10 @@ public partial class GamePlayController : Singleton<GamePlayController>
     /// <summary>What a tap does: the bridge-turn sound and one rotation of every bridge.</summary>
     public void RotateAllBridges()
     {
+        if (gameState == GameState.Start)
+        {
+            tutorialCoach.Tapped(AutoplayerPlan.Progress(playerController.GetPlayerTransform().position));
+        }
         SoundController.Instance.PlaySfx(Sfx.BridgeTurn, 0.2f);
         pathController.RotateBridges();
     }
@@ -202,6 +226,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
         SoundController.Instance.PlaySfx(Sfx.GemCollect, 0.2f);
         gamePlayViewController.GemCollected();
         PlayerData.Gems += 1;
+        gemsThisRun++;
     }
 
     /// <summary>The store key of a level's gem mark ("GemCollected7"), made once per level.</summary>
@@ -281,6 +306,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
     /// <summary>After a failure: one more failure counted, the same level rebuilt, everything back to its start, the menu.</summary>
     public void RestartLevel()
     {
+        ClearFailure();
         playerController.GameOver();
         ResetPath();
         playerController.InitializeLevel();
@@ -346,6 +372,19 @@ public partial class GamePlayController : Singleton<GamePlayController>
         levelEndModel.continueButtonCallBack = isLevelComplete ? PlayNextLevel : RestartLevel;
         levelEndModel.headerText = isLevelComplete ? TextConstants.LevelCompleteHeading : TextConstants.LevelFailedHeading;
         levelEndModel.descText = isLevelComplete ? TextConstants.LevelCompleteDesc : TextConstants.LevelFailedDesc;
+        levelEndModel.levelText = LevelEndLine(playingLevel, gemsThisRun);
+    }
+
+    /// <summary>The level-end dialog's line: the level's name and the gems the run gave ("LEVEL 3 · +2 GEMS").</summary>
+    public static string LevelEndLine(int levelId, int gems)
+    {
+        var name = GamePlayViewController.LevelName(levelId);
+        return gems switch
+        {
+            <= 0 => name,
+            1 => name + " · +1 GEM",
+            _ => name + " · +" + gems.ToString(System.Globalization.CultureInfo.InvariantCulture) + " GEMS",
+        };
     }
 
     private void OnUpdateCash()
@@ -356,6 +395,9 @@ public partial class GamePlayController : Singleton<GamePlayController>
     private void GameOver()
     {
         gameState = GameState.End;
+        ExplainFailure();
+        gamePlayViewController.ShowTapNow(false);
+        gamePlayViewController.ShowTutorialHint(tutorialCoach.WhyFallen());
         cameraController.SetCameraValues(GameConstants.cameraStartXValue, GameConstants.cameraStartYValue);
         StartCoroutine(ShowLevelEndScreen(true));
     }
@@ -364,6 +406,8 @@ public partial class GamePlayController : Singleton<GamePlayController>
     private void LevelComplete()
     {
         gameState = GameState.End;
+        LastRunPercent = 0;
+        gamePlayViewController.ShowTapNow(false);
         EndTutorial();
         cameraController.SetCameraValues(GameConstants.cameraStartXValue, GameConstants.cameraStartYValue);
         Vibrate(22);

@@ -48,11 +48,13 @@ public partial class PlayerController
         do
         {
             time += Time.deltaTime;
+            // At a slowed time scale (the fall shown slowly) each frame falls that much less.
+            var pace = Time.timeScale;
             if (playerToFall != null)
             {
-                playerToFall.position += new Vector3(0f, -multiplier, 0f);
+                playerToFall.position += new Vector3(0f, -multiplier * pace, 0f);
             }
-            multiplier += 0.03f;
+            multiplier += 0.03f * pace;
             yield return null;
         }
         while (time < 0.5f);

@@ -238,6 +238,10 @@ public partial class PlayerController : GamePlayStateBaseController
         model.playerAnimation["Walk"].speed = animationSpeed;
         model.playerAnimation.Play("Walk");
         model.playerTrail.time = 0.75f;
+        // Pieces are laid again from the shelf: the piece of the last run under the same object must be taken
+        // over afresh (counted, parented), as on the very first run.
+        previousBridge = null;
+        previousPlane = null;
         ResetBalloons();
     }
 

@@ -185,4 +185,60 @@ public sealed class FocusNavigationTests
         Assert.NotNull(scope.focused);
         Assert.Equal(0L, allocated);
     }
+
+    [Fact]
+    public void A_moving_mouse_hovers_a_button_and_takes_the_focus_to_it_a_resting_one_leaves_the_keys_alone()
+    {
+        var (host, canvas, clicks) = Stage();
+        var (_, buttons) = Grid(canvas.transform, clicks);
+        host.Step();
+        Assert.True(buttons[0].hasFocus);
+
+        host.MovePointer(HeadlessHost.CentreOf(buttons[3].Rect()));
+        host.Step();
+        Assert.True(buttons[3].isHovered);
+        Assert.True(buttons[3].hasFocus);
+        Assert.False(buttons[0].hasFocus);
+
+        // The keys move on from where the mouse was; the mouse, still, does not pull the focus back.
+        host.Navigate(NavigateDirection.Up);
+        host.Step(3);
+        Assert.True(buttons[1].hasFocus);
+        Assert.True(buttons[3].isHovered);
+
+        host.MovePointer(new Vector2(5f, 5f));
+        host.Step();
+        Assert.False(buttons[3].isHovered);
+        Assert.True(buttons[1].hasFocus);
+        Assert.Empty(clicks);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_locked_button_takes_no_press_until_its_time_is_up(bool byKey)
+    {
+        var (host, canvas, clicks) = Stage();
+        var (_, buttons) = Grid(canvas.transform, clicks);
+        host.Step();
+        buttons[0].LockFor(0.4f);
+        void Press()
+        {
+            if (byKey)
+            {
+                host.PressSubmit();
+            }
+            else
+            {
+                host.Click(buttons[0].Rect());
+            }
+            host.Step(3);
+        }
+
+        Press();
+        Assert.DoesNotContain("a", clicks);
+        host.RunSeconds(0.4f);
+        Press();
+        Assert.Contains("a", clicks);
+    }
 }

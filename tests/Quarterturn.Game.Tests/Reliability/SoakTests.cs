@@ -63,7 +63,8 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
                     }
                     // Let the level's ending play out, then go back to the first level and let the balloons that
                     // were let go fly off; the next start puts away the ones taken. Everything else must be gone.
-                    runner.Host.RunSeconds(1f);
+                    // (A failed level's ending takes longer than a second: its fall is shown slowly first.)
+                    runner.Host.RunSeconds(1.5f);
                     runner.PrepareLevel(0);
                     runner.Host.RunSeconds(2.5f);
                     GamePlayController.Instance.playerController.ResetBalloons();

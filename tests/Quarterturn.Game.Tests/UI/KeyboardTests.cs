@@ -57,7 +57,8 @@ public sealed class LevelEndKeyboardTests : IDisposable
         EventManager.OnOpenView += (id, _) => opened |= id == Views.LevelEnd;
         GameController.Instance.StartGame();
         Assert.True(stage.Host.RunUntil(() => opened, 15f));
-        stage.Host.RunSeconds(0.3f);
+        // Past the dialog's short lock against taps meant for the level.
+        stage.Host.RunSeconds(LevelEndViewController.PressLockSeconds + 0.1f);
         stage.Host.PressSubmit();
         stage.Host.Step(3);
         var manager = GameController.Instance.viewController;
@@ -65,5 +66,26 @@ public sealed class LevelEndKeyboardTests : IDisposable
         Assert.Equal(GameState.Start, stage.Game.gameState);
         // The press went to the button: no tap reached the new level's bridges.
         Assert.False(stage.Game.pathController.IsBridgeRotating);
+    }
+
+    [Fact]
+    public void A_press_as_the_level_end_dialog_opens_does_not_continue_and_one_after_the_lock_does()
+    {
+        stage.BuildLevel(0);
+        var opened = false;
+        EventManager.OnOpenView += (id, _) => opened |= id == Views.LevelEnd;
+        GameController.Instance.StartGame();
+        Assert.True(stage.Host.RunUntil(() => opened, 15f));
+        var manager = GameController.Instance.viewController;
+        stage.Host.PressSubmit();
+        stage.Host.Step(4);
+        Assert.Single(manager.viewStack);
+        Assert.NotEqual(GameState.Start, stage.Game.gameState);
+
+        stage.Host.RunSeconds(LevelEndViewController.PressLockSeconds);
+        stage.Host.PressSubmit();
+        stage.Host.Step(4);
+        Assert.Empty(manager.viewStack);
+        Assert.Equal(GameState.Start, stage.Game.gameState);
     }
 }

@@ -1,3 +1,4 @@
+using Quarterturn.Game.Gameplay;
 using Quarterturn.Engine.Tweening;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Persistence;
@@ -83,6 +84,53 @@ public sealed class MenuAndHudTests : ScreensFixture
         host.RunSeconds(0.55f);
         Assert.Equal(hud.settingsInitialXPos, hud.refs.settingsTransform.localPosition.X, 3);
         Assert.False(Tweens.IsTweening(hud.refs.settingsTransform));
+    }
+
+    [Fact]
+    public void In_play_the_hud_shows_a_pause_button_and_the_level_name_and_a_click_on_it_pauses()
+    {
+        LoadGameToMenu();
+        var refs = GameRefs.Instance.gamePlayRefs;
+        Assert.False(refs.pauseButton.gameObject.activeSelf);
+        GameController.Instance.StartGame();
+        host.Step(2);
+        Assert.True(refs.pauseButton.gameObject.activeSelf);
+        Assert.Equal(GamePlayViewController.LevelName(GamePlayController.Instance.levelController.CurrentLevel), refs.levelText.text);
+
+        Click(refs.pauseButton);
+        host.Step(2);
+        Assert.True(GamePlayController.Instance.IsPaused);
+        Assert.False(refs.pauseButton.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 0, "TUTORIAL")]
+    [InlineData(3, 1, "LEVEL 3 · +1 GEM")]
+    [InlineData(42, 2, "LEVEL 42 · +2 GEMS")]
+    public void The_level_end_line_names_the_level_and_its_gems(int levelId, int gems, string expected) =>
+        Assert.Equal(expected, GamePlayController.LevelEndLine(levelId, gems));
+
+    [Fact]
+    public void Escape_closes_the_hud_panel_first_and_a_screen_in_front_closes_it_and_holds_its_tab()
+    {
+        LoadGameToMenu();
+        var hud = GamePlayController.Instance.gamePlayViewController;
+        hud.ShowSettings();
+        host.PressBack();
+        host.Step(2);
+        Assert.False(hud.IsSettingsOpen);
+        Assert.Equal([typeof(MainMenuController)], StackFromBottom());
+
+        // Settings in front: the quick panel goes and its tab takes no press until the screen closes.
+        hud.ShowSettings();
+        EventManager.DoFireOpenViewEvent(Views.Settings, null);
+        host.Step(2);
+        Assert.False(hud.IsSettingsOpen);
+        Assert.False(hud.refs.settingsButton.interactable);
+        host.PressBack();
+        host.RunSeconds(0.6f);
+        Assert.Equal([typeof(MainMenuController)], StackFromBottom());
+        Assert.True(hud.refs.settingsButton.interactable);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ internal static class PictureContent
         }
         // The logo and the long words take longest to paint, so they start first.
         SpriteCatalog.PaintAheadOf(Sprite.Icon("logo"));
-        foreach (var text in (string[])["TAP TO CONTINUE", "TAP TO START", "LAST RUN", "TO GO", "%"])
+        foreach (var text in (string[])["TAP TO CONTINUE", "TAP TO START", "LAST RUN", "BEST", "TO GO", "%"])
         {
             SpriteCatalog.PaintAheadOf(Sprite.Text(text));
         }

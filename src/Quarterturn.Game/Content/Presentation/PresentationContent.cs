@@ -86,6 +86,9 @@ public static class PresentationContent
         holder.transform.localEulerAngles = FacingCamera;
         pieces.tapToStart = Label(holder.transform, "TapToStart", Sprite.Text("TAP TO START"), new Vector3(0f, 2.2f, 0f), 0.45f, 0f);
         pieces.tapToStart.transform.localScale = new Vector3(3f);
+        // It breathes as ever but is not drawn: before a start the menu's own "Tap To Start" is the one call to
+        // start, and the path would only say it a second time.
+        pieces.tapToStart.enabled = false;
         pieces.tapToContinue = Label(holder.transform, "TapToContinue", Sprite.Text("TAP TO CONTINUE"), new Vector3(0f, 2.2f, 0f), 0.45f, 0f);
         pieces.tapToContinue.transform.localScale = new Vector3(2.5f);
     }
@@ -98,10 +101,15 @@ public static class PresentationContent
         pieces.lastRunContainer = container;
         // One row, "LAST RUN 42%", at the height of the percentage: a label above it would sit on the number's
         // "TO GO" once the number shows after the tutorial.
-        pieces.lastRun = Label(container.transform, "LastRun", Sprite.Text("LAST RUN"), new Vector3(-2.55f, 4.3f, 0f), 0.85f, 0f);
-        pieces.lastRunPerD1 = Label(container.transform, "LastRunPerD1", Sprite.Digit(0), new Vector3(0.45f, 4.3f, 0f), 1.5f, 0f);
-        pieces.lastRunPerD2 = Label(container.transform, "LastRunPerD2", Sprite.Digit(0), new Vector3(1.45f, 4.3f, 0f), 1.5f, 0f);
-        pieces.lastRunPerSign = Label(container.transform, "LastRunPerSign", Sprite.Text("%"), new Vector3(2.5f, 4.3f, 0f), 1.1f, 0f);
+        pieces.lastRun = Label(container.transform, "LastRun", Sprite.Text("LAST RUN"), new Vector3(-2.3f, 4.7f, 0f), 0.85f, 0f);
+        pieces.lastRunPerD1 = Label(container.transform, "LastRunPerD1", Sprite.Digit(0), new Vector3(0.55f, 4.7f, 0f), 1.5f, 0f);
+        pieces.lastRunPerD2 = Label(container.transform, "LastRunPerD2", Sprite.Digit(0), new Vector3(1.3f, 4.7f, 0f), 1.5f, 0f);
+        pieces.lastRunPerSign = Label(container.transform, "LastRunPerSign", Sprite.Text("%"), new Vector3(2.1f, 4.7f, 0f), 1.1f, 0f);
+        // Under it, smaller, the level's best: "BEST 72%".
+        pieces.bestRun = Label(container.transform, "BestRun", Sprite.Text("BEST"), new Vector3(-1.55f, 3.75f, 0f), 0.7f, 0f);
+        pieces.bestRunPerD1 = Label(container.transform, "BestRunPerD1", Sprite.Digit(0), new Vector3(0.45f, 3.75f, 0f), 0.95f, 0f);
+        pieces.bestRunPerD2 = Label(container.transform, "BestRunPerD2", Sprite.Digit(0), new Vector3(0.95f, 3.75f, 0f), 0.95f, 0f);
+        pieces.bestRunPerSign = Label(container.transform, "BestRunPerSign", Sprite.Text("%"), new Vector3(1.5f, 3.75f, 0f), 0.75f, 0f);
         container.SetActive(false);
     }
 

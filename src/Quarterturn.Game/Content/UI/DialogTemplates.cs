@@ -40,6 +40,7 @@ public static class DialogTemplates
         UiKit.Icon("Star", badge.transform, "star", Vector2.Zero, new Vector2(96f, 96f), Palette.White);
         refs.headerText = UiKit.Label("Header", box, "", 50f, Palette.Ink, new Vector2(0f, 110f), new Vector2(520f, 66f));
         refs.descText = UiKit.Label("Description", box, "", 30f, Palette.InkSoft, new Vector2(0f, 30f), new Vector2(520f, 50f));
+        refs.levelText = UiKit.Label("Level", box, "", 28f, Palette.Coral, new Vector2(0f, -40f), new Vector2(520f, 44f));
         var button = UiKit.Button("Continue", box, new Vector2(0f, -150f), new Vector2(440f, 112f), Palette.Green, 56f, handler.ContinuePressed);
         refs.closeButton = button;
         refs.continueButtonObj = button.transform;

@@ -31,6 +31,13 @@ public static class HudTemplate
         refs.animationGem = flyingGem.transform;
 
         BuildSettingsPanel(hud, refs, handler);
+        // In play the settings tab is away: the pause button and the level's name take the top.
+        var pause = UiKit.Button("Pause", hud, new Vector2(-70f, -70f), new Vector2(84f, 84f), Palette.Glass, 42f, handler.PauseGame, UiKit.TopRight);
+        UiKit.Icon("PauseIcon", pause.transform, "pause", Vector2.Zero, new Vector2(46f, 46f), Palette.White);
+        refs.pauseButton = pause;
+        pause.gameObject.SetActive(false);
+        refs.levelText = UiKit.Label("LevelName", hud, "", 34f, Palette.White, new Vector2(0f, -70f), new Vector2(300f, 50f), UiKit.Top, shadow: true);
+        refs.levelText.gameObject.SetActive(false);
         BuildTutorial(hud, refs, handler);
         BuildProgression(hud, refs);
         refs.countInText = UiKit.Label("CountIn", hud, "", 220f, Palette.White, new Vector2(0f, 330f), new Vector2(400f, 260f), shadow: true);
@@ -70,6 +77,11 @@ public static class HudTemplate
         // Low in the right-hand corner: the lane runs from the lower left through the middle, and the hand must
         // not hide it while the level is played.
         refs.tutorialHand = UiKit.Icon("TutorialHand", hud, "hand", new Vector2(-90f, 120f), new Vector2(100f, 100f), Palette.White, new Vector2(1f, 0f)).gameObject;
+        // The lesson's prompt stands over the hand; its word after a fall stands high, clear of the path.
+        refs.tapNowText = UiKit.Label("TapNow", hud, "TAP NOW", 56f, Palette.Gold, new Vector2(-150f, 215f), new Vector2(300f, 72f), new Vector2(1f, 0f), shadow: true);
+        refs.tapNowText.gameObject.SetActive(false);
+        refs.tutorialHintText = UiKit.Label("TutorialHint", hud, "", 30f, Palette.White, new Vector2(0f, -250f), new Vector2(600f, 90f), UiKit.Top, shadow: true);
+        refs.tutorialHintText.gameObject.SetActive(false);
 
         var tutorial = UiKit.Stretched("Tutorial", hud);
         refs.tutorialContainer = tutorial.gameObject;

@@ -153,6 +153,8 @@ public sealed class HeadlessLevelRunner
         game.StopAllCoroutines();
         RoutineScheduler.StopAllOn(game.gameObject);
         Tweens.KillAll();
+        // A fall shown slowly is cut short with the routines: time runs at its own pace again.
+        game.ClearFailure();
         host.Step();
         completed = false;
         failed = false;

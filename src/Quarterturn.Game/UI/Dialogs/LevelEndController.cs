@@ -53,6 +53,7 @@ public class LevelEndController : BaseController
         if (levelModel is not null)
         {
             levelEndViewController.SetTexts(levelModel.headerText, levelModel.descText, levelModel.continueText);
+            levelEndViewController.SetLevelText(levelModel.levelText);
         }
     }
 }

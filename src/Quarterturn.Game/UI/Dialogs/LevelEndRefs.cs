@@ -9,6 +9,9 @@ public class LevelEndRefs : Behaviour
     public Text headerText = null!;
     public Text descText = null!;
     public Text continueText = null!;
+
+    /// <summary>The level just played and the gems it gave.</summary>
+    public Text? levelText;
     public Button closeButton = null!;
 
     /// <summary>The box that punches on closing.</summary>

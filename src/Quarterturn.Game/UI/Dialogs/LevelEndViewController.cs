@@ -7,6 +7,12 @@ namespace Quarterturn.Game.UI.Dialogs;
 /// <summary>The level-end dialog's visuals: a pulsing continue label, a punch on closing.</summary>
 public class LevelEndViewController : BaseController
 {
+    /// <summary>
+    /// Seconds after opening in which Continue takes no press: the dialog comes up while the player may still be
+    /// tapping at the level, and such a tap must not skip the result unseen.
+    /// </summary>
+    public const float PressLockSeconds = 0.4f;
+
     public LevelEndRefs refs = null!;
 
     public void Open(GameObject obj, object? viewModel)
@@ -14,6 +20,7 @@ public class LevelEndViewController : BaseController
         refs ??= obj.GetComponent<LevelEndRefs>()
             ?? throw new InvalidOperationException("the level-end template has no LevelEndRefs");
         refs.closeButton.interactable = true;
+        refs.closeButton.LockFor(PressLockSeconds);
         AnimationHandler.PlayScaleAnim(refs.continueText.transform, 0.3f, 1.05f, 1f);
         SetState(true);
     }
@@ -29,6 +36,15 @@ public class LevelEndViewController : BaseController
         refs.headerText.text = header;
         refs.descText.text = desc;
         refs.continueText.text = buttonText;
+    }
+
+    /// <summary>Writes the line naming the level just played and its gems.</summary>
+    public void SetLevelText(string text)
+    {
+        if (refs.levelText is not null)
+        {
+            refs.levelText.text = text;
+        }
     }
 
     /// <summary>Shows (fading its label in over 0.2 s) or hides the continue button.</summary>

@@ -14,4 +14,7 @@ public class GamePlayEventHandler : Behaviour
     public void ChangeVibrationState() => GamePlayController.Instance.UpdateVibrationSettings();
 
     public void EndTutorial() => GamePlayController.Instance.EndTutorial();
+
+    /// <summary>The HUD's pause button: pauses the level being played.</summary>
+    public void PauseGame() => GamePlayController.Instance.PauseGame();
 }

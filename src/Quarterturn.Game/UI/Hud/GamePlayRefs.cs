@@ -36,6 +36,18 @@ public class GamePlayRefs : Behaviour
     public GameObject tutorialNextButton = null!;
     public GameObject tutorialHand = null!;
 
+    /// <summary>The pause button in the top-right corner during play (mouse players have no key for it).</summary>
+    public Button pauseButton = null!;
+
+    /// <summary>The level being played ("LEVEL 7"), at the top while playing.</summary>
+    public Text levelText = null!;
+
+    /// <summary>The lesson's "TAP NOW", shown at the moment a tap works.</summary>
+    public Text tapNowText = null!;
+
+    /// <summary>The lesson's word after a fall: why it happened.</summary>
+    public Text tutorialHintText = null!;
+
     /// <summary>The gem counter's icon, where a collected gem flies to.</summary>
     public Transform gemIcon = null!;
     public Text gemCount = null!;

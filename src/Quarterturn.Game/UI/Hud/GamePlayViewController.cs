@@ -147,9 +147,80 @@ public class GamePlayViewController : BaseController
     {
         dialogOpen = open;
         refs.tutorialHand.SetActive(tutorialHandWanted && !open);
+        // A screen in front (Settings, a dialog) owns the switches: the quick panel closes and its tab waits,
+        // so that the two never show different states of one switch.
+        if (open && IsSettingsOpen)
+        {
+            HideSettings();
+        }
+        refs.settingsButton.interactable = !open;
+    }
+
+    /// <summary>Shows or hides the lesson's "TAP NOW", the hand pressing beside it.</summary>
+    public void ShowTapNow(bool show)
+    {
+        var label = refs.tapNowText;
+        if (label is null || label.gameObject.activeSelf == show)
+        {
+            return;
+        }
+        label.gameObject.SetActive(show);
+        var hand = refs.tutorialHand.transform;
+        Tweens.Kill(label.transform);
+        Tweens.Kill(hand);
+        label.transform.localScale = Vector3.One;
+        hand.localScale = Vector3.One;
+        if (show)
+        {
+            refs.tutorialHand.SetActive(!dialogOpen);
+            label.transform.DOScale(1.12f, 0.18f).SetLoops(-1, LoopType.Yoyo);
+            hand.DOScale(0.8f, 0.18f).SetLoops(-1, LoopType.Yoyo);
+        }
+        else
+        {
+            refs.tutorialHand.SetActive(tutorialHandWanted && !dialogOpen);
+        }
+    }
+
+    /// <summary>Shows the lesson's word on a fall (why it happened), or hides it for null.</summary>
+    public void ShowTutorialHint(string? text)
+    {
+        var label = refs.tutorialHintText;
+        if (label is null)
+        {
+            return;
+        }
+        label.gameObject.SetActive(text is not null);
+        if (text is not null)
+        {
+            label.text = text;
+        }
     }
 
     public void ShowNextButton() => refs.tutorialNextButton.SetActive(true);
+
+    /// <summary>
+    /// What the HUD shows of the level while it is played (true): the pause button and the level's name for
+    /// <paramref name="levelId"/> ("TUTORIAL" for the first); false hides both.
+    /// </summary>
+    public void ShowPlayBar(bool playing, int levelId)
+    {
+        var pause = refs.pauseButton;
+        if (pause is null || pause.gameObject.activeSelf == playing)
+        {
+            return;
+        }
+        pause.gameObject.SetActive(playing);
+        refs.levelText.gameObject.SetActive(playing);
+        if (playing)
+        {
+            refs.levelText.text = LevelName(levelId);
+        }
+    }
+
+    /// <summary>How the game names a level to the player: "TUTORIAL" for the first, then "LEVEL 1" on.</summary>
+    public static string LevelName(int levelId) =>
+        levelId == 0 ? "TUTORIAL" : "LEVEL " + levelId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void SetTutorialState(bool state) => refs.tutorialContainer.SetActive(state);
 

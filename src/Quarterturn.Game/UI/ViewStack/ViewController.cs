@@ -136,6 +136,13 @@ public class ViewController
         {
             return;
         }
+        // The front-most thing goes first: the HUD's open panel before any screen behind it.
+        var hud = GamePlayController.Instance.gamePlayViewController;
+        if (hud is not null && hud.IsSettingsOpen)
+        {
+            hud.HideSettings();
+            return;
+        }
         if (viewStack.Count == 1 && isMainMenuOpen)
         {
             ShowGameQuitView();

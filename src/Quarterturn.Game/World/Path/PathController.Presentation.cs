@@ -149,24 +149,31 @@ public partial class PathController
         FadeOut(refs.lastRunPerD2);
         FadeOut(refs.lastRun);
         FadeOut(refs.lastRunPerSign);
+        FadeOut(refs.bestRun);
+        FadeOut(refs.bestRunPerD1);
+        FadeOut(refs.bestRunPerD2);
+        FadeOut(refs.bestRunPerSign);
     }
 
-    /// <summary>Writes the share of bridges crossed in the last run; a run that crossed none hides the result.</summary>
+    /// <summary>Writes the share of the path the last run reached; a run that got nowhere hides the result.</summary>
     public void SetLevelProgression()
     {
         var percentage = GetScore();
         refs.lastRunContainer.SetActive(percentage > 0);
         var digits = UIIconsData.Instance.levelDigits;
-        if (percentage < 10)
+        WriteTwoDigits(digits, percentage, refs.lastRunPerD1, refs.lastRunPerD2);
+        if (percentage > 0 && currentLevelModel is not null)
         {
-            refs.lastRunPerD1.sprite = digits[0];
-            refs.lastRunPerD2.sprite = digits[percentage];
+            var best = Math.Max(BestRuns.Get(currentLevelModel.levelId), percentage);
+            WriteTwoDigits(digits, best, refs.bestRunPerD1, refs.bestRunPerD2);
         }
-        else
-        {
-            refs.lastRunPerD1.sprite = digits[percentage / 10];
-            refs.lastRunPerD2.sprite = digits[percentage % 10];
-        }
+    }
+
+    // A share of 0-99 as two digits, the tens shown as 0 below ten.
+    private static void WriteTwoDigits(Sprite[] digits, int value, SpriteRenderer tens, SpriteRenderer units)
+    {
+        tens.sprite = digits[value / 10];
+        units.sprite = digits[value % 10];
     }
 
     /// <summary>Fades the last-run digits and sign in to 0.71 and its label to <paramref name="alpha"/>.</summary>
@@ -180,18 +187,18 @@ public partial class PathController
         refs.lastRunPerD2.DOFade(LastRunDigitsAlpha, 0.2f, recyclable: true);
         refs.lastRunPerSign.DOFade(LastRunDigitsAlpha, 0.2f, recyclable: true);
         refs.lastRun.DOFade(alpha, 0.2f, recyclable: true);
+        foreach (var part in (ReadOnlySpan<SpriteRenderer>)[refs.bestRun, refs.bestRunPerD1, refs.bestRunPerD2, refs.bestRunPerSign])
+        {
+            Tweens.Kill(part);
+            part.DOFade(LastRunDigitsAlpha * 0.8f, 0.2f, recyclable: true);
+        }
     }
 
     /// <summary>
-    /// Bridges crossed in the run as a whole percentage of the level's bridge count (which carries one extra),
-    /// kept within two digits.
+    /// How far the last failed run got, as a whole percentage of the path's length (0–99). Counted by distance
+    /// rather than by bridges crossed: a fall a quarter of the way in reads about 25 whatever the level's bridges.
     /// </summary>
-    public int GetScore()
-    {
-        var percentage = GamePlayController.Instance.VisitedBridgesCount * 100 / GetTotalBridgeCount();
-        // More entries than bridges (a bridge entered again after a turn back) must not overflow the two digits.
-        return Math.Clamp(percentage, 0, 99);
-    }
+    public int GetScore() => GamePlayController.Instance.LastRunPercent;
 
     /// <summary>Loading has finished: the hand shows until the tutorial is watched and keeps its offset from the camera.</summary>
     public void LoadingComplete()

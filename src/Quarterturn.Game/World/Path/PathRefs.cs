@@ -57,6 +57,12 @@ public class PathRefs : Behaviour
     public SpriteRenderer lastRunPerSign = null!;
     public SpriteRenderer lastRun = null!;
     public GameObject lastRunContainer = null!;
+
+    /// <summary>The level's best run under the last one: label, tens, units and percent sign.</summary>
+    public SpriteRenderer bestRun = null!;
+    public SpriteRenderer bestRunPerD1 = null!;
+    public SpriteRenderer bestRunPerD2 = null!;
+    public SpriteRenderer bestRunPerSign = null!;
     public GameObject lastPathNumbersContainer = null!;
     public GameObject numbersContainer = null!;
 

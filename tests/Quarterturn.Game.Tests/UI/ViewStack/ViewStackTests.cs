@@ -49,6 +49,8 @@ public sealed class ViewStackTests : ScreensFixture
         }
         else
         {
+            // Past the short lock that keeps a tap meant for the level from pressing Continue.
+            host.RunSeconds(LevelEndViewController.PressLockSeconds);
             Click(refs.closeButton);
         }
         host.RunSeconds(0.3f);

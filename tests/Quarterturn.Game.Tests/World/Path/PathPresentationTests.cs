@@ -36,29 +36,26 @@ public sealed class PathPresentationTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3, 7, true, 3, 7)]
-    [InlineData(0, 7, false, 0, 0)]
-    [InlineData(1, 20, true, 0, 4)]
-    [InlineData(9, 7, true, 9, 9)]
-    public void The_last_run_shows_the_share_of_bridges_crossed(int visited, int bridges, bool shown, int tens, int units)
+    [InlineData(37, 12, true, 3, 7)]
+    [InlineData(0, 0, false, 0, 0)]
+    [InlineData(4, 60, true, 0, 4)]
+    [InlineData(99, 99, true, 9, 9)]
+    public void The_last_run_shows_how_far_along_the_path_it_got_with_the_best_beside_it(int percent, int storedBest, bool shown, int tens, int units)
     {
-        fixture.Path.listPath.Add(fixture.Patch(2, bridges));
-        GamePlayController.Instance.visitedBridgesCount = visited;
+        fixture.Path.listPath.Add(fixture.Patch(2, 7));
+        fixture.Path.currentLevelModel = new Quarterturn.Game.World.Meta.LevelModel { levelId = 3 };
+        BestRuns.Offer(3, storedBest);
+        GamePlayController.Instance.LastRunPercent = percent;
         fixture.Path.SetLevelProgression();
         Assert.Equal(shown, fixture.Refs.lastRunContainer.activeSelf);
         if (shown)
         {
             Assert.Equal(Sprite.Digit(tens), fixture.Refs.lastRunPerD1.sprite);
             Assert.Equal(Sprite.Digit(units), fixture.Refs.lastRunPerD2.sprite);
+            var best = Math.Max(percent, storedBest);
+            Assert.Equal(Sprite.Digit(best / 10), fixture.Refs.bestRunPerD1.sprite);
+            Assert.Equal(Sprite.Digit(best % 10), fixture.Refs.bestRunPerD2.sprite);
         }
-    }
-
-    [Fact]
-    public void Three_of_seven_bridges_is_37_percent()
-    {
-        fixture.Path.listPath.Add(fixture.Patch(3, 7));
-        GamePlayController.Instance.visitedBridgesCount = 3;
-        Assert.Equal(37, fixture.Path.GetScore());
     }
 
     [Fact]
