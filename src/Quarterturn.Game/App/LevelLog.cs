@@ -7,7 +7,7 @@ namespace Quarterturn.Game.App;
 
 /// <summary>
 /// One info line in the game's log per level started, finished and failed, with the level, the time played
-/// (pauses left out), the taps and how much of the level's bridges the runner crossed:
+/// (pauses left out), the taps and how much of the path the runner got along (as LAST RUN shows it):
 /// "level 3 started", "level 3 finished: 14.2 s, 5 taps, 100%", "level 3 failed: 8.2 s, 3 taps, 42%".
 /// It listens on the event hub for the level's end and watches the gameplay state for its start; each
 /// frame it only compares a few numbers, and it writes nothing the gameplay controller reads.
@@ -90,7 +90,8 @@ public sealed class LevelLog : Behaviour
 
     private void LevelComplete() => End("finished", 100);
 
-    private void GameOver() => End("failed", game is null ? 0 : Crossed(game));
+    // The gameplay controller has measured the run by now (it is on the hub first): the figure LAST RUN shows.
+    private void GameOver() => End("failed", game?.LastRunPercent ?? 0);
 
     private void End(string how, int percent)
     {
@@ -100,12 +101,5 @@ public sealed class LevelLog : Behaviour
         }
         phase = Phase.Ended;
         Log.Write(string.Create(CultureInfo.InvariantCulture, $"level {levelId} {how}: {seconds:0.0} s, {taps} {(taps == 1 ? "tap" : "taps")}, {percent}%"));
-    }
-
-    // The share of the level's bridges the runner entered, as the last-run figure shows it.
-    private static int Crossed(GamePlayController game)
-    {
-        var total = game.GetTotalBridgesCount();
-        return total <= 0 ? 0 : Math.Clamp(game.VisitedBridgesCount * 100 / total, 0, 99);
     }
 }
