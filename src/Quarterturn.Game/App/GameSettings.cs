@@ -70,7 +70,7 @@ public sealed class GameSettings
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Write($"settings file {userFile} could not be read ({e.Message}); using the built-in settings");
+                Log.Warn($"settings file {userFile} could not be read ({e.Message}); using the built-in settings");
             }
         }
         foreach (var (name, variable) in Names)
