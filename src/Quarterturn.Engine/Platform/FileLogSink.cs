@@ -283,7 +283,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             note.SetLength(0);
             LogLine.WriteUtf8(note, LogLevel.Warning, DateTimeOffset.Now,
-                $"{lostLines} earlier log lines dropped at the {capBytes >> 10} KiB cap: they could not be moved aside ({refused})", ref scratch);
+                $"{lostLines} earlier log lines dropped at the size cap: they could not be moved aside ({refused})", ref scratch);
             file.Write(note.GetBuffer(), 0, (int)note.Length);
             fileBytes = note.Length;
             fileLines = 1;
