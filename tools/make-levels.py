@@ -170,6 +170,11 @@ for level in range(100):
     theme = theme_of(level, last_theme) if level > 0 else None
     last_theme = theme
     pieces = level_pieces(level, theme)
+    if level == 1:
+        # Right after the lesson taught the tap, the next level asks for one at once: its "across, then in
+        # line" comes first (a swap, so the rest of the file and its seed stay as they are).
+        first = pieces.index(ACROSS_IN)
+        pieces[0], pieces[first] = pieces[first], pieces[0]
     lines.append(",".join(str(x) for x in [level, 0, len(pieces)] + pieces))
 lines.append("[END]")
 lines.append("[DIFFICULTY]")

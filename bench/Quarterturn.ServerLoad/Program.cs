@@ -19,11 +19,17 @@ namespace Quarterturn.ServerLoad;
 /// distinct ids signed in and the sessions equal the sign-ins answered.
 /// Usage: dotnet run -c Release --project bench/Quarterturn.ServerLoad [--postgres CONNECTION]
 ///        [--seconds 10] [--clients 32] [--ids 2000] [--max-requests 200000]
+///    or: dotnet run -c Release --project bench/Quarterturn.ServerLoad -- --attacks [SECONDS]   (see Attacks)
 /// </summary>
 internal static class Program
 {
     private static async Task<int> Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--attacks")
+        {
+            var seconds = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var s) && s > 2 ? s : 15;
+            return await Attacks.RunAsync(seconds);
+        }
         var settings = Settings.Read(args);
         if (settings is null)
         {
@@ -54,7 +60,7 @@ internal static class Program
             await AdminAsync(postgres, $"CREATE DATABASE {database}");
             connection = new NpgsqlConnectionStringBuilder(postgres) { Database = database }.ToString();
         }
-        var serverArgs = new List<string> { "--data-dir", directory, "--sign-ins-per-minute", "0" };
+        var serverArgs = new List<string> { "--data-dir", directory, "--sign-ins-per-minute", "0", "--requests-per-minute", "0", "--connections-per-address", "0" };
         if (connection.Length > 0)
         {
             serverArgs.AddRange(["--postgres", connection]);
@@ -223,7 +229,14 @@ internal sealed class ServerUnderLoad : IDisposable
 
     public string BaseUrl { get; }
 
-    public static async Task<ServerUnderLoad> StartAsync(IEnumerable<string> arguments)
+    /// <summary>How many lines the server has written so far.</summary>
+    public long LogLines => Interlocked.Read(ref lines);
+
+    public bool HasExited => process.HasExited;
+
+    private long lines;
+
+    public static async Task<ServerUnderLoad> StartAsync(IEnumerable<string> arguments, bool keepLog = false)
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -238,11 +251,11 @@ internal sealed class ServerUnderLoad : IDisposable
             start.ArgumentList.Add(argument);
         }
         var process = Process.Start(start)!;
-        process.OutputDataReceived += static (_, _) => { };
-        process.ErrorDataReceived += static (_, _) => { };
+        var server = new ServerUnderLoad(process, url);
+        process.OutputDataReceived += (_, line) => Count(server, line.Data, keepLog);
+        process.ErrorDataReceived += (_, line) => Count(server, line.Data, keepLog);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var server = new ServerUnderLoad(process, url);
         using var probe = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
         for (var attempt = 0; attempt < 300 && !process.HasExited; attempt++)
         {
@@ -262,6 +275,14 @@ internal sealed class ServerUnderLoad : IDisposable
         }
         server.Dispose();
         throw new InvalidOperationException("the server did not start");
+    }
+
+    private static void Count(ServerUnderLoad server, string? line, bool keep)
+    {
+        if (keep && line is not null)
+        {
+            Interlocked.Increment(ref server.lines);
+        }
     }
 
     public void Dispose()

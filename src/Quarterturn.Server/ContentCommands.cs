@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Quarterturn.Engine.Storage;
 using Quarterturn.Game.World.Meta;
 using Quarterturn.Server.Storage;
 
@@ -18,78 +19,62 @@ public static class ContentCommands
     public const int BadArguments = 2;
 
     private const string Usage =
-        "usage: quarterturn-server publish FILE | list | rollback VERSION | set KEY VALUE | unset KEY  [--data-dir DIR] [--postgres CONNECTION]";
+        "usage: quarterturn-server publish FILE | list | rollback VERSION | set KEY VALUE | unset KEY  [--data-dir DIR] [--postgres CONNECTION] [--create]  (--help for more)";
 
+    /// <summary>Runs the content command <paramref name="args"/> names; help and mistakes are told in one line or a page.</summary>
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
     {
-        var positional = new List<string>();
-        var settings = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
-        for (var i = 0; i < args.Length; i++)
+        var line = new ServerCommandLine();
+        switch (line.Parse(args, output))
         {
-            var arg = args[i];
-            if (!arg.StartsWith("--", StringComparison.Ordinal))
-            {
-                positional.Add(arg);
-                continue;
-            }
-            var equals = arg.IndexOf('=', StringComparison.Ordinal);
-            if (equals > 0)
-            {
-                settings[arg[2..equals]] = arg[(equals + 1)..];
-            }
-            else if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            {
-                settings[arg[2..]] = args[++i];
-            }
-            else
-            {
-                await errors.WriteLineAsync($"{arg} needs a value\n{Usage}").ConfigureAwait(false);
+            case ServerCommandLine.Request.Help:
+                return Done;
+            case ServerCommandLine.Request.Refused:
+                await errors.WriteLineAsync($"{line.Error}\n{Usage}").ConfigureAwait(false);
                 return BadArguments;
-            }
+            case ServerCommandLine.Request.Serve:
+                await errors.WriteLineAsync(Usage).ConfigureAwait(false);
+                return BadArguments;
+            default:
+                return await RunAsync(line, output, errors).ConfigureAwait(false);
         }
-        var configuration = new ConfigurationBuilder().AddInMemoryCollection(settings).Build();
+    }
+
+    /// <summary>Runs the content command of a parsed command line.</summary>
+    public static async Task<int> RunAsync(ServerCommandLine line, TextWriter output, TextWriter errors)
+    {
+        var configuration = new ConfigurationBuilder().AddInMemoryCollection(line.Settings.Select(pair => new KeyValuePair<string, string?>(pair.Key, pair.Value))).Build();
         var options = ServerOptions.Read(configuration, out var error);
         if (error is not null)
         {
             await errors.WriteLineAsync(error).ConfigureAwait(false);
             return BadArguments;
         }
-
-        if (positional.Count == 0)
-        {
-            await errors.WriteLineAsync(Usage).ConfigureAwait(false);
-            return BadArguments;
-        }
-        var command = positional[0];
-        var expected = command switch
-        {
-            "publish" or "rollback" or "unset" => 2,
-            "set" => 3,
-            "list" => 1,
-            _ => -1,
-        };
-        if (expected < 0)
-        {
-            await errors.WriteLineAsync($"unknown command \"{command}\"\n{Usage}").ConfigureAwait(false);
-            return BadArguments;
-        }
-        if (positional.Count != expected)
-        {
-            await errors.WriteLineAsync(Usage).ConfigureAwait(false);
-            return BadArguments;
-        }
+        var command = line.Command;
+        var positional = line.Arguments;
 
         try
         {
+            // A mistyped directory or a database that went away is not quietly replaced by a new, empty one.
+            if (!line.Create && !options.UsesPostgres && !File.Exists(options.SqlitePath))
+            {
+                await errors.WriteLineAsync($"{command}: there is no database at {Printable.Escape(options.SqlitePath)}; check --data-dir, or give --create to make a new one").ConfigureAwait(false);
+                return Refused;
+            }
             using var store = ContentStore.Open(options);
+            if (!line.Create && !await store.HasSchemaAsync(CancellationToken.None).ConfigureAwait(false))
+            {
+                await errors.WriteLineAsync($"{command}: {Printable.Escape(store.Description)} holds no content database yet; give --create to make one there").ConfigureAwait(false);
+                return Refused;
+            }
             await store.MigrateAsync(CancellationToken.None).ConfigureAwait(false);
             return command switch
             {
-                "publish" => await PublishAsync(store, positional[1], output, errors).ConfigureAwait(false),
+                "publish" => await PublishAsync(store, positional[0], output, errors).ConfigureAwait(false),
                 "list" => await ListAsync(store, output).ConfigureAwait(false),
-                "rollback" => await RollbackAsync(store, positional[1], output, errors).ConfigureAwait(false),
-                "set" => await SetAsync(store, positional[1], positional[2], output, errors).ConfigureAwait(false),
-                _ => await SetAsync(store, positional[1], null, output, errors).ConfigureAwait(false),
+                "rollback" => await RollbackAsync(store, positional[0], output, errors).ConfigureAwait(false),
+                "set" => await SetAsync(store, positional[0], positional[1], output, errors).ConfigureAwait(false),
+                _ => await SetAsync(store, positional[0], null, output, errors).ConfigureAwait(false),
             };
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or IOException or UnauthorizedAccessException or ArgumentException)
@@ -101,27 +86,40 @@ public static class ContentCommands
 
     /// <summary>
     /// Checks <paramref name="path"/> exactly as <c>--validate-meta</c> does, and as the game reads a
-    /// downloaded file, then stores it as the next version and points the title data at it.
+    /// downloaded file, then stores it as the next version and points the title data at it. Only a regular
+    /// file is read (a pipe or a device is refused at once, never waited on), and only when it is no larger
+    /// than the game downloads.
     /// </summary>
     private static async Task<int> PublishAsync(ContentStore store, string path, TextWriter output, TextWriter errors)
     {
-        var verdict = MetaValidation.Run(path, output);
-        if (verdict != MetaValidation.Accepted)
+        var shown = Printable.Escape(path);
+        byte[] content;
+        try
         {
-            await errors.WriteLineAsync($"{path}: not published").ConfigureAwait(false);
+            using var file = SafeFile.OpenRead(path);
+            if (file.Length > ServerOptions.MaxMetaFileBytes)
+            {
+                await errors.WriteLineAsync($"{shown}: not published, larger than the {ServerOptions.MaxMetaFileBytes} bytes the game downloads").ConfigureAwait(false);
+                return Refused;
+            }
+            content = new byte[file.Length];
+            await file.ReadExactlyAsync(content).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            await output.WriteLineAsync($"{shown}: cannot read the file ({Printable.Escape(e.Message)})").ConfigureAwait(false);
+            await errors.WriteLineAsync($"{shown}: not published").ConfigureAwait(false);
             return Refused;
         }
-        var content = await File.ReadAllBytesAsync(path).ConfigureAwait(false);
-        if (content.Length > ServerOptions.MaxMetaFileBytes)
+        if (!await ReportAsync(shown, content, output).ConfigureAwait(false))
         {
-            await errors.WriteLineAsync($"{path}: not published, larger than the {ServerOptions.MaxMetaFileBytes} bytes the game downloads").ConfigureAwait(false);
+            await errors.WriteLineAsync($"{shown}: not published").ConfigureAwait(false);
             return Refused;
         }
-        // The game takes a download as ASCII text and drops quotes and escaped line breaks before it checks it.
-        var downloaded = MetaLoader.Check(MetaLoader.Normalise(Encoding.ASCII.GetString(content)));
+        var downloaded = AsDownloaded(content);
         if (!downloaded.Accepted)
         {
-            await errors.WriteLineAsync($"{path}: not published, the game would refuse it once downloaded: {downloaded.Summary()}").ConfigureAwait(false);
+            await errors.WriteLineAsync($"{shown}: not published, the game would refuse it once downloaded: {Printable.Escape(downloaded.Summary())}").ConfigureAwait(false);
             return Refused;
         }
         var sha = Convert.ToHexString(SHA256.HashData(content)).ToLowerInvariant();
@@ -130,6 +128,31 @@ public static class ContentCommands
             $"published version {version} ({content.Length} bytes, {downloaded.Levels.Count} levels); players get it at their next start")).ConfigureAwait(false);
         return Done;
     }
+
+    // The file as written, checked as --validate-meta checks it: one line per problem and a verdict.
+    private static async Task<bool> ReportAsync(string shown, byte[] content, TextWriter output)
+    {
+        var bom = content.Length >= 3 && content[0] == 0xEF && content[1] == 0xBB && content[2] == 0xBF ? 3 : 0;
+        var text = Encoding.UTF8.GetString(content, bom, content.Length - bom);
+        if (text.Length == 0)
+        {
+            await output.WriteLineAsync($"{shown}: rejected, the file is empty").ConfigureAwait(false);
+            return false;
+        }
+        var report = MetaLoader.Check(text);
+        foreach (var problem in report.Problems)
+        {
+            await output.WriteLineAsync($"{shown}:{Printable.Escape(problem.ToString())}").ConfigureAwait(false);
+        }
+        var verdict = report.Accepted
+            ? string.Create(CultureInfo.InvariantCulture, $"{shown}: accepted, {report.Levels.Count} levels and {report.SpeedRows.Count} difficulty rows")
+            : string.Create(CultureInfo.InvariantCulture, $"{shown}: rejected, {report.Problems.Count} problem{(report.Problems.Count == 1 ? "" : "s")}");
+        await output.WriteLineAsync(verdict).ConfigureAwait(false);
+        return report.Accepted;
+    }
+
+    // The game takes a download as ASCII text and drops quotes and escaped line breaks before it checks it.
+    private static MetaFileReport AsDownloaded(byte[] content) => MetaLoader.Check(MetaLoader.Normalise(Encoding.ASCII.GetString(content)));
 
     private static async Task<int> ListAsync(ContentStore store, TextWriter output)
     {
@@ -143,7 +166,7 @@ public static class ContentCommands
         foreach (var v in versions)
         {
             await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
-                $"{(v.Version == current ? '*' : ' ')} {v.Version,7}  {v.Published.UtcDateTime:yyyy-MM-dd HH:mm:ss}  {v.Size,8}  {v.Levels,6}  {v.Sha256[..12]}  {v.Source}")).ConfigureAwait(false);
+                $"{(v.Version == current ? '*' : ' ')} {v.Version,7}  {v.Published.UtcDateTime:yyyy-MM-dd HH:mm:ss}  {v.Size,8}  {v.Levels,6}  {Printable.Escape(v.Sha256[..Math.Min(12, v.Sha256.Length)])}  {Printable.Escape(v.Source)}")).ConfigureAwait(false);
         }
         return Done;
     }
@@ -155,7 +178,15 @@ public static class ContentCommands
             await errors.WriteLineAsync($"rollback needs a version number, not \"{text}\"").ConfigureAwait(false);
             return BadArguments;
         }
-        if (!await store.RollbackAsync(version, CancellationToken.None).ConfigureAwait(false))
+        // A stored file is checked again before players are pointed at it: a damaged one would be refused by
+        // every game that downloads it.
+        var stored = await store.MetaFileAsync(version, CancellationToken.None).ConfigureAwait(false);
+        if (stored is { } file && Damage(file.Content, file.Sha256) is { } damage)
+        {
+            await errors.WriteLineAsync($"version {version} is damaged in the store ({damage}); not rolled back, players keep the version they have").ConfigureAwait(false);
+            return Refused;
+        }
+        if (stored is null || !await store.RollbackAsync(version, CancellationToken.None).ConfigureAwait(false))
         {
             var (versions, _) = await store.ListAsync(CancellationToken.None).ConfigureAwait(false);
             var known = versions.Count == 0 ? "none" : string.Join(", ", versions.Select(v => v.Version.ToString(CultureInfo.InvariantCulture)));
@@ -164,6 +195,20 @@ public static class ContentCommands
         }
         await output.WriteLineAsync($"title data points at version {version}; players get it at their next start").ConfigureAwait(false);
         return Done;
+    }
+
+    private static string? Damage(byte[] content, string sha256)
+    {
+        if (!string.Equals(Convert.ToHexString(SHA256.HashData(content)), sha256, StringComparison.OrdinalIgnoreCase))
+        {
+            return "its content no longer matches the hash taken when it was published";
+        }
+        if (content.Length > ServerOptions.MaxMetaFileBytes)
+        {
+            return $"larger than the {ServerOptions.MaxMetaFileBytes} bytes the game downloads";
+        }
+        var downloaded = AsDownloaded(content);
+        return downloaded.Accepted ? null : "the game would refuse it: " + Printable.Escape(downloaded.Summary());
     }
 
     private static async Task<int> SetAsync(ContentStore store, string key, string? value, TextWriter output, TextWriter errors)

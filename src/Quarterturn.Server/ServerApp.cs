@@ -39,7 +39,8 @@ public static class ServerApp
         try
         {
             await app.RunAsync().ConfigureAwait(false);
-            return 0;
+            // Stopped by itself (its database file lost): the line is in the log already.
+            return app.Services.GetRequiredService<StoreLifetime>().Failure is null ? 0 : 1;
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or IOException)
         {
@@ -65,6 +66,11 @@ public static class ServerApp
             kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(15);
             kestrel.Limits.KeepAliveTimeout = TimeSpan.FromMinutes(1);
             kestrel.Limits.MaxConcurrentConnections = 10_000;
+            // A body that trickles in is cut off: below 1 KB/s after its first three seconds, and after ten
+            // seconds however it comes (RequestBodies).
+            kestrel.Limits.MinRequestBodyDataRate = new Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate(ServerOptions.MinBodyBytesPerSecond, TimeSpan.FromSeconds(3));
+            var cap = kestrel.ApplicationServices.GetRequiredService<ConnectionCap>();
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(cap.Wrap));
         });
 
         var services = builder.Services;
@@ -75,7 +81,9 @@ public static class ServerApp
         });
         services.AddSingleton(provider => ContentStore.Open(provider.GetRequiredService<ServerOptions>()));
         services.AddSingleton(TimeProvider.System);
-        services.AddHostedService<StoreLifetime>();
+        services.AddSingleton<ConnectionCap>();
+        services.AddSingleton<StoreLifetime>();
+        services.AddHostedService(provider => provider.GetRequiredService<StoreLifetime>());
         services.AddOptions<ForwardedHeadersOptions>().Configure<ServerOptions>((forwarded, options) =>
         {
             forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
@@ -101,17 +109,17 @@ public static class ServerApp
             app.UseForwardedHeaders();
         }
         app.UseMiddleware<RequestLog>();
-        app.UseExceptionHandler(failed => failed.Run(context =>
-        {
-            context.Response.StatusCode = StatusCodes.Status500InternalServerError;
-            return context.Response.WriteAsJsonAsync(new ClientEndpoints.ErrorBody("the server could not answer; try again later"));
-        }));
+        app.UseMiddleware<Failures>();
         app.UseRateLimiter();
+        // The body is in before a request takes one of the places handled at once, so a slow one holds
+        // only its own connection.
+        app.UseMiddleware<RequestBodies>();
+        app.UseMiddleware<RequestSlots>();
         ClientEndpoints.Map(app);
     }
 
-    // Sign-ins are limited per address; every request (the health check aside) shares a bound on how many
-    // run at once, so a flood is turned away with 429 while the requests already taken finish.
+    // Every route has a rate per address block (a /24 or a /56), and sign-ins a rate of their own per
+    // block; both are asked before the body is read. How many run at once is RequestSlots' part.
     private static void ConfigureLimits(RateLimiterOptions limits, ServerOptions options)
     {
         limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -120,30 +128,31 @@ public static class ServerApp
             rejected.HttpContext.Response.Headers.RetryAfter = "10";
             await rejected.HttpContext.Response.WriteAsJsonAsync(new ClientEndpoints.ErrorBody("too many requests; try again later"), cancel).ConfigureAwait(false);
         };
-        limits.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
-            context.Request.Path.StartsWithSegments("/health")
-                ? RateLimitPartition.GetNoLimiter("health")
-                : RateLimitPartition.GetConcurrencyLimiter("all", _ => new ConcurrencyLimiterOptions
-                {
-                    PermitLimit = options.ConcurrentRequests,
-                    QueueLimit = options.ConcurrentRequests,
-                    QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
-                }));
-        limits.AddPolicy(ClientEndpoints.SignInPolicy, context =>
-        {
-            if (options.SignInsPerMinute == 0)
+        var perBlock = options.RequestsPerMinute;
+        limits.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context => perBlock == 0
+            ? RateLimitPartition.GetNoLimiter("off")
+            : RateLimitPartition.GetTokenBucketLimiter(Block(context), _ => new TokenBucketRateLimiterOptions
             {
-                return RateLimitPartition.GetNoLimiter("off");
-            }
-            var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-            return RateLimitPartition.GetFixedWindowLimiter(address, _ => new FixedWindowRateLimiterOptions
+                TokenLimit = Math.Max(1, perBlock / 2),
+                TokensPerPeriod = Math.Max(1, perBlock / 60),
+                ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                QueueLimit = 0,
+            }));
+        limits.AddPolicy(ClientEndpoints.SignInPolicy, context => options.SignInsPerMinute == 0
+            ? RateLimitPartition.GetNoLimiter("off")
+            : RateLimitPartition.GetFixedWindowLimiter(Block(context), _ => new FixedWindowRateLimiterOptions
             {
                 PermitLimit = options.SignInsPerMinute,
                 Window = TimeSpan.FromMinutes(1),
                 QueueLimit = 0,
-            });
-        });
+            }));
     }
+
+    /// <summary>The address block a request's limits are counted on.</summary>
+    public static string Block(HttpContext context) => AddressPrefix.Of(context.Connection.RemoteIpAddress);
+
+    /// <summary>True for the health check, which takes no request slot.</summary>
+    public static bool IsHealth(HttpContext context) => context.Request.Path.StartsWithSegments("/health");
 
     /// <summary>The first address that serves plain http to other machines, or null.</summary>
     public static string? PlainHttpOutsideLoopback(IEnumerable<string> urls)

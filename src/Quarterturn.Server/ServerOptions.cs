@@ -28,6 +28,22 @@ public sealed class ServerOptions
     /// <summary>Requests handled at once; more wait in a queue of the same size, and the rest are refused.</summary>
     public int ConcurrentRequests { get; init; } = 256;
 
+    /// <summary>
+    /// Requests one address block (a /24 of IPv4, a /56 of IPv6) may make per minute on any route, with half
+    /// a minute's worth at once; such a block also holds at most a quarter of <see cref="ConcurrentRequests"/>.
+    /// 0: neither limit, for load tests only.
+    /// </summary>
+    public int RequestsPerMinute { get; init; } = 1200;
+
+    /// <summary>Connections one address block may hold open at once (0: no cap, for load tests only).</summary>
+    public int ConnectionsPerAddress { get; init; } = 256;
+
+    /// <summary>The longest a request body may take to arrive, however steadily it comes.</summary>
+    public static readonly TimeSpan BodyTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>The slowest a body may come once its first seconds are past (Kestrel closes the connection below it).</summary>
+    public const int MinBodyBytesPerSecond = 1024;
+
     /// <summary>The address players reach this server at, for the download links (empty: taken from each request).</summary>
     public string PublicUrl { get; init; } = "";
 
@@ -63,6 +79,8 @@ public sealed class ServerOptions
         var hours = Value("ticket-hours", "QUARTERTURN_SERVER_TICKET_HOURS");
         var signIns = Value("sign-ins-per-minute", "QUARTERTURN_SERVER_SIGN_INS_PER_MINUTE");
         var concurrent = Value("concurrent-requests", "QUARTERTURN_SERVER_CONCURRENT_REQUESTS");
+        var requests = Value("requests-per-minute", "QUARTERTURN_SERVER_REQUESTS_PER_MINUTE");
+        var connections = Value("connections-per-address", "QUARTERTURN_SERVER_CONNECTIONS_PER_ADDRESS");
         var publicUrl = Value("public-url", "QUARTERTURN_SERVER_PUBLIC_URL") ?? "";
         var plainHttp = Value("allow-plain-http", "QUARTERTURN_SERVER_ALLOW_PLAIN_HTTP");
 
@@ -80,6 +98,16 @@ public sealed class ServerOptions
         if (concurrent is not null && (!int.TryParse(concurrent, NumberStyles.None, CultureInfo.InvariantCulture, out atOnce) || atOnce < 1))
         {
             error = $"--concurrent-requests must be a whole number above 0, not \"{concurrent}\"";
+        }
+        var perAddress = defaults.RequestsPerMinute;
+        if (requests is not null && !int.TryParse(requests, NumberStyles.None, CultureInfo.InvariantCulture, out perAddress))
+        {
+            error = $"--requests-per-minute must be a whole number (0: no limit), not \"{requests}\"";
+        }
+        var connectionCap = defaults.ConnectionsPerAddress;
+        if (connections is not null && !int.TryParse(connections, NumberStyles.None, CultureInfo.InvariantCulture, out connectionCap))
+        {
+            error = $"--connections-per-address must be a whole number (0: no cap), not \"{connections}\"";
         }
         if (publicUrl.Length > 0 && !GameSettings.IsBackendAddress(publicUrl))
         {
@@ -111,6 +139,8 @@ public sealed class ServerOptions
             TicketLifetime = TimeSpan.FromHours(ticketHours),
             SignInsPerMinute = perMinute,
             ConcurrentRequests = atOnce,
+            RequestsPerMinute = perAddress,
+            ConnectionsPerAddress = connectionCap,
             PublicUrl = publicUrl.Length == 0 || publicUrl.EndsWith('/') ? publicUrl : publicUrl + "/",
             AllowPlainHttp = allowHttp,
             TrustedProxies = proxies,

@@ -30,7 +30,7 @@ internal static class DesktopHost
         var audioOpening = Task.Run(static () => new RaylibAudioOutput());
         var icon = WindowIcon.PaintAhead();
         var placementPath = Path.Combine(AppDirectories.DataDirectory, WindowPlacement.FileName);
-        var opening = WindowStart.Choose(options.Width, options.Height, options.SizeGiven, options.Fullscreen, WindowPlacement.Load(placementPath));
+        var opening = WindowStart.Choose(options.Width, options.Height, options.SizeGiven, options.Fullscreen, WindowPlacement.Load(placementPath, DisplayProbe.ScreenSize()));
         using var window = GameWindow.Open(opening.Width, opening.Height, opening.Fullscreen, options.Verbose, opening.Position);
         using var audio = audioOpening.GetAwaiter().GetResult();
         if (window is null)
@@ -39,6 +39,9 @@ internal static class DesktopHost
             return ExitCodes.NoDisplay;
         }
         WindowIcon.Apply(icon);
+        // No white strip while the window grows (the server fills it before the game draws). The window is
+        // looked for on a connection of its own, away from the start-up's path.
+        _ = Task.Run(static () => WindowBackground.TryPaint());
         using var fonts = new FontSet(preparedFonts);
         using var sprites = new SpriteTextures(fonts);
         sprites.PaintAhead(SpriteCatalog.PaintAhead);
@@ -53,6 +56,7 @@ internal static class DesktopHost
         using var input = new InputMapper();
         Log.Write(input.ClicksFromRawEvents ? "mouse clicks come from the X server's raw button events" : "mouse clicks come from the window's button state");
         var screenshotSign = new ScreenshotSign();
+        var screenshots = new ScreenshotWriter();
         var bench = options.Bench ? new FrameBench(options.Frames ?? 1) : null;
         var longLevel = options.BenchPieces is { } pieces ? new LongLevelBench(pieces) : null;
         var startupMemory = new StartupMemory();
@@ -111,11 +115,9 @@ internal static class DesktopHost
             bench?.CountKinds(scene.SkyDraws, scene.WorldQuadDraws, canvas.Quads, scene.MeshTriangles);
             if (input.ScreenshotRequested)
             {
-                var path = ScreenshotFiles.NewPath(AppDirectories.DataDirectory, DateTime.Now);
-                var saved = SaveScreenshot(path);
-                Log.Write(saved ? "screenshot saved to " + path : "could not save a screenshot to " + path);
-                screenshotSign.Show(path, saved);
+                screenshots.Begin(ScreenshotFiles.NewPath(AppDirectories.DataDirectory, DateTime.Now));
             }
+            screenshots.Poll(screenshotSign);
             if (last && options.ScreenshotPath is not null && !SaveScreenshot(options.ScreenshotPath))
             {
                 Console.Error.WriteLine($"could not save the screenshot to {options.ScreenshotPath}");
@@ -136,6 +138,7 @@ internal static class DesktopHost
         }
 
         // De-initialise.
+        screenshots.Drain();
         window.Placement.Save(placementPath);
         EngineLoop.SendApplicationQuit();
         bench?.Print(Console.Out);

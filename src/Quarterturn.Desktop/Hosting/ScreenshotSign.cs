@@ -18,6 +18,7 @@ internal sealed class ScreenshotSign
 
     private const float FadeTime = 0.5f;
     private string text = "";
+    private string folder = "";
     private float left;
 
     /// <summary>True while the sign is up.</summary>
@@ -26,11 +27,34 @@ internal sealed class ScreenshotSign
     /// <summary>The text on the sign.</summary>
     public string Text => text;
 
+    /// <summary>The sign's second line: the folder the screenshot went to ("in ~/.local/share/quarterturn"), or empty.</summary>
+    public string Folder => folder;
+
     /// <summary>Puts the sign up (again) for a screenshot saved to <paramref name="path"/>, or for one that failed.</summary>
     public void Show(string path, bool saved)
     {
         text = saved ? "Screenshot saved: " + Path.GetFileName(path) : "Could not save the screenshot";
+        folder = "in " + ShortFolder(path, Environment.GetEnvironmentVariable("HOME"));
         left = Duration;
+    }
+
+    /// <summary>The folder of <paramref name="path"/>, with the home folder written as ~.</summary>
+    public static string ShortFolder(string path, string? home)
+    {
+        var directory = Path.GetDirectoryName(path) ?? "";
+        if (!string.IsNullOrEmpty(home) && home != "/")
+        {
+            var trimmed = home.TrimEnd('/');
+            if (directory == trimmed)
+            {
+                return "~";
+            }
+            if (directory.StartsWith(trimmed + "/", StringComparison.Ordinal))
+            {
+                return "~" + directory[trimmed.Length..];
+            }
+        }
+        return directory;
     }
 
     /// <summary>The sign's opacity <paramref name="remaining"/> seconds before it goes: full, then fading to nothing.</summary>
@@ -49,14 +73,33 @@ internal sealed class ScreenshotSign
         var alpha = Opacity(left);
         var size = MathF.Round(Math.Clamp(26f * Canvas.ScaleFactor, 12f, 40f));
         var font = fonts.Pick(size);
+        var small = MathF.Round(size * 0.72f);
+        var smallFont = fonts.Pick(small);
         var width = fonts.MeasureWidth(font, text, size);
+        var folderWidth = folder.Length == 0 ? 0f : fonts.MeasureWidth(smallFont, folder, small);
+        // A long folder is cut at the front, so that the end of it (where the file is) still shows.
+        var shown = folder;
+        var room = Screen.width * 0.9f;
+        while (shown.Length > 4 && folderWidth > room)
+        {
+            shown = "..." + shown[Math.Min(shown.Length, 8)..];
+            folderWidth = fonts.MeasureWidth(smallFont, shown, small);
+        }
         var padX = size * 0.8f;
         var padY = size * 0.45f;
-        var boxHeight = MathF.Round(size + 2f * padY);
+        var lineGap = shown.Length == 0 ? 0f : small + size * 0.25f;
+        var boxWidth = Math.Max(width, folderWidth);
+        var boxHeight = MathF.Round(size + lineGap + 2f * padY);
         var box = new Rectangle(
-            MathF.Round((Screen.width - width) / 2f - padX), MathF.Round(Screen.height * 0.965f - boxHeight), MathF.Round(width + 2f * padX), boxHeight);
-        Raylib.DrawRectangleRounded(box, 1f, 16, new Color((byte)30, (byte)28, (byte)58, (byte)(215 * alpha)));
-        fonts.DrawRun(font, text, new Vector2(box.X + padX, box.Y + padY), size, new Color((byte)255, (byte)255, (byte)255, (byte)(255 * alpha)));
+            MathF.Round((Screen.width - boxWidth) / 2f - padX), MathF.Round(Screen.height * 0.965f - boxHeight), MathF.Round(boxWidth + 2f * padX), boxHeight);
+        Raylib.DrawRectangleRounded(box, 0.6f, 16, new Color((byte)30, (byte)28, (byte)58, (byte)(215 * alpha)));
+        var white = new Color((byte)255, (byte)255, (byte)255, (byte)(255 * alpha));
+        fonts.DrawRun(font, text, new Vector2(MathF.Round((Screen.width - width) / 2f), box.Y + padY), size, white);
+        if (shown.Length > 0)
+        {
+            var soft = new Color((byte)200, (byte)205, (byte)230, (byte)(255 * alpha));
+            fonts.DrawRun(smallFont, shown, new Vector2(MathF.Round((Screen.width - folderWidth) / 2f), box.Y + padY + size + size * 0.25f), small, soft);
+        }
     }
 }
 

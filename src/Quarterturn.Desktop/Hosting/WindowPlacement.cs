@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Quarterturn.Engine.Platform;
+using Quarterturn.Engine.Storage;
 
 namespace Quarterturn.Desktop.Hosting;
 
@@ -21,32 +22,60 @@ internal readonly record struct WindowPlacement(int X, int Y, int Width, int Hei
     private const int VisibleHeight = 50;
 
     /// <summary>
-    /// Reads a placement written by <see cref="Save"/>; null (with one log line, unless there is no file) when
-    /// the file is missing, unreadable, not a placement or holds a size no window has.
+    /// Largest window.json read: a placement is under a hundred bytes, so anything near this is not one
+    /// and is refused before it is read.
     /// </summary>
-    public static WindowPlacement? Load(string path)
+    public const int MaxFileBytes = 4096;
+
+    /// <summary>
+    /// Reads a placement written by <see cref="Save"/>, its size cut down to <paramref name="display"/> (the
+    /// screen's width and height, when known); null (with one log line, unless there is no file) when the
+    /// file is missing, not a regular file (a pipe or a device is refused at once), larger than
+    /// <see cref="MaxFileBytes"/>, unreadable, not a placement or holds a size no window has.
+    /// </summary>
+    public static WindowPlacement? Load(string path, (int Width, int Height)? display = null)
     {
         string text;
         try
         {
-            if (!File.Exists(path))
-            {
-                return null;
-            }
-            text = File.ReadAllText(path, Encoding.UTF8);
+            text = SafeFile.ReadAllText(path, MaxFileBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"window: {path} could not be read ({e.Message}); the window opens at its default place");
             return null;
         }
-        var placement = Parse(text);
-        if (placement is null)
+        if (Parse(text) is not { } placement)
         {
             Log.Write($"window: {path} holds no usable window place; the window opens at its default place");
+            return null;
         }
-        return placement;
+        if (display is not { } screen)
+        {
+            return placement;
+        }
+        var clamped = placement.ClampedTo(screen);
+        if (clamped != placement)
+        {
+            Log.Write(string.Create(CultureInfo.InvariantCulture,
+                $"window: the stored size {placement.Width}x{placement.Height} is larger than the screen's {screen.Width}x{screen.Height}; the window opens at {clamped.Width}x{clamped.Height}"));
+        }
+        return clamped;
     }
+
+    /// <summary>
+    /// This placement with its width and height no larger than the screen's (and never below
+    /// <see cref="SmallestSide"/>); where it stands is left to the on-screen check when the window opens.
+    /// </summary>
+    public WindowPlacement ClampedTo((int Width, int Height) display) => this with
+    {
+        Width = Math.Clamp(Width, SmallestSide, Math.Max(SmallestSide, display.Width)),
+        Height = Math.Clamp(Height, SmallestSide, Math.Max(SmallestSide, display.Height)),
+    };
 
     /// <summary>The placement in a text written by <see cref="Save"/>, or null when it is not one.</summary>
     public static WindowPlacement? Parse(string text)
@@ -81,33 +110,20 @@ internal readonly record struct WindowPlacement(int X, int Y, int Width, int Hei
         $"{{\"x\": {X}, \"y\": {Y}, \"width\": {Width}, \"height\": {Height}, \"fullscreen\": {(Fullscreen ? "true" : "false")}}}\n");
 
     /// <summary>
-    /// Writes the placement to <paramref name="path"/> whole or not at all (a temporary file beside it, moved
-    /// over it); false, with one log line, when the disk refused.
+    /// Writes the placement to <paramref name="path"/> whole or not at all (a fresh temporary file beside
+    /// it, moved over it): whatever stands at either name, a link or a pipe included, is replaced and never
+    /// written through or waited on. False, with one log line, when the disk refused.
     /// </summary>
     public bool Save(string path)
     {
-        var temporary = path + ".tmp";
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Encoding.UTF8.GetBytes(Format()));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
+            SafeFile.WriteAtomically(path, Encoding.UTF8.GetBytes(Format()));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException e)
         {
             Log.Warn($"window: the window place could not be saved to {path} ({e.Message})");
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                Log.Write($"window: {temporary} is left behind ({cleanup.Message})");
-            }
             return false;
         }
     }

@@ -9,7 +9,7 @@ namespace Quarterturn.Desktop.Input;
 /// pointer. Keys are read from raylib's queue of presses, so a key pressed and released between two frames
 /// still counts: Space, Enter and a gamepad's A are submit presses; arrows, Tab, Shift+Tab, the d-pad and
 /// the left stick move the focus (held, they repeat); Escape, Backspace and a gamepad's B are back; the
-/// gamepad's Start pauses. F11 and F12 are noted for the host. Mouse clicks come from the X server's raw
+/// gamepad's Start pauses; F1 shows the controls. F11 and F12 are noted for the host. Mouse clicks come from the X server's raw
 /// button events where they can be had, so a click shorter than a frame still counts (see
 /// <see cref="RawButtonEvents"/>); touch and other desktops use the window library's button state.
 /// </summary>

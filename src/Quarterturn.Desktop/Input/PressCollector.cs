@@ -17,6 +17,7 @@ internal sealed class PressCollector
     private int submits;
     private int waitingBacks;
     private int waitingPauses;
+    private bool helpWaiting;
 
     /// <summary>F11 was pressed in the frame just finished.</summary>
     public bool FullscreenToggleRequested { get; private set; }
@@ -34,6 +35,7 @@ internal sealed class PressCollector
         KeyboardKey.Left => new(KeyAction.Move, NavigateDirection.Left),
         KeyboardKey.Right => new(KeyAction.Move, NavigateDirection.Right),
         KeyboardKey.Tab => new(KeyAction.Move, shift ? NavigateDirection.Previous : NavigateDirection.Next),
+        KeyboardKey.F1 => new(KeyAction.Help),
         KeyboardKey.F11 => new(KeyAction.Fullscreen),
         KeyboardKey.F12 => new(KeyAction.Screenshot),
         _ => new(KeyAction.None),
@@ -72,6 +74,9 @@ internal sealed class PressCollector
                     waitingMoves.Enqueue(press.Direction);
                 }
                 break;
+            case KeyAction.Help:
+                helpWaiting = true;
+                break;
             case KeyAction.Fullscreen:
                 FullscreenToggleRequested = true;
                 break;
@@ -100,6 +105,8 @@ internal sealed class PressCollector
             frame.pauseDown = true;
             waitingPauses--;
         }
+        frame.helpDown |= helpWaiting;
+        helpWaiting = false;
     }
 
     /// <summary>Forgets the F11 and F12 notes of the frame before; called before the presses of a new frame are added.</summary>
@@ -117,6 +124,7 @@ internal enum KeyAction
     Submit,
     Back,
     Pause,
+    Help,
     Move,
     Fullscreen,
     Screenshot,

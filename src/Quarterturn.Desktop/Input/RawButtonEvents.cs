@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Quarterturn.Desktop.Platform;
 
 namespace Quarterturn.Desktop.Input;
 
@@ -86,14 +87,14 @@ internal sealed unsafe class RawButtonEvents : IDisposable
             var cookie = (EventCookie*)buffer;
             if (cookie->Type != GenericEvent || cookie->Extension != opcode
                 || (cookie->EventType != RawButtonPress && cookie->EventType != RawButtonRelease)
-                || X11.XGetEventData(display, cookie) == 0)
+                || X11.XGetEventData(display, (nint)cookie) == 0)
             {
                 continue;
             }
             var raw = (RawEvent*)cookie->Data;
             var button = raw->Detail;
             var down = cookie->EventType == RawButtonPress;
-            X11.XFreeEventData(display, cookie);
+            X11.XFreeEventData(display, (nint)cookie);
             if (button != PrimaryButton)
             {
                 continue;
@@ -131,30 +132,12 @@ internal sealed unsafe class RawButtonEvents : IDisposable
         {
             return window == ownWindow;
         }
-        if (WindowProcessId(window) != pid)
+        if (X11.WindowProcessId(display, window, pidAtom, cardinalAtom) != pid)
         {
             return false;
         }
         ownWindow = window;
         return true;
-    }
-
-    private long WindowProcessId(nint window)
-    {
-        if (X11.XGetWindowProperty(display, window, pidAtom, 0, 1, 0, cardinalAtom,
-                out _, out var format, out var count, out _, out var data) != 0 || data == 0)
-        {
-            return -1;
-        }
-        try
-        {
-            // 32-bit properties come back as longs.
-            return format == 32 && count == 1 ? *(long*)data : -1;
-        }
-        finally
-        {
-            X11.XFree(data);
-        }
     }
 
     public void Dispose() => X11.XCloseDisplay(display);
@@ -195,52 +178,6 @@ internal sealed unsafe class RawButtonEvents : IDisposable
         public int DeviceId;
         public int SourceId;
         public int Detail;
-    }
-
-    private static class X11
-    {
-        private const string Library = "libX11.so.6";
-
-        [DllImport(Library)]
-        public static extern nint XOpenDisplay(nint name);
-
-        [DllImport(Library)]
-        public static extern void XCloseDisplay(nint display);
-
-        [DllImport(Library)]
-        public static extern nint XDefaultRootWindow(nint display);
-
-        [DllImport(Library)]
-        public static extern int XQueryExtension(nint display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent, out int firstError);
-
-        [DllImport(Library)]
-        public static extern nint XInternAtom(nint display, [MarshalAs(UnmanagedType.LPStr)] string name, int onlyIfExists);
-
-        [DllImport(Library)]
-        public static extern void XFlush(nint display);
-
-        [DllImport(Library)]
-        public static extern int XPending(nint display);
-
-        [DllImport(Library)]
-        public static extern void XNextEvent(nint display, byte* @event);
-
-        [DllImport(Library)]
-        public static extern int XGetEventData(nint display, EventCookie* cookie);
-
-        [DllImport(Library)]
-        public static extern void XFreeEventData(nint display, EventCookie* cookie);
-
-        [DllImport(Library)]
-        public static extern int XQueryPointer(nint display, nint window, out nint rootReturn, out nint childReturn,
-            out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
-
-        [DllImport(Library)]
-        public static extern int XGetWindowProperty(nint display, nint window, nint property, long offset, long length, int delete,
-            nint type, out nint actualType, out int actualFormat, out nuint itemCount, out nuint bytesAfter, out nint data);
-
-        [DllImport(Library)]
-        public static extern void XFree(nint data);
     }
 
     private static class XInput

@@ -14,6 +14,21 @@ internal sealed class DesktopTool(string program)
 
     public string Program { get; } = program;
 
+    /// <summary>True when an executable file named <paramref name="program"/> is in a folder of PATH.</summary>
+    public static bool IsOnPath(string program)
+    {
+        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        foreach (var folder in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(folder, program);
+            if (File.Exists(candidate) && (OperatingSystem.IsWindows() || (File.GetUnixFileMode(candidate) & (UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute)) != 0))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Starts the tool; false when it could not be started.</summary>
     public bool Start(params ReadOnlySpan<string> arguments)
     {

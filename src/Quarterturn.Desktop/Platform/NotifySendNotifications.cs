@@ -14,6 +14,9 @@ internal sealed class NotifySendNotifications : INotificationService
     private long nextDue = long.MaxValue;
     private int lastId;
 
+    /// <summary>notify-send is on the search path: without it no notification can show.</summary>
+    public bool IsAvailable { get; } = DesktopTool.IsOnPath("notify-send");
+
     public int Schedule(string title, string text, long delayMilliseconds)
     {
         var due = Stopwatch.GetTimestamp() + Math.Max(0, delayMilliseconds) * Stopwatch.Frequency / 1000;

@@ -82,6 +82,9 @@ public sealed class HeadlessHost
     /// <summary>The back key goes down in the next frame.</summary>
     public void PressBack() => script.Enqueue(new InputFrame { pointerPosition = pointer, backDown = true });
 
+    /// <summary>Stages a press of the help key (F1) for the next frame.</summary>
+    public void PressHelp() => script.Enqueue(new InputFrame { pointerPosition = pointer, helpDown = true });
+
     /// <summary>Runs <paramref name="frames"/> whole frames with the input staged for the next one.</summary>
     public void Step(int frames = 1)
     {

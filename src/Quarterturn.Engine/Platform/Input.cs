@@ -49,6 +49,9 @@ public static class Input
     /// <summary>The pause key (gamepad Start) was pressed in this frame.</summary>
     public static bool pauseDown => frame.pauseDown;
 
+    /// <summary>The help key (F1) was pressed in this frame.</summary>
+    public static bool helpDown => frame.helpDown;
+
     /// <summary>Submit presses of this frame that no screen has taken yet.</summary>
     public static int submitPresses => frame.submitPresses;
 

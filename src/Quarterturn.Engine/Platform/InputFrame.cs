@@ -25,4 +25,6 @@ public struct InputFrame
     public NavigateDirection navigate;
     /// <summary>The pause key (gamepad Start) was pressed in this frame.</summary>
     public bool pauseDown;
+    /// <summary>The help key (F1) was pressed in this frame.</summary>
+    public bool helpDown;
 }

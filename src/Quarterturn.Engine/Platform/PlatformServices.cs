@@ -25,6 +25,9 @@ public interface INotificationService
 
     /// <summary>Withdraws every notification scheduled so far.</summary>
     void CancelAll();
+
+    /// <summary>False where notifications cannot be shown on this machine (the desktop has no tool for them).</summary>
+    bool IsAvailable => true;
 }
 
 /// <summary>The platform stand-ins the host plugs in; each does nothing until it is set.</summary>

@@ -8,7 +8,8 @@ namespace Quarterturn.Engine.Storage;
 /// <summary>
 /// One game per data directory: the first to start holds an exclusive lock on "quarterturn.lock" there (the
 /// lock goes with the process, however it ends) and writes its process id into it, so a second one can
-/// name it and ask it to come to the front.
+/// name it and ask it to come to the front. The id in the file is only a claim (anyone may write one there):
+/// it is believed only when the system says that very process holds the lock.
 /// </summary>
 public sealed class DataDirectoryLock : IDisposable
 {
@@ -24,7 +25,8 @@ public sealed class DataDirectoryLock : IDisposable
 
     /// <summary>
     /// Takes the lock of <paramref name="directory"/>; null when another process holds it, with that
-    /// process's id in <paramref name="holder"/> when it could be read (else 0).
+    /// process's id in <paramref name="holder"/> when the file names it and that process really holds the
+    /// lock (else 0: a stale or planted id names nobody).
     /// </summary>
     public static DataDirectoryLock? TryAcquire(string directory, out int holder)
     {
@@ -55,7 +57,8 @@ public sealed class DataDirectoryLock : IDisposable
         var file = new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.ReadWrite, 0);
         if (!Posix.TryLockExclusive(fd))
         {
-            holder = ReadHolder(file);
+            var named = ReadHolder(file);
+            holder = named > 0 && HoldsLock(named, fd) ? named : 0;
             file.Dispose();
             return null;
         }
@@ -96,6 +99,96 @@ public sealed class DataDirectoryLock : IDisposable
             return -Posix.ExistsError;
         }
         return fd;
+    }
+
+    /// <summary>
+    /// True when process <paramref name="pid"/> holds the lock on the file open as <paramref name="fd"/>:
+    /// the system's table of locks names it for this file, or, where that table does not show the file
+    /// (a file system that reports other numbers there), the process has the file itself open.
+    /// </summary>
+    internal static bool HoldsLock(int pid, int fd)
+    {
+        if (Posix.FileIdentity(fd) is not { } file)
+        {
+            return false;
+        }
+        return LockTableHolders(file) switch
+        {
+            null => HasOpen(pid, file),
+            var holders => holders.Contains(pid),
+        };
+    }
+
+    // The processes holding a lock on the file, by /proc/locks ("1: FLOCK  ADVISORY  WRITE 1234 fe:00:5678 0 EOF",
+    // waiters marked "->" left out): the locks on this device and inode, else (a file system whose files
+    // report another device than their locks, as btrfs subvolumes do) the locks on this inode; null when
+    // the table cannot be read or lists no lock on the file.
+    private static List<int>? LockTableHolders((ulong Device, ulong Inode) file)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines("/proc/locks");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var device = Posix.DeviceNumbers(file.Device);
+        List<int>? onTheFile = null;
+        List<int>? onTheInode = null;
+        foreach (var line in lines)
+        {
+            var fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (fields.Length < 6 || fields[1] == "->")
+            {
+                continue;
+            }
+            var where = fields[5].Split(':');
+            if (where.Length != 3
+                || !ulong.TryParse(where[2], NumberStyles.None, CultureInfo.InvariantCulture, out var inode) || inode != file.Inode
+                || !int.TryParse(fields[4], NumberStyles.None, CultureInfo.InvariantCulture, out var pid))
+            {
+                continue;
+            }
+            (onTheInode ??= []).Add(pid);
+            if (uint.TryParse(where[0], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var major) && major == device.Major
+                && uint.TryParse(where[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var minor) && minor == device.Minor)
+            {
+                (onTheFile ??= []).Add(pid);
+            }
+        }
+        return onTheFile ?? onTheInode;
+    }
+
+    // True when one of the process's open files (/proc/PID/fd) is this very file.
+    private static bool HasOpen(int pid, (ulong Device, ulong Inode) file)
+    {
+        string[] entries;
+        try
+        {
+            entries = Directory.GetFileSystemEntries("/proc/" + pid.ToString(CultureInfo.InvariantCulture) + "/fd");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        foreach (var entry in entries)
+        {
+            // Opened as a path only: nothing is read, and a pipe or a device there is not waited on.
+            var fd = Posix.Open(entry, Posix.PathOnly | Posix.CloseOnExec, 0);
+            if (fd < 0)
+            {
+                continue;
+            }
+            var identity = Posix.FileIdentity(fd);
+            Posix.Close(fd);
+            if (identity == file)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static int ReadHolder(FileStream file)

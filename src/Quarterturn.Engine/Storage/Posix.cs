@@ -55,6 +55,22 @@ internal static class Posix
         return BitConverter.ToInt32(status, ModeOffset) & TypeMask;
     }
 
+    /// <summary>The device and inode number of an open file (what tells two names of one file apart from two files), or null.</summary>
+    public static (ulong Device, ulong Inode)? FileIdentity(int fd)
+    {
+        var status = new byte[256];
+        if (fstat(fd, status) != 0)
+        {
+            return null;
+        }
+        // st_dev and st_ino lead struct stat on x64 and arm64 alike.
+        return (BitConverter.ToUInt64(status, 0), BitConverter.ToUInt64(status, 8));
+    }
+
+    /// <summary>The major and minor number of a device number as the C library packs it.</summary>
+    public static (uint Major, uint Minor) DeviceNumbers(ulong device) =>
+        ((uint)(((device >> 8) & 0xFFF) | ((device >> 32) & ~0xFFFUL)), (uint)((device & 0xFF) | ((device >> 12) & ~0xFFUL)));
+
     public static string TypeName(int type) => type switch
     {
         0x1000 => "a named pipe",

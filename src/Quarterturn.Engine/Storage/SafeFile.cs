@@ -31,21 +31,30 @@ public static class SafeFile
         return Wrap(fd, path, FileAccess.Read);
     }
 
-    /// <summary>The whole of a regular file, refused when it is larger than <paramref name="maxBytes"/>.</summary>
+    /// <summary>
+    /// The whole of a regular file, refused when it is larger than <paramref name="maxBytes"/>: the size
+    /// is asked of the open file before a byte is read, so a huge file costs no memory, and a pipe or a
+    /// device (which has no size and might never end) is refused as it is opened, without waiting on it.
+    /// This is the reader for any file handed to the game or its tools from outside.
+    /// </summary>
     public static byte[] ReadAllBytes(string path, int maxBytes = 64 << 20)
     {
         using var stream = OpenRead(path);
         var length = stream.Length;
         if (length > maxBytes)
         {
-            throw new IOException($"{path} is larger than {maxBytes} bytes");
+            throw new IOException(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{path} is {length} bytes, more than the {maxBytes} it may be"));
         }
         var bytes = new byte[length];
         stream.ReadExactly(bytes);
         return bytes;
     }
 
-    /// <summary>The whole of a regular file as UTF-8 text (a byte-order mark is skipped).</summary>
+    /// <summary>
+    /// The whole of a regular file as UTF-8 text (a byte-order mark is skipped), under the same rules as
+    /// <see cref="ReadAllBytes"/>.
+    /// </summary>
     public static string ReadAllText(string path, int maxBytes = 64 << 20)
     {
         var bytes = ReadAllBytes(path, maxBytes);

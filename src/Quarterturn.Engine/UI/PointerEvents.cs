@@ -79,7 +79,7 @@ public static class PointerEvents
         var hit = HitTest(point);
         var selectable = hit is null ? null : SelectableOf(hit);
         SetHovered(selectable is not null && selectable.IsInteractable() ? selectable : null);
-        if (hovered is not null)
+        if (hovered is not null && hovered.focusFollowsPointer)
         {
             FocusNavigation.FocusFromPointer(hovered);
         }

@@ -12,6 +12,12 @@ public abstract class Selectable : Behaviour
     /// <summary>True while the pointer is held down on it (the renderer shows this).</summary>
     public bool isPressed { get; internal set; }
 
+    /// <summary>
+    /// Whether a mouse moving over it takes the keyboard focus to it (on by default). A control that covers the
+    /// whole screen, like a "tap anywhere" area, turns it off: the mouse is always over it.
+    /// </summary>
+    public bool focusFollowsPointer = true;
+
     /// <summary>True while a mouse pointer rests over it (the renderer shows this).</summary>
     public bool isHovered { get; internal set; }
 

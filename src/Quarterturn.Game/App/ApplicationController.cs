@@ -33,6 +33,10 @@ public sealed class ApplicationController : Singleton<ApplicationController>
         {
             Gameplay.GamePlayController.Instance.TogglePause();
         }
+        if (Input.helpDown && isGameLoaded)
+        {
+            Gameplay.GamePlayController.Instance.ToggleControlsHelp();
+        }
     }
 
     protected override void OnApplicationPause(bool paused)

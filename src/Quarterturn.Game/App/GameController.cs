@@ -79,7 +79,7 @@ public sealed class GameController : Singleton<GameController>
     {
         gamePlayController.LoadingCompleted();
         ShowMainMenu();
-        GameData.Sessions += 1;
+        GameData.Sessions = StoredCount.Plus(GameData.Sessions, 1);
     }
 
     public void ShowMainMenu()
@@ -111,11 +111,11 @@ public sealed class GameController : Singleton<GameController>
         // A stored period of 0 or less (an edited store) must not stop the game with a division by zero.
         if (period > 0 && count % period == 0)
         {
-            GameData.RateUsSession = period * 3;
+            GameData.RateUsSession = StoredCount.Times(period, 3);
             viewController.OpenView(Views.RateUs);
             isAllowedToShowAd = false;
         }
-        GameData.RateUsCount = count + 1;
+        GameData.RateUsCount = StoredCount.Plus(count, 1);
     }
 
     /// <summary>The cloud user-state text of the player record ("playerCash=50").</summary>

@@ -43,6 +43,8 @@ public partial class GamePlayController
         StopCountIn();
         isPaused = true;
         Freeze(true);
+        // The lesson's prompt comes back with play; over the pause dialog it would only be in the way.
+        gamePlayViewController.ShowTapNow(false);
         EventManager.DoFireOpenViewEvent(Views.Pause, null);
         DatabaseManager.Save();
     }
@@ -55,6 +57,19 @@ public partial class GamePlayController
             return;
         }
         countInRoutine = StartCoroutine(CountIn(), countInRoutine);
+    }
+
+    /// <summary>F1 or the menu's help button: the controls card opens (play pauses under it first) or closes.</summary>
+    public void ToggleControlsHelp()
+    {
+        var hud = gamePlayViewController;
+        if (hud.IsControlsHelpOpen)
+        {
+            hud.ShowControlsHelp(false);
+            return;
+        }
+        PauseGame();
+        hud.ShowControlsHelp(true);
     }
 
     /// <summary>The pause key (gamepad Start): pauses play, or resumes it from the pause dialog.</summary>

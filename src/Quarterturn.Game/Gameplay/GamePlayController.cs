@@ -225,7 +225,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
         DatabaseManager.SetBool(GemCollectedKey(levelController.CurrentLevel), true);
         SoundController.Instance.PlaySfx(Sfx.GemCollect, 0.2f);
         gamePlayViewController.GemCollected();
-        PlayerData.Gems += 1;
+        PlayerData.Gems = StoredCount.Plus(PlayerData.Gems, 1);
         gemsThisRun++;
     }
 

@@ -11,7 +11,7 @@ namespace Quarterturn.Game.Persistence;
 /// The game's only road to the preference storage. Every key and value is scrambled with the build's key;
 /// numbers are written and read with "." as the decimal point, so a save made under one language reads the
 /// same under another. A missing entry gives the getter's default; so does a stored number that no longer
-/// parses (with one log line), and the next save of that key replaces it.
+/// parses or is not a finite number (with one log line), and the next save of that key replaces it.
 /// </summary>
 public static class DatabaseManager
 {
@@ -44,11 +44,21 @@ public static class DatabaseManager
     public static int GetInt(string key, int defaultValue) =>
         GetNumber(key, defaultValue, NumberStyles.AllowLeadingSign, "whole number");
 
+    /// <summary>
+    /// The stored count (gems, start-ups …), or <paramref name="defaultValue"/> when there is none or the
+    /// stored one is below zero, which no count of the game ever is (with one log line).
+    /// </summary>
+    public static int GetCount(string key, int defaultValue)
+    {
+        var value = GetInt(key, defaultValue);
+        return value >= 0 ? value : Unreadable(key, "count of zero or more", defaultValue);
+    }
+
     /// <summary>Stores the number with at most 7 significant digits.</summary>
     public static void SetFloat(string key, float value) => SetText(key, value.ToString("G7", Invariant));
 
     public static float GetFloat(string key, float defaultValue) =>
-        GetNumber(key, defaultValue, NumberStyles.Float, "number");
+        GetNumber(key, defaultValue, NumberStyles.Float, "finite number");
 
     /// <summary>Stores the number with at most 15 significant digits (0.1 + 0.2 is stored as 0.3).</summary>
     public static void SetDouble(string key, double value)
@@ -67,9 +77,12 @@ public static class DatabaseManager
     }
 
     public static double GetDouble(string key, double defaultValue) =>
-        GetNumber(key, defaultValue, NumberStyles.Float, "number");
+        GetNumber(key, defaultValue, NumberStyles.Float, "finite number");
 
-    /// <summary>The stored number, or <paramref name="defaultValue"/> when there is none; an unreadable one is logged.</summary>
+    /// <summary>
+    /// The stored number, or <paramref name="defaultValue"/> when there is none; an unreadable one, or one
+    /// that is not finite (NaN, infinity: an edited store), gives the default too and is logged.
+    /// </summary>
     private static T GetNumber<T>(string key, T defaultValue, NumberStyles styles, string kind) where T : INumber<T>
     {
         var text = ReadNumberText(key);
@@ -77,7 +90,7 @@ public static class DatabaseManager
         {
             return defaultValue;
         }
-        if (T.TryParse(text, styles, Invariant, out var value))
+        if (T.TryParse(text, styles, Invariant, out var value) && T.IsFinite(value))
         {
             return value;
         }

@@ -119,17 +119,25 @@ public static class GameData
         SaveState();
     }
 
-    /// <summary>Reads the record from the store, with the defaults of a fresh installation.</summary>
+    /// <summary>
+    /// Reads the record from the store, with the defaults of a fresh installation; a count stored below zero
+    /// (or a rate-us period of zero) reads as its default too.
+    /// </summary>
     public static void LoadState()
     {
         currentCharacter = DatabaseManager.GetInt(GameConstants.CurrentCharacter, 1);
         isRateUsClicked = DatabaseManager.GetBool(GameConstants.IsRateUsClicked, false);
         isNotificationsOn = DatabaseManager.GetBool(GameConstants.isNotificationsOn, true);
         isVibrationOn = DatabaseManager.GetBool(GameConstants.isVibrationOn, true);
-        rateUsCount = DatabaseManager.GetInt(GameConstants.RateUsCount, 1);
-        rateUsSession = DatabaseManager.GetInt(GameConstants.RateUsSession, GameConstants.RateUsInitialSession);
+        rateUsCount = DatabaseManager.GetCount(GameConstants.RateUsCount, 1);
+        rateUsSession = DatabaseManager.GetCount(GameConstants.RateUsSession, GameConstants.RateUsInitialSession);
+        if (rateUsSession == 0)
+        {
+            // A period of zero would never bring the prompt again.
+            rateUsSession = GameConstants.RateUsInitialSession;
+        }
         isTutorialWatched = DatabaseManager.GetBool(GameConstants.isTutorialWatched, false);
-        sessions = DatabaseManager.GetInt(GameConstants.Sessions, 0);
+        sessions = DatabaseManager.GetCount(GameConstants.Sessions, 0);
     }
 
     /// <summary>Writes the record (all but the tutorial mark, which has its own writes).</summary>

@@ -1,3 +1,4 @@
+using Quarterturn.Engine.Platform;
 using Quarterturn.Game.App;
 
 namespace Quarterturn.Game.Persistence;
@@ -73,14 +74,23 @@ public static class PlayerData
         }
     }
 
-    /// <summary>Reads the record; the score of the run starts at 0.</summary>
+    /// <summary>
+    /// Reads the record; the score of the run starts at 0. Numbers no player can have (gems or failures
+    /// below zero, a negative high score, cash that is not a finite number) read as the defaults.
+    /// </summary>
     public static void LoadState()
     {
         currentScore = 0;
         highScore = DatabaseManager.GetDouble(GameConstants.HighScore, 0);
+        if (highScore < 0)
+        {
+            Log.Write($"stored value of \"{GameConstants.HighScore}\" is below zero; using 0 until it is saved again");
+            highScore = 0;
+        }
+        // Cash itself may go below zero.
         cash = DatabaseManager.GetDouble(GameConstants.playerCash, GameConstants.initialPlayerCash);
-        gameOverCount = DatabaseManager.GetInt(GameConstants.GameOverCount, 0);
-        gems = DatabaseManager.GetInt(GameConstants.Gems, 0);
+        gameOverCount = DatabaseManager.GetCount(GameConstants.GameOverCount, 0);
+        gems = DatabaseManager.GetCount(GameConstants.Gems, 0);
     }
 
     public static void SaveState()

@@ -256,7 +256,7 @@ public partial class PlayerController : GamePlayStateBaseController
     /// <summary>After a failure: one more failure counted, runner back at its start, balloons let go.</summary>
     public void GameOver()
     {
-        PlayerData.GameOverCount += 1;
+        PlayerData.GameOverCount = StoredCount.Plus(PlayerData.GameOverCount, 1);
         ResetPlayerPosition();
         ResetBalloons();
         isGameOver = true;

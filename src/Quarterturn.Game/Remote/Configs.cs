@@ -1,3 +1,5 @@
+using System.Globalization;
+using Quarterturn.Engine.Platform;
 using Quarterturn.Game.Persistence;
 
 namespace Dororazovureda.Utils;
@@ -79,6 +81,26 @@ public static class Configs
             GASecretKey = secretKey;
         }
     }
+
+    /// <summary>
+    /// Removes every stored configuration value longer than <paramref name="limit"/> characters (one log
+    /// line each): a store that took an oversized title-data value before such values were refused
+    /// would otherwise rewrite it at every save for good.
+    /// </summary>
+    public static void ForgetValuesLongerThan(int limit)
+    {
+        foreach (var key in StoredKeys)
+        {
+            var length = Read(key).Length;
+            if (length > limit)
+            {
+                DatabaseManager.RemoveKey(key);
+                Log.Write(string.Create(CultureInfo.InvariantCulture, $"stored configuration \"{key}\" was {length} characters long; removed"));
+            }
+        }
+    }
+
+    private static readonly string[] StoredKeys = [ServerConfigsKey, MetaFileVersionKey, AdmobKeyKey, GAGameKeyKey, GASecretKeyKey];
 
     private static string Read(string key) => DatabaseManager.GetString(key, "");
 

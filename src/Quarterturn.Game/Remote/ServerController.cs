@@ -76,6 +76,7 @@ public sealed partial class ServerController
         appDataStatus = 0;
         metaFileStatus = 0;
 
+        Configs.ForgetValuesLongerThan(TitleDataValueLimit);
         ApplyClientSettings();
         if (InternetAvailable())
         {
@@ -105,32 +106,59 @@ public sealed partial class ServerController
     public bool InternetAvailable() => client is not null && (client.BaseAddress.IsLoopback || Utility.IsInternetAvailable());
 
     /// <summary>
+    /// Longest title-data value the game takes (in characters). The values are keys, a file name and a
+    /// version; anything longer is not one of them and would bloat the store, which is rewritten whole at
+    /// every save.
+    /// </summary>
+    public const int TitleDataValueLimit = 4096;
+
+    /// <summary>
     /// Applies the title data by its keys "MetaDataPath", "MetaDataVersion", "GAConfigs", "AdmobKey" and
-    /// "downloadMetaBeforeGameStart" ("true" or "false"), each only when present.
+    /// "downloadMetaBeforeGameStart" ("true" or "false"), each only when present; a value longer than
+    /// <see cref="TitleDataValueLimit"/> is left out with one log line.
     /// </summary>
     public void LoadServerConfigs(IReadOnlyDictionary<string, string> resultData)
     {
+        ArgumentNullException.ThrowIfNull(resultData);
         // Without it a player who already holds a downloaded meta file never gets the next one.
-        if (resultData.TryGetValue("downloadMetaBeforeGameStart", out var replace) && bool.TryParse(replace, out var mustReplace))
+        if (TryGetTitleValue(resultData, "downloadMetaBeforeGameStart", out var replace) && bool.TryParse(replace, out var mustReplace))
         {
             downloadMetaBeforeGameStart = mustReplace;
         }
-        if (resultData.TryGetValue("MetaDataPath", out var path))
+        if (TryGetTitleValue(resultData, "MetaDataPath", out var path))
         {
             metaFilePath = path;
         }
-        if (resultData.TryGetValue("MetaDataVersion", out var version))
+        if (TryGetTitleValue(resultData, "MetaDataVersion", out var version))
         {
             metaFileVersionOnServer = version;
         }
-        if (resultData.TryGetValue("GAConfigs", out var gaConfigs))
+        if (TryGetTitleValue(resultData, "GAConfigs", out var gaConfigs))
         {
             Configs.GAConfigs = gaConfigs;
         }
-        if (resultData.TryGetValue("AdmobKey", out var admobKey))
+        if (TryGetTitleValue(resultData, "AdmobKey", out var admobKey))
         {
             Configs.AdmobKey = admobKey;
         }
+    }
+
+    private static bool TryGetTitleValue(IReadOnlyDictionary<string, string> resultData, string key, out string value)
+    {
+        if (!resultData.TryGetValue(key, out var found))
+        {
+            value = "";
+            return false;
+        }
+        if (found.Length > TitleDataValueLimit)
+        {
+            Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"title data \"{key}\" is {found.Length} characters long, more than the {TitleDataValueLimit} the game takes; left out"));
+            value = "";
+            return false;
+        }
+        value = found;
+        return true;
     }
 
     /// <summary>Passes the percentage on to the progress callback, when there is one.</summary>

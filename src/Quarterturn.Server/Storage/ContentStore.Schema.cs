@@ -19,10 +19,25 @@ public abstract partial class ContentStore
             // A player who has a meta file from an earlier publish gets the next one too.
             "INSERT INTO title_data (name, value) VALUES ('" + ReplaceCachedMetaKey + "', 'true')",
         ],
+        [
+            // One row the health check rewrites, to prove the database still takes writes.
+            "CREATE TABLE health_probe (id BIGINT PRIMARY KEY, checked_at BIGINT NOT NULL)",
+        ],
     ];
 
     /// <summary>The schema version this server knows.</summary>
     public static int SchemaVersion => Steps.Length;
+
+    /// <summary>The query that counts the schema's own table; 0 when the database was never set up.</summary>
+    protected abstract string SchemaTableCountSql { get; }
+
+    /// <summary>True when this database was set up by a server or a command before (it has the schema's table).</summary>
+    public async Task<bool> HasSchemaAsync(CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var count = Command(connection, null, SchemaTableCountSql);
+        return Convert.ToInt64(await count.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture) > 0;
+    }
 
     /// <summary>
     /// Creates the tables or brings them up to date, in one transaction that other processes starting on

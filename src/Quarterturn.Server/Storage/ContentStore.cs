@@ -12,6 +12,13 @@ public sealed record SessionLookup(string? PlayerId, bool Expired)
     public bool Valid => PlayerId is not null && !Expired;
 }
 
+/// <summary>Why the store cannot serve: a short status for the health answer and the detail for the log.</summary>
+public sealed record StoreProblem(string Status, string Detail)
+{
+    /// <summary>True when the database file the server opened is gone from its place, so the server must stop.</summary>
+    public bool FileLost { get; init; }
+}
+
 /// <summary>One published meta file.</summary>
 public sealed record MetaVersion(long Version, string Sha256, long Size, int Levels, string Source, DateTimeOffset Published);
 
@@ -60,20 +67,57 @@ public abstract partial class ContentStore : IDisposable
 
     public virtual void Dispose() => GC.SuppressFinalize(this);
 
-    /// <summary>True when the database answers.</summary>
-    public async Task<bool> PingAsync(CancellationToken cancel)
+    /// <summary>
+    /// Why the store cannot serve, or null when it can: the database file is still the one opened at
+    /// start, a read goes through and so does a small write (a disk that is full or read-only, a file
+    /// overwritten with noise or a database that went away all show here).
+    /// </summary>
+    public async Task<StoreProblem?> CheckHealthAsync(CancellationToken cancel)
     {
+        var file = FileProblem(checkSpace: true);
+        if (file is not null)
+        {
+            return file;
+        }
+        DbConnection connection;
         try
         {
-            await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
-            await using var command = Command(connection, null, "SELECT 1");
-            return Convert.ToInt64(await command.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture) == 1;
+            connection = await OpenAsync(cancel).ConfigureAwait(false);
+            await using var read = Command(connection, null, "SELECT COALESCE(MAX(version), 0) FROM schema_version");
+            await read.ExecuteScalarAsync(cancel).ConfigureAwait(false);
         }
-        catch (DbException)
+        catch (Exception e) when (e is DbException or IOException or TimeoutException)
         {
-            return false;
+            return new StoreProblem("database unreachable", e.Message);
         }
+        await using (connection.ConfigureAwait(false))
+        {
+            try
+            {
+                using var gate = await EnterWriterAsync(cancel).ConfigureAwait(false);
+                await using var probe = Command(connection, null,
+                    "INSERT INTO health_probe (id, checked_at) VALUES (1, @now) ON CONFLICT (id) DO UPDATE SET checked_at = excluded.checked_at");
+                Add(probe, "@now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                await probe.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is DbException or IOException or TimeoutException)
+            {
+                return new StoreProblem("database cannot be written", e.Message);
+            }
+        }
+        return null;
     }
+
+    /// <summary>
+    /// Remembers which file the database is (SQLite), so that a file deleted, moved or replaced under a
+    /// running server is noticed rather than served from. Called once the schema is in place.
+    /// </summary>
+    public virtual void HoldFile()
+    {
+    }
+
+    /// <summary>What is wrong with the database file itself, or null (always null where there is no file).</summary>
+    public virtual StoreProblem? FileProblem(bool checkSpace) => null;
 
     /// <summary>
     /// Finds the player with <paramref name="customId"/>, creating it when asked and missing, and stores a

@@ -26,6 +26,8 @@ public sealed class PostgresContentStore : ContentStore
 
     protected override string BlobType => "BYTEA";
 
+    protected override string SchemaTableCountSql => "SELECT COUNT(*) FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = 'schema_version'";
+
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel) =>
         await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
 

@@ -34,7 +34,7 @@ public static class ClientEndpoints
 
     private static async Task<IResult> SignInAsync(HttpContext context, ContentStore store, ServerOptions options, TimeProvider clock)
     {
-        var (body, problem) = await JsonBody.ReadAsync(context).ConfigureAwait(false);
+        var (body, problem) = JsonBody.Read(context);
         if (problem is not null)
         {
             return problem;
@@ -107,7 +107,7 @@ public static class ClientEndpoints
         {
             return refused;
         }
-        var (body, problem) = await JsonBody.ReadAsync(context).ConfigureAwait(false);
+        var (body, problem) = JsonBody.Read(context);
         if (problem is not null)
         {
             return problem;
@@ -149,10 +149,18 @@ public static class ClientEndpoints
         return TypedResults.Bytes(file.Value.Content, "text/plain; charset=us-ascii");
     }
 
-    private static async Task<IResult> HealthAsync(HttpContext context, ContentStore store) =>
-        await store.PingAsync(context.RequestAborted).ConfigureAwait(false)
-            ? TypedResults.Json(new HealthBody("ok"))
-            : TypedResults.Json(new HealthBody("database unreachable"), statusCode: StatusCodes.Status503ServiceUnavailable);
+    // A real check: the database file is still the one the server opened, and a read and a write go
+    // through. The answer names the kind of fault only; the log line says which file and why.
+    private static async Task<IResult> HealthAsync(HttpContext context, ContentStore store, ILogger<ContentStore> logger)
+    {
+        var problem = await store.CheckHealthAsync(context.RequestAborted).ConfigureAwait(false);
+        if (problem is null)
+        {
+            return TypedResults.Json(new HealthBody("ok"));
+        }
+        StoreLog.Unhealthy(logger, Printable.Escape(problem.Detail));
+        return TypedResults.Json(new HealthBody(problem.Status), statusCode: StatusCodes.Status503ServiceUnavailable);
+    }
 
     private static async Task<IResult?> CheckSessionAsync(HttpContext context, ContentStore store, ServerOptions options, TimeProvider clock)
     {

@@ -3,18 +3,26 @@ using Quarterturn.Server.Storage;
 namespace Quarterturn.Server.Web;
 
 /// <summary>
-/// Brings the database schema up to date before the server takes its first request, and forgets expired
-/// sessions every ten minutes while it runs.
+/// Brings the database schema up to date before the server takes its first request, forgets expired
+/// sessions every ten minutes while it runs, and watches the database file every second: when it is
+/// deleted, moved or replaced the server says so in one line and stops, rather than take sign-ins into a
+/// file no one will find again.
 /// </summary>
-public sealed partial class StoreLifetime(ContentStore store, TimeProvider clock, ILogger<StoreLifetime> logger) : IHostedLifecycleService, IDisposable
+public sealed partial class StoreLifetime(ContentStore store, TimeProvider clock, IHostApplicationLifetime host, ILogger<StoreLifetime> logger) : IHostedLifecycleService, IDisposable
 {
     private static readonly TimeSpan SweepEvery = TimeSpan.FromMinutes(10);
+    private static readonly TimeSpan WatchEvery = TimeSpan.FromSeconds(1);
     private CancellationTokenSource? stop;
     private Task? sweeper;
+    private Task? watcher;
+
+    /// <summary>Why the server stopped by itself (its database file lost), or null.</summary>
+    public string? Failure { get; private set; }
 
     public async Task StartingAsync(CancellationToken cancellationToken)
     {
         await store.MigrateAsync(cancellationToken).ConfigureAwait(false);
+        store.HoldFile();
         Ready(logger, store.Description, ContentStore.SchemaVersion);
     }
 
@@ -22,6 +30,7 @@ public sealed partial class StoreLifetime(ContentStore store, TimeProvider clock
     {
         stop = new CancellationTokenSource();
         sweeper = SweepAsync(stop.Token);
+        watcher = WatchAsync(stop.Token);
         return Task.CompletedTask;
     }
 
@@ -38,16 +47,19 @@ public sealed partial class StoreLifetime(ContentStore store, TimeProvider clock
             return;
         }
         await running.CancelAsync().ConfigureAwait(false);
-        if (sweeper is not null)
+        foreach (var task in new[] { sweeper, watcher })
         {
-            await sweeper.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            if (task is not null)
+            {
+                await task.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            }
         }
         running.Dispose();
     }
 
     public Task StoppedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
-    /// <summary>Lets go of the sweeper's stop signal if the host never stopped this service.</summary>
+    /// <summary>Lets go of the background work's stop signal if the host never stopped this service.</summary>
     public void Dispose() => Interlocked.Exchange(ref stop, null)?.Dispose();
 
     private async Task SweepAsync(CancellationToken cancel)
@@ -62,7 +74,24 @@ public sealed partial class StoreLifetime(ContentStore store, TimeProvider clock
             }
             catch (System.Data.Common.DbException e)
             {
-                SweepFailed(logger, e.Message);
+                SweepFailed(logger, Printable.Escape(e.Message));
+            }
+        }
+    }
+
+    // On the real clock whatever the tests move: a lost file is noticed within a second or two.
+    private async Task WatchAsync(CancellationToken cancel)
+    {
+        using var timer = new PeriodicTimer(WatchEvery);
+        while (await timer.WaitForNextTickAsync(cancel).ConfigureAwait(false))
+        {
+            if (store.FileProblem(checkSpace: false) is { FileLost: true } problem)
+            {
+                Failure = problem.Detail;
+                var reason = Printable.Escape(problem.Detail);
+                FileLost(logger, reason);
+                host.StopApplication();
+                return;
             }
         }
     }
@@ -75,4 +104,7 @@ public sealed partial class StoreLifetime(ContentStore store, TimeProvider clock
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "expired sessions not swept: {Reason}")]
     private static partial void SweepFailed(ILogger logger, string reason);
+
+    [LoggerMessage(Level = LogLevel.Critical, Message = "stopping: {Reason}; start the server again once the file is back in place")]
+    private static partial void FileLost(ILogger logger, string reason);
 }

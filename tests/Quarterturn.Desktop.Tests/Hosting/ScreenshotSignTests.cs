@@ -26,10 +26,20 @@ public sealed class ScreenshotSignTests : IDisposable
         sign.Advance(0.2f);
         Assert.False(sign.Showing);
 
+        Assert.StartsWith("in ", sign.Folder);
+
         sign.Show("/nowhere/screenshot.png", saved: false);
         Assert.Equal("Could not save the screenshot", sign.Text);
         Assert.Equal([1f, 1f, 0.5f, 0f], Array.ConvertAll([2f, 0.5f, 0.25f, 0f], ScreenshotSign.Opacity));
     }
+
+    [Theory]
+    [InlineData("/home/player/.local/share/quarterturn/shot.png", "/home/player", "~/.local/share/quarterturn")]
+    [InlineData("/home/player/shot.png", "/home/player/", "~")]
+    [InlineData("/home/playerx/shot.png", "/home/player", "/home/playerx")]
+    [InlineData("/srv/games/shot.png", null, "/srv/games")]
+    public void The_sign_names_the_folder_with_home_as_a_tilde(string path, string? home, string expected) =>
+        Assert.Equal(expected, ScreenshotSign.ShortFolder(path, home));
 
     [Fact]
     public void Screenshots_of_one_second_get_numbered_instead_of_written_over()

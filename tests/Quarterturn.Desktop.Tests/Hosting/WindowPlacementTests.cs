@@ -1,5 +1,7 @@
 using Quarterturn.Desktop.Hosting;
 using Quarterturn.Engine.Hosting;
+using Quarterturn.Engine.Platform;
+using Quarterturn.Desktop.Tests.Reliability;
 
 namespace Quarterturn.Desktop.Tests.Hosting;
 
@@ -46,6 +48,130 @@ public sealed class WindowPlacementTests : IDisposable
         var directory = Path.Combine(folder, "dir.json");
         Directory.CreateDirectory(directory);
         Assert.Null(WindowPlacement.Load(directory));
+    }
+
+    public enum AtTheName
+    {
+        NamedPipe,
+        LinkToAPipe,
+        EndlessDevice,
+        SparseThreeGigabytes,
+        OverTheCap,
+    }
+
+    [Theory]
+    [InlineData(AtTheName.NamedPipe, "a named pipe")]
+    [InlineData(AtTheName.LinkToAPipe, "a named pipe")]
+    [InlineData(AtTheName.EndlessDevice, "a device")]
+    [InlineData(AtTheName.SparseThreeGigabytes, "is 3221225472 bytes, more than the 4096 it may be")]
+    [InlineData(AtTheName.OverTheCap, "is 4097 bytes, more than the 4096 it may be")]
+    public async Task A_pipe_a_device_or_a_huge_file_at_the_name_gives_the_default_place_without_waiting_or_reading_it(AtTheName kind, string reason)
+    {
+        var path = Path.Combine(folder, WindowPlacement.FileName);
+        switch (kind)
+        {
+            case AtTheName.NamedPipe:
+                Planted.NamedPipe(path);
+                break;
+            case AtTheName.LinkToAPipe:
+                Planted.NamedPipe(Path.Combine(folder, "pipe"));
+                File.CreateSymbolicLink(path, Path.Combine(folder, "pipe"));
+                break;
+            case AtTheName.EndlessDevice:
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            default:
+                Planted.SparseFile(path, kind == AtTheName.OverTheCap ? WindowPlacement.MaxFileBytes + 1 : 3L << 30);
+                break;
+        }
+
+        // On a worker, so that a read that waits on the pipe fails the test instead of hanging the run.
+        var load = Task.Run(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var placement = WindowPlacement.Load(path, (1920, 1080));
+            return (Placement: placement, Allocated: GC.GetAllocatedBytesForCurrentThread() - before);
+        });
+        Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(60))) == load, "the start is still waiting on " + kind);
+        var (placement, allocated) = await load;
+
+        Assert.Null(placement);
+        Assert.True(allocated < 1 << 20, $"{allocated} bytes taken: the file was read before it was refused");
+        var line = Assert.Single(Log.RecentLines(), l => l.StartsWith("window: ", StringComparison.Ordinal));
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+        Assert.EndsWith("the window opens at its default place", line, StringComparison.Ordinal);
+    }
+
+    public enum InTheWay
+    {
+        NamedPipe,
+        LinkToAFileOutside,
+        LinkToNowhere,
+    }
+
+    [Theory]
+    [InlineData(InTheWay.NamedPipe)]
+    [InlineData(InTheWay.LinkToAFileOutside)]
+    [InlineData(InTheWay.LinkToNowhere)]
+    public async Task Saving_replaces_a_pipe_or_a_link_at_the_file_and_at_its_temporary_file_and_writes_nothing_through_them(InTheWay kind)
+    {
+        var path = Path.Combine(folder, WindowPlacement.FileName);
+        var outside = Directory.CreateTempSubdirectory("quarterturn-outside-").FullName;
+        try
+        {
+            foreach (var name in new[] { path, path + ".tmp" })
+            {
+                var target = Path.Combine(outside, Path.GetFileName(name));
+                switch (kind)
+                {
+                    case InTheWay.NamedPipe:
+                        Planted.NamedPipe(name);
+                        break;
+                    case InTheWay.LinkToAFileOutside:
+                        File.WriteAllText(target, "not the game's");
+                        File.CreateSymbolicLink(name, target);
+                        break;
+                    default:
+                        File.CreateSymbolicLink(name, target);
+                        break;
+                }
+            }
+            var placement = new WindowPlacement(10, 20, 800, 600, false);
+
+            var save = Task.Run(() => placement.Save(path));
+            Assert.True(await Task.WhenAny(save, Task.Delay(TimeSpan.FromSeconds(60))) == save, "the exit is still waiting on " + kind);
+
+            Assert.True(await save);
+            Assert.Null(new FileInfo(path).LinkTarget);
+            Assert.Equal(placement, WindowPlacement.Load(path));
+            Assert.Equal([path], Directory.GetFileSystemEntries(folder));
+            var outsideFiles = Directory.GetFiles(outside);
+            Assert.Equal(kind == InTheWay.LinkToAFileOutside ? 2 : 0, outsideFiles.Length);
+            Assert.All(outsideFiles, file => Assert.Equal("not the game's", File.ReadAllText(file)));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Theory]
+    // stored width x height, the screen's width x height -> the size the window opens at
+    [InlineData(16384, 16384, 1920, 1080, 1920, 1080)]
+    [InlineData(4000, 600, 1280, 1024, 1280, 600)]
+    [InlineData(800, 600, 1280, 1024, 800, 600)]
+    [InlineData(1280, 1024, 1280, 1024, 1280, 1024)]
+    // A screen smaller than the smallest window still gets the smallest window.
+    [InlineData(800, 600, 120, 100, 160, 160)]
+    public void A_stored_size_larger_than_the_screen_is_cut_down_to_it(int width, int height, int screenWidth, int screenHeight, int expectedWidth, int expectedHeight)
+    {
+        var path = Path.Combine(folder, WindowPlacement.FileName);
+        Assert.True(new WindowPlacement(5, 6, width, height, true).Save(path));
+
+        var loaded = WindowPlacement.Load(path, (screenWidth, screenHeight));
+
+        Assert.Equal(new WindowPlacement(5, 6, expectedWidth, expectedHeight, true), loaded);
+        Assert.Equal(expectedWidth != width || expectedHeight != height, Log.RecentLines().Exists(l => l.Contains("is larger than the screen's", StringComparison.Ordinal)));
     }
 
     [Theory]

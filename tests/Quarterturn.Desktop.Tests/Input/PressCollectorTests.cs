@@ -20,6 +20,7 @@ public sealed class PressCollectorTests
         { KeyboardKey.Right, false, "Move", NavigateDirection.Right },
         { KeyboardKey.Tab, false, "Move", NavigateDirection.Next },
         { KeyboardKey.Tab, true, "Move", NavigateDirection.Previous },
+        { KeyboardKey.F1, false, "Help", NavigateDirection.None },
         { KeyboardKey.F11, false, "Fullscreen", NavigateDirection.None },
         { KeyboardKey.F12, false, "Screenshot", NavigateDirection.None },
         { KeyboardKey.A, false, "None", NavigateDirection.None },

@@ -125,6 +125,20 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public void Counts_at_the_largest_whole_number_stay_there_through_a_start_and_a_rate_us_prompt()
+    {
+        DatabaseManager.SetInt(GameConstants.Sessions, int.MaxValue);
+        DatabaseManager.SetInt(GameConstants.RateUsCount, 1_500_000_000);
+        DatabaseManager.SetInt(GameConstants.RateUsSession, 1_500_000_000);
+        LoadGameScene();
+        Assert.True(host.RunUntil(() => ApplicationController.Instance.isGameLoaded, 2f));
+        Assert.Equal(int.MaxValue, DatabaseManager.GetInt(GameConstants.Sessions, -1));
+
+        GameController.Instance.HandleRateUsAppearance();
+        Assert.Equal((int.MaxValue, 1_500_000_001), (GameData.RateUsSession, GameData.RateUsCount));
+    }
+
+    [Fact]
     public void The_cloud_state_of_a_new_player_is_its_cash()
     {
         LoadGameScene();

@@ -73,6 +73,15 @@ public sealed class GameplayTests : IDisposable
     }
 
     [Fact]
+    public void A_gem_picked_up_at_the_largest_count_leaves_the_count_there()
+    {
+        PlayerData.Gems = int.MaxValue;
+        stage.Game.GemCollected();
+        Assert.Equal(int.MaxValue, PlayerData.Gems);
+        Assert.Equal(int.MaxValue, DatabaseManager.GetInt(GameConstants.Gems, -1));
+    }
+
+    [Fact]
     public void Taps_turn_the_bridges_only_while_a_level_is_played()
     {
         stage.BuildLevel(1);

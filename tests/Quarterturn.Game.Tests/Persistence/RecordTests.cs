@@ -88,6 +88,70 @@ public sealed class RecordTests : IDisposable
         Assert.Equal("0", Scramble(environment.Storage.GetString(Scramble(GameConstants.Sessions), "")));
     }
 
+    public static TheoryData<string, string, double> NumbersNoPlayerCanHave => new()
+    {
+        // key, stored text, what the record reads
+        { GameConstants.Gems, "-2147483630", 0 },
+        { GameConstants.Gems, "-1", 0 },
+        { GameConstants.Gems, "2147483647", int.MaxValue },
+        { GameConstants.Sessions, "-2147483648", 0 },
+        { GameConstants.GameOverCount, "-3", 0 },
+        { GameConstants.RateUsCount, "-7", 1 },
+        { GameConstants.RateUsSession, "0", 5 },
+        { GameConstants.RateUsSession, "-15", 5 },
+        { GameConstants.playerCash, "NaN", 50 },
+        { GameConstants.playerCash, "Infinity", 50 },
+        { GameConstants.playerCash, "-Infinity", 50 },
+        { GameConstants.playerCash, "1e400", 50 },
+        { GameConstants.playerCash, "-30", -30 },
+        { GameConstants.HighScore, "NaN", 0 },
+        { GameConstants.HighScore, "-4", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NumbersNoPlayerCanHave))]
+    public void A_stored_number_no_player_can_have_reads_as_the_default(string key, string stored, double expected)
+    {
+        environment.Storage.SetString(Scramble(key), Scramble(stored));
+        GameData.LoadState();
+        PlayerData.LoadState();
+        double read = key switch
+        {
+            GameConstants.Gems => PlayerData.Gems,
+            GameConstants.Sessions => GameData.Sessions,
+            GameConstants.GameOverCount => PlayerData.GameOverCount,
+            GameConstants.RateUsCount => GameData.RateUsCount,
+            GameConstants.RateUsSession => GameData.RateUsSession,
+            GameConstants.playerCash => PlayerData.Cash,
+            _ => PlayerData.HighScore,
+        };
+        Assert.Equal(expected, read);
+        // The next save puts a number the game can read back as it is.
+        PlayerData.SaveState();
+        GameData.SaveState();
+        PlayerData.LoadState();
+        GameData.LoadState();
+        Assert.Equal(Scramble(expected.ToString(System.Globalization.CultureInfo.InvariantCulture)), environment.Storage.GetString(Scramble(key), ""));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 19, 19, int.MaxValue)]
+    [InlineData(5, 1, 6)]
+    [InlineData(0, -1, -1)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    public void A_count_stops_at_the_largest_whole_number(int count, int added, int expected) =>
+        Assert.Equal(expected, StoredCount.Plus(count, added));
+
+    [Theory]
+    [InlineData(5, 3, 15)]
+    [InlineData(715_827_883, 3, int.MaxValue)]
+    [InlineData(1_500_000_000, 3, int.MaxValue)]
+    [InlineData(int.MaxValue, 3, int.MaxValue)]
+    public void A_period_tripled_past_the_largest_whole_number_stays_there(int count, int factor, int expected) =>
+        Assert.Equal(expected, StoredCount.Times(count, factor));
+
     [Fact]
     public void The_cloud_state_map_holds_the_cash_in_the_store_number_form()
     {

@@ -59,4 +59,44 @@ public sealed class ConfigsTests : IDisposable
         Assert.Equal(("files/meta", "12"), (session.metaFilePath, session.metaFileVersionOnServer));
         Assert.Equal("kept", Configs.AdmobKey);
     }
+
+    [Fact]
+    public void Title_data_values_over_the_cap_are_left_out_and_the_store_stays_small()
+    {
+        var session = ServerController.SharedInstance;
+        Configs.AdmobKey = "kept";
+        var huge = new string('k', 850_000);
+        var atTheCap = new string('v', ServerController.TitleDataValueLimit);
+
+        session.LoadServerConfigs(new Dictionary<string, string>
+        {
+            ["AdmobKey"] = huge,
+            ["GAConfigs"] = "GameKey=" + huge + ";SecretKey=s",
+            ["MetaDataPath"] = huge,
+            ["MetaDataVersion"] = atTheCap,
+        });
+
+        Assert.Equal("kept", Configs.AdmobKey);
+        Assert.Equal(("", ""), (Configs.GAGameKey, Configs.GASecretKey));
+        Assert.Equal("", session.metaFilePath);
+        Assert.Equal(atTheCap, session.metaFileVersionOnServer);
+        var stored = environment.Storage.Values.Sum(entry => entry.Key.Length + entry.Value.Length);
+        Assert.True(stored < 1000, $"the store holds {stored} characters");
+        Assert.Equal(3, Quarterturn.Engine.Platform.Log.RecentLines().Count(line => line.Contains("more than the 4096 the game takes; left out", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Oversized_values_an_older_game_stored_are_forgotten_and_the_rest_kept()
+    {
+        Configs.AdmobKey = new string('k', 850_000);
+        Configs.GAGameKey = "g1";
+        Configs.MetaFileVersion = new string('7', ServerController.TitleDataValueLimit);
+
+        Configs.ForgetValuesLongerThan(ServerController.TitleDataValueLimit);
+
+        Assert.Equal(("", "g1"), (Configs.AdmobKey, Configs.GAGameKey));
+        Assert.Equal(ServerController.TitleDataValueLimit, Configs.MetaFileVersion.Length);
+        Assert.True(environment.Storage.Values.Sum(entry => entry.Key.Length + entry.Value.Length) < 5000);
+        Assert.Contains("stored configuration \"PrefAdmobKey\" was 850000 characters long; removed", Quarterturn.Engine.Platform.Log.RecentLines());
+    }
 }

@@ -111,6 +111,30 @@ public sealed class MenuAndHudTests : ScreensFixture
         Assert.Equal(expected, GamePlayController.LevelEndLine(levelId, gems));
 
     [Fact]
+    public void F1_shows_the_controls_over_everything_pausing_play_first_and_Escape_closes_them_before_the_pause()
+    {
+        LoadGameToMenu();
+        var hud = GamePlayController.Instance.gamePlayViewController;
+        host.PressHelp();
+        host.Step(2);
+        Assert.True(hud.IsControlsHelpOpen);
+        host.PressHelp();
+        host.Step(2);
+        Assert.False(hud.IsControlsHelpOpen);
+
+        GameController.Instance.StartGame();
+        host.Step(2);
+        host.PressHelp();
+        host.Step(2);
+        Assert.True(hud.IsControlsHelpOpen);
+        Assert.True(GamePlayController.Instance.IsPaused);
+        host.PressBack();
+        host.Step(2);
+        Assert.False(hud.IsControlsHelpOpen);
+        Assert.True(GameController.Instance.viewController.IsPauseOpen);
+    }
+
+    [Fact]
     public void Escape_closes_the_hud_panel_first_and_a_screen_in_front_closes_it_and_holds_its_tab()
     {
         LoadGameToMenu();

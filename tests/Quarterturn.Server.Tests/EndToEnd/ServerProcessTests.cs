@@ -16,8 +16,13 @@ public sealed class ServerProcessTests
     [InlineData("--urls http://127.0.0.1:{port};http://*:{port2}", "http://*:")]
     [InlineData("--ticket-hours soon", "--ticket-hours must be a number of hours")]
     [InlineData("--public-url http://backend.example/", "--public-url must be an https address")]
-    [InlineData("pubish levels.csv", "unknown command \"pubish\"")]
+    [InlineData("pubish levels.csv", "unknown command \"pubish\"; did you mean publish?")]
+    [InlineData("--urlz http://127.0.0.1:{port}", "unknown option \"--urlz\"; did you mean --urls?")]
+    [InlineData("--sign-ins-per-minut 5", "unknown option \"--sign-ins-per-minut\"; did you mean --sign-ins-per-minute?")]
+    [InlineData("--urls", "--urls needs a value")]
     [InlineData("--trusted-proxy balancer.example", "--trusted-proxy takes IP addresses")]
+    [InlineData("--requests-per-minute many", "--requests-per-minute must be a whole number")]
+    [InlineData("--connections-per-address -1", "--connections-per-address must be a whole number")]
     public void The_server_does_not_start_where_it_would_be_unsafe_or_is_misconfigured(string arguments, string reason)
     {
         using var database = TestDatabase.Create(TestDatabase.Sqlite);
@@ -30,6 +35,22 @@ public sealed class ServerProcessTests
         Assert.Equal(2, code);
         Assert.Contains(reason, output, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Help_starts_nothing_and_creates_nothing_and_settings_with_a_colon_reach_the_server()
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "quarterturn-help-" + Guid.NewGuid().ToString("N"));
+        var (code, help) = ServerProcess.Run(["--help", "--data-dir", directory]);
+
+        Assert.Equal(0, code);
+        Assert.Contains("--requests-per-minute", help, StringComparison.Ordinal);
+        Assert.Contains("publish", help, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(directory));
+
+        using var database = TestDatabase.Create(TestDatabase.Sqlite);
+        using var server = await ServerProcess.StartAsync([.. database.Arguments, "--Logging:Console:FormatterName", "json"]);
+        Assert.Contains(server.Output, line => line.StartsWith('{') && line.Contains("\"database ready", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -64,7 +85,8 @@ public sealed class ServerProcessTests
     {
         using var database = TestDatabase.Create(TestDatabase.Sqlite);
         using var server = await ServerProcess.StartAsync([.. database.Arguments, "--sign-ins-per-minute", "40"]);
-        using var client = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+        // Over as many connections as one address may hold.
+        using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 64 }) { BaseAddress = new Uri(server.BaseUrl) };
 
         var flood = Enumerable.Range(0, 400).Select(async i =>
         {
@@ -75,15 +97,21 @@ public sealed class ServerProcessTests
 
         Assert.Equal(40, answers.Count(a => a == HttpStatusCode.OK));
         Assert.Equal(360, answers.Count(a => a == HttpStatusCode.TooManyRequests));
-        Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("/health")).StatusCode);
+        // The flooding block may be refused on every route for a while; anyone else is not.
+        using var other = Loopback.ClientFrom(server.BaseUrl, "127.0.9.1");
+        Assert.Equal(HttpStatusCode.OK, (await other.GetAsync("/health")).StatusCode);
         using var store = database.OpenStore();
         Assert.Equal(40, await store.CountPlayersAsync(CancellationToken.None));
     }
 
     [Theory]
-    [InlineData(false, "10.0.0.1,10.0.0.2,10.0.0.3", 2)]
-    [InlineData(true, "10.0.0.1,10.0.0.2,10.0.0.3", 3)]
-    [InlineData(true, "10.0.0.1,10.0.0.1,10.0.0.1", 2)]
+    [InlineData(false, "10.0.1.1,10.0.2.1,10.0.3.1", 2)]
+    [InlineData(true, "10.0.1.1,10.0.2.1,10.0.3.1", 3)]
+    [InlineData(true, "10.0.1.1,10.0.1.1,10.0.1.1", 2)]
+    // Many addresses of one block count as one: the limit is on the /24 (IPv4) or the /56 (IPv6).
+    [InlineData(true, "10.0.1.1,10.0.1.2,10.0.1.254", 2)]
+    [InlineData(true, "2001:db8:0:100::1,2001:db8:0:1ff::2,2001:db8:0:200::1", 3)]
+    [InlineData(true, "2001:db8:0:100::1,2001:db8:0:1ff::2,2001:db8:0:1aa::3", 2)]
     public async Task Behind_a_trusted_balancer_the_sign_in_limit_counts_each_player_address(bool trusted, string forwardedFor, int taken)
     {
         using var database = TestDatabase.Create(TestDatabase.Sqlite);
@@ -104,7 +132,8 @@ public sealed class ServerProcessTests
         }
 
         Assert.Equal(taken, answers.Count(a => a == HttpStatusCode.OK));
-        Assert.Equal(trusted, server.Output.Any(line => line.Contains("from 10.0.0.1", StringComparison.Ordinal)));
+        var first = forwardedFor.Split(',')[0];
+        Assert.Equal(trusted, server.Output.Any(line => line.Contains("from " + first, StringComparison.Ordinal)));
     }
 
     [PostgresFact]

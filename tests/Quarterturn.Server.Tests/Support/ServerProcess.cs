@@ -26,6 +26,21 @@ public sealed class ServerProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    /// <summary>Waits up to <paramref name="limit"/> for the process to end by itself; its exit code, or null while it runs.</summary>
+    public async Task<int?> WaitForExitAsync(TimeSpan limit)
+    {
+        using var wait = new CancellationTokenSource(limit);
+        try
+        {
+            await process.WaitForExitAsync(wait.Token);
+            return process.ExitCode;
+        }
+        catch (OperationCanceledException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Starts the server with <paramref name="arguments"/> and waits until its health check answers.</summary>
     public static async Task<ServerProcess> StartAsync(IEnumerable<string> arguments)
     {

@@ -31,6 +31,9 @@ public sealed class TestDatabase : IDisposable
             }
             PostgresConnection = new NpgsqlConnectionStringBuilder(AdminConnection) { Database = databaseName, Pooling = false }.ToString();
         }
+        // Set up as a server's first start leaves it, so the content commands find a database to work on.
+        using var store = OpenStore();
+        store.MigrateAsync(CancellationToken.None).GetAwaiter().GetResult();
     }
 
     /// <summary>The cluster's connection string, or null when there is no PostgreSQL to test against.</summary>

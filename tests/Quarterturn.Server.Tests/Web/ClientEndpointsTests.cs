@@ -76,6 +76,54 @@ public sealed class ClientEndpointsTests
         Assert.Contains(reason, error.GetProperty("error").GetString(), StringComparison.Ordinal);
     }
 
+    // Bytes as sent: invalid UTF-8, and escapes of half a character pair, anywhere in the object.
+    [Theory]
+    [InlineData("/client/login-with-custom-id", "{\"titleId\":\"\",\"customId\":\"a\xFF\xFEb\",\"createAccount\":true}")]
+    [InlineData("/client/login-with-custom-id", "{\"titleId\":\"\",\"customId\":\"\xC0\xAF\",\"createAccount\":true}")]
+    [InlineData("/client/login-with-custom-id", "{\"titleId\":\"\",\"customId\":\"a\\ud800\",\"createAccount\":true}")]
+    [InlineData("/client/login-with-custom-id", "{\"titleId\":\"\",\"customId\":\"\\udc00a\",\"createAccount\":true}")]
+    [InlineData("/client/login-with-custom-id", "{\"\\ud800\":1,\"titleId\":\"\",\"customId\":\"a\",\"createAccount\":true}")]
+    [InlineData("/client/get-title-data", "{\"keys\":[\"MetaDataPath\",\"\\udfff\\ud800\"]}")]
+    [InlineData("/client/get-content-download-url", "{\"key\":\"metaData/1\",\"httpMethod\":\"\\ud83d\",\"throughCdn\":true}")]
+    [InlineData("/client/get-content-download-url", "{\"key\":\"metaData/\xED\xA0\x80\"}")]
+    public async Task A_body_that_is_not_well_formed_text_is_a_400_with_one_log_line(string path, string latin1Body)
+    {
+        using var database = TestDatabase.Create(TestDatabase.Sqlite);
+        using var factory = new ServerFactory(database);
+        using var client = factory.CreateClient();
+        var ticket = await factory.SignInAsync(client, "device-a");
+        var before = factory.LogLines.Count;
+
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new ByteArrayContent(Encoding.Latin1.GetBytes(latin1Body)) };
+        request.Headers.Add(ClientEndpoints.TicketHeader, ticket);
+        using var response = await client.SendAsync(request);
+        var answer = JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement;
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Contains("not JSON text", answer.GetProperty("error").GetString(), StringComparison.Ordinal);
+        var lines = factory.LogLines.Skip(before).ToList();
+        Assert.Equal([$"POST {path} 400"], lines.Select(line => string.Join(' ', line.Split(' ').Take(3))));
+        Assert.DoesNotContain(lines, line => line.Contains('\n', StringComparison.Ordinal));
+        // A whole pair, written as escapes, is a character like any other.
+        var (status, _) = await SignInAsync(client, "smile-\ud83d\ude00");
+        Assert.Equal(HttpStatusCode.OK, status);
+    }
+
+    [Fact]
+    public async Task A_line_break_or_escape_in_the_path_cannot_forge_a_log_line()
+    {
+        using var database = TestDatabase.Create(TestDatabase.Sqlite);
+        using var factory = new ServerFactory(database);
+        using var client = factory.CreateClient();
+
+        using var response = await client.GetAsync("/client/x%0D%0Ainfo:%20Quarterturn.Server.Web.RequestLog%0Aforged%1B%5B2J%E2%80%AEok");
+
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        var line = Assert.Single(factory.LogLines, l => l.StartsWith("GET /client/x", StringComparison.Ordinal));
+        Assert.Contains(@"/client/x\r\ninfo: Quarterturn.Server.Web.RequestLog\nforged\x1b[2J\u{202e}ok 404", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(factory.LogLines, l => l.Any(c => char.IsControl(c) || c == '\u202E'));
+    }
+
     [Fact]
     public async Task A_custom_id_longer_than_the_limit_is_refused()
     {

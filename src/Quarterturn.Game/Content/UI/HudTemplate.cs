@@ -15,6 +15,11 @@ public static class HudTemplate
     /// <summary>How much of the settings panel shows while it is closed: the tab with its gear.</summary>
     public const float TabWidth = 86f;
 
+    /// <summary>Room between the closed tab and the window's right edge.</summary>
+    public const float TabMargin = 14f;
+
+
+
     public static GamePlayRefs Build(Transform canvas)
     {
         var root = UiKit.Stretched("GamePlay", canvas);
@@ -40,6 +45,7 @@ public static class HudTemplate
         refs.levelText.gameObject.SetActive(false);
         BuildTutorial(hud, refs, handler);
         BuildProgression(hud, refs);
+        BuildControlsHelp(root, refs, handler);
         refs.countInText = UiKit.Label("CountIn", hud, "", 220f, Palette.White, new Vector2(0f, 330f), new Vector2(400f, 260f), shadow: true);
         refs.countInText.gameObject.SetActive(false);
         return refs;
@@ -49,7 +55,9 @@ public static class HudTemplate
     {
         // A zero-size dock on the right edge keeps the panel's local x independent of the window's width.
         // It sits above the tallest dialog card, since the HUD is drawn (and clicked) over every screen.
-        var dock = UiKit.Node("SettingsDock", hud, new Vector2(0f, -70f), Vector2.Zero, UiKit.TopRight);
+        // Closed, only the tab shows, a pill of its own a margin in from the edge; the panel's glass comes with
+        // the slide (see the HUD's view controller).
+        var dock = UiKit.Node("SettingsDock", hud, new Vector2(-TabMargin, -70f), Vector2.Zero, UiKit.TopRight);
         refs.settingsContainer = dock.gameObject;
         var panel = UiKit.Panel("SettingsPanel", dock, new Vector2(-TabWidth, 0f), new Vector2(380f, 96f), Palette.Glass, 48f);
         panel.rectTransform.pivot = UiKit.Left;
@@ -57,11 +65,53 @@ public static class HudTemplate
         refs.settingsTransform = panel.transform;
 
         // The tab's own picture (a speaker with buzz lines): the gear belongs to the menu's settings screen.
-        var tab = UiKit.Button("Open", panel.transform, new Vector2(TabWidth / 2f + 2f, 0f), new Vector2(76f, 76f), Palette.White.WithAlpha(0.12f), 38f, handler.ShowSettings, UiKit.Left);
+        refs.panelColor = Palette.Glass;
+        refs.tabClosedColor = Palette.Glass;
+        refs.tabOpenColor = Palette.White.WithAlpha(0.12f);
+        panel.color = Palette.Glass.WithAlpha(0f);
+        var tab = UiKit.Button("Open", panel.transform, new Vector2(TabWidth / 2f + 2f, 0f), new Vector2(76f, 76f), refs.tabClosedColor, 38f, handler.ShowSettings, UiKit.Left);
         UiKit.Icon("QuickSettings", tab.transform, "quicksettings", Vector2.Zero, new Vector2(50f, 50f), Palette.White);
         refs.settingsButton = tab;
         (refs.sfxObj, refs.sfxButton) = Switch(panel.transform, "Sound", "sound", TabWidth + 68f, handler.ChangeSfxState);
         (refs.vibrationObj, refs.vibrationButton) = Switch(panel.transform, "Vibration", "vibration", TabWidth + 172f, handler.ChangeVibrationState);
+    }
+
+    /// <summary>What the controls card lists, a key and what it does on each line.</summary>
+    public static readonly (string Keys, string Does)[] ControlLines =
+    [
+        ("Click, Space, Enter", "tap (turns the bridges)"),
+        ("Arrows, Tab", "move between buttons"),
+        ("Escape, Backspace", "back; in play, pause"),
+        ("F1", "these controls"),
+        ("F11", "full screen on and off"),
+        ("F12", "screenshot"),
+        ("Gamepad A / B / Start", "tap / back / pause"),
+    ];
+
+    private static void BuildControlsHelp(RectTransform root, GamePlayRefs refs, GamePlayEventHandler handler)
+    {
+        var help = UiKit.Stretched("ControlsHelp", root);
+        refs.controlsHelp = help.gameObject;
+        // A click beside the card closes it, as Escape and the button do.
+        var backdrop = UiKit.Backdrop(help);
+        var closeByBackdrop = backdrop.gameObject.AddComponent<Button>();
+        closeByBackdrop.onClick.AddListener(handler.CloseControlsHelp);
+        var height = 200f + ControlLines.Length * 62f;
+        var card = UiKit.Card("Card", help, new Vector2(580f, height));
+        // A little low, clear of the menu's round buttons in the top-left corner.
+        card.anchoredPosition = new Vector2(0f, -90f);
+        var top = height / 2f;
+        UiKit.Label("Title", card, "CONTROLS", 44f, Palette.Ink, new Vector2(0f, top - 60f), new Vector2(520f, 56f));
+        for (var i = 0; i < ControlLines.Length; i++)
+        {
+            var y = top - 130f - i * 62f;
+            UiKit.Label("Keys" + i, card, ControlLines[i].Keys, 24f, Palette.Ink, new Vector2(-135f, y), new Vector2(260f, 56f), alignment: Engine.UI.TextAnchor.MiddleLeft);
+            UiKit.Label("Does" + i, card, ControlLines[i].Does, 22f, Palette.InkSoft, new Vector2(140f, y), new Vector2(270f, 56f), alignment: Engine.UI.TextAnchor.MiddleLeft);
+        }
+        var close = UiKit.CaptionButton("Close", card, new Vector2(0f, -top + 60f), new Vector2(240f, 76f), Palette.Green, handler.CloseControlsHelp, 30f);
+        close.text = "GOT IT";
+        UiKit.Focusable(help, UiKit.ButtonOf(close));
+        help.gameObject.SetActive(false);
     }
 
     private static (Image Icon, Button Button) Switch(Transform panel, string name, string icon, float x, Action onClick)
@@ -78,7 +128,7 @@ public static class HudTemplate
         // not hide it while the level is played.
         refs.tutorialHand = UiKit.Icon("TutorialHand", hud, "hand", new Vector2(-90f, 120f), new Vector2(100f, 100f), Palette.White, new Vector2(1f, 0f)).gameObject;
         // The lesson's prompt stands over the hand; its word after a fall stands high, clear of the path.
-        refs.tapNowText = UiKit.Label("TapNow", hud, "TAP NOW", 56f, Palette.Gold, new Vector2(-150f, 215f), new Vector2(300f, 72f), new Vector2(1f, 0f), shadow: true);
+        refs.tapNowText = UiKit.Label("TapNow", hud, "TAP NOW", 56f, Palette.Gold, new Vector2(-185f, 215f), new Vector2(300f, 72f), new Vector2(1f, 0f), shadow: true);
         refs.tapNowText.gameObject.SetActive(false);
         refs.tutorialHintText = UiKit.Label("TutorialHint", hud, "", 30f, Palette.White, new Vector2(0f, -250f), new Vector2(600f, 90f), UiKit.Top, shadow: true);
         refs.tutorialHintText.gameObject.SetActive(false);

@@ -26,21 +26,31 @@ public static class MainMenuTemplate
         play.AddComponent<Image>().color = Engine.Rendering.Color.clear;
         var playButton = play.AddComponent<Button>();
         playButton.onClick.AddListener(handler.Play);
+        // The whole screen: the mouse is always over it, and must not pull the keys' focus onto it.
+        playButton.focusFollowsPointer = false;
 
         // The logo stands on the path, so the hidden button over it is see-through; the tagline sits above the play text.
         UiKit.Button("Title", root, new Vector2(0f, -260f), new Vector2(520f, 170f), Engine.Rendering.Color.clear, 0f, handler.ApplyHack, UiKit.Top);
         UiKit.Label("Tagline", root, "TAP TO TURN THE BRIDGES", 26f, Palette.White.WithAlpha(0.9f), new Vector2(0f, 320f), new Vector2(560f, 36f), UiKit.Bottom, shadow: true);
 
         // The whole screen is the play button, so its focus shows as a ring round the play label.
-        playButton.focusIndicator = UiKit.FocusRing("Play", root, new Vector2(0f, 250f), new Vector2(500f, 86f), 43f, UiKit.Bottom);
+        // Its focus shows as a gold bar under the play label: a ring's dark middle would stand as a pill over the sky.
+        var playFocus = UiKit.Panel("PlayFocus", root, new Vector2(0f, 208f), new Vector2(300f, 8f), Palette.Focus, 4f, UiKit.Bottom);
+        playFocus.raycastTarget = false;
+        playFocus.gameObject.SetActive(false);
+        playButton.focusIndicator = playFocus.gameObject;
         refs.playText = UiKit.Label("PlayText", root, "", 52f, Palette.White, new Vector2(0f, 250f), new Vector2(560f, 70f), UiKit.Bottom, shadow: true);
 
         var settings = UiKit.Button("SettingsButton", root, new Vector2(70f, -170f), new Vector2(92f, 92f), Palette.Glass, 46f, handler.ShowSettings, UiKit.TopLeft);
         UiKit.Icon("Gear", settings.transform, "gear", Vector2.Zero, new Vector2(54f, 54f), Palette.White);
+        refs.settingsButton = settings;
+        var help = UiKit.Button("HelpButton", root, new Vector2(70f, -280f), new Vector2(92f, 92f), Palette.Glass, 46f, handler.ShowControls, UiKit.TopLeft);
+        UiKit.Label("HelpMark", help.transform, "?", 52f, Palette.White, Vector2.Zero, new Vector2(80f, 80f));
+        refs.helpButton = help;
 
         // Submit keys tap (play) while nothing is focused; arrows and Tab reach the settings buttons, and the
         // HUD's quick settings join them when the menu first opens.
-        var scope = UiKit.Focusable(root, playButton, settings);
+        var scope = UiKit.Focusable(root, playButton, settings, help);
         scope.primary = null;
         scope.takesUnfocusedSubmit = false;
 

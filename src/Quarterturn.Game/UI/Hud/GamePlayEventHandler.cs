@@ -15,6 +15,9 @@ public class GamePlayEventHandler : Behaviour
 
     public void EndTutorial() => GamePlayController.Instance.EndTutorial();
 
+    /// <summary>The controls card's close button and its backdrop.</summary>
+    public void CloseControlsHelp() => GamePlayController.Instance.gamePlayViewController.ShowControlsHelp(false);
+
     /// <summary>The HUD's pause button: pauses the level being played.</summary>
     public void PauseGame() => GamePlayController.Instance.PauseGame();
 }

@@ -26,6 +26,11 @@ public class GamePlayRefs : Behaviour
     /// <summary>The button that opens and closes the HUD settings panel.</summary>
     public Button settingsButton = null!;
 
+    /// <summary>The panel's glass while open, and the tab's face closed (a pill of its own) and open.</summary>
+    public Color panelColor;
+    public Color tabClosedColor;
+    public Color tabOpenColor;
+
     /// <summary>The panel's sound and vibration switches (their icons are <see cref="sfxObj"/> and <see cref="vibrationObj"/>).</summary>
     public Button sfxButton = null!;
     public Button vibrationButton = null!;
@@ -41,6 +46,9 @@ public class GamePlayRefs : Behaviour
 
     /// <summary>The level being played ("LEVEL 7"), at the top while playing.</summary>
     public Text levelText = null!;
+
+    /// <summary>The controls card (F1 or the menu's help button), over every screen.</summary>
+    public GameObject controlsHelp = null!;
 
     /// <summary>The lesson's "TAP NOW", shown at the moment a tap works.</summary>
     public Text tapNowText = null!;

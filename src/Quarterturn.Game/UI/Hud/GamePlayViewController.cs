@@ -73,6 +73,22 @@ public class GamePlayViewController : BaseController
         Tweens.Kill(panel);
         panel.localPosition = new Vector3(settingsInitialXPos, panel.localPosition.Y, 0f);
         panel.DOLocalMoveX(settingsInitialXPos + GameConstants.settingsOpenXValue, 0.2f);
+        FadePanel(open: true, 0.15f);
+    }
+
+    // Closed, the tab is a pill of its own and the panel's glass is away; open, the glass holds the tab and the switches.
+    private void FadePanel(bool open, float time)
+    {
+        if (refs.settingsTransform.gameObject.GetComponent<Image>() is { } glass)
+        {
+            Tweens.Kill(glass);
+            glass.DOColor(open ? refs.panelColor : refs.panelColor.WithAlpha(0f), time);
+        }
+        if (refs.settingsButton?.targetGraphic is { } face)
+        {
+            Tweens.Kill(face);
+            face.DOColor(open ? refs.tabOpenColor : refs.tabClosedColor, time);
+        }
     }
 
     /// <summary>Slides the panel back to its closed place; its switches are out of reach until it opens again.</summary>
@@ -82,6 +98,7 @@ public class GamePlayViewController : BaseController
         SetSwitchesReachable(false);
         Tweens.Kill(refs.settingsTransform);
         refs.settingsTransform.DOLocalMoveX(settingsInitialXPos, 0.5f);
+        FadePanel(open: false, 0.4f);
     }
 
     /// <summary>The panel's button: opens the panel when it is closed and closes it when it is open.</summary>
@@ -181,6 +198,12 @@ public class GamePlayViewController : BaseController
             refs.tutorialHand.SetActive(tutorialHandWanted && !dialogOpen);
         }
     }
+
+    /// <summary>True while the controls card shows.</summary>
+    public bool IsControlsHelpOpen => refs.controlsHelp is { } help && help.activeSelf;
+
+    /// <summary>Shows or hides the controls card, which stands over every screen.</summary>
+    public void ShowControlsHelp(bool show) => refs.controlsHelp?.SetActive(show);
 
     /// <summary>Shows the lesson's word on a fall (why it happened), or hides it for null.</summary>
     public void ShowTutorialHint(string? text)

@@ -20,6 +20,9 @@ public class MainMenuEventHandler : Behaviour
     public Text speedText = null!;
     public int hackCount;
 
+    /// <summary>The "?" button: the controls card.</summary>
+    public void ShowControls() => Gameplay.GamePlayController.Instance.ToggleControlsHelp();
+
     /// <summary>The first time the menu becomes active: the slider takes the stored level and hides.</summary>
     protected override void Awake()
     {

@@ -11,6 +11,12 @@ public class MainMenuRefs : Behaviour
     public Image warningBGImage = null!;
     public Text playText = null!;
 
+    /// <summary>The gear that opens the settings; it steps away while a screen stands over the menu.</summary>
+    public Button? settingsButton;
+
+    /// <summary>The "?" that shows the controls card; it steps away with the gear.</summary>
+    public Button? helpButton;
+
     /// <summary>The layer the reward coins fly in.</summary>
     public GameObject rewardAnimationContainer = null!;
 

@@ -1,5 +1,6 @@
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Game.App;
+using Quarterturn.Game.Services;
 using Quarterturn.Game.UI.ViewStack;
 
 namespace Quarterturn.Game.UI.Settings;
@@ -24,8 +25,6 @@ public class SettingsEventHandler : Behaviour
 
     public void CloseSettings() => EventManager.DoFireCloseViewEvent();
 
-    /// <summary>Support mail is not connected to this screen.</summary>
-    public void Support()
-    {
-    }
+    /// <summary>Opens the support mail, filled in with the game's version and this machine's facts, in the player's mail program.</summary>
+    public void Support() => new SupportController().SendEmailToSupport();
 }

@@ -1,3 +1,4 @@
+using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.UI;
@@ -24,6 +25,7 @@ public class SettingsViewController : BaseController
             textColor = Color.white;
         }
         refs.closeButton.interactable = true;
+        SayWhatCannotWorkHere();
         AnimationHandler.PlayPunchAnimation(refs.dialogContainer, 0.15f, 0.075f, PopInComplete);
         SetState(true);
     }
@@ -53,6 +55,20 @@ public class SettingsViewController : BaseController
         refs.musicOffText.text = off;
         refs.notificationsOffText.text = off;
         refs.vibrationOffText.text = off;
+    }
+
+    /// <summary>Said beside the vibration switch when no gamepad is there to rumble.</summary>
+    public const string NoGamepadNote = " · NO GAMEPAD";
+
+    /// <summary>Said beside the notifications switch when this desktop cannot show notifications.</summary>
+    public const string NoNotificationsNote = " · NOT ON THIS DESKTOP";
+
+    // A switch that can do nothing on this machine says so beside its name (looked at each time the screen opens:
+    // a gamepad may have been plugged in meanwhile).
+    private void SayWhatCannotWorkHere()
+    {
+        refs.vibrationText.text = TextConstants.Vibration.ToUpperInvariant() + (PlatformServices.Vibrator.HasVibrator ? "" : NoGamepadNote);
+        refs.notificationsText.text = TextConstants.Notifications.ToUpperInvariant() + (PlatformServices.Notifications.IsAvailable ? "" : NoNotificationsNote);
     }
 
     public void SetState(bool state) => refs.gameObject.SetActive(state);

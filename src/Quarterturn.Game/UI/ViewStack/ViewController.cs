@@ -127,6 +127,12 @@ public class ViewController
     {
         var gamePlay = GamePlayController.Instance;
         gamePlay.gamePlayViewController?.SetDialogOpen(IsDialogOpen);
+        // The menu's gear would peek out beside a dialog's card: it steps away while one stands in front.
+        if (viewDict.TryGetValue(Views.MainMenu, out var menu) && menu.gameObject.GetComponent<MainMenuRefs>() is { } menuRefs)
+        {
+            menuRefs.settingsButton?.gameObject.SetActive(!IsDialogOpen);
+            menuRefs.helpButton?.gameObject.SetActive(!IsDialogOpen);
+        }
     }
 
     /// <summary>The back key: quit request on the menu alone, otherwise close the front screen, or pause during play.</summary>
@@ -138,6 +144,11 @@ public class ViewController
         }
         // The front-most thing goes first: the HUD's open panel before any screen behind it.
         var hud = GamePlayController.Instance.gamePlayViewController;
+        if (hud is not null && hud.IsControlsHelpOpen)
+        {
+            hud.ShowControlsHelp(false);
+            return;
+        }
         if (hud is not null && hud.IsSettingsOpen)
         {
             hud.HideSettings();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quarterturn.Engine.Storage;
 
 namespace Quarterturn.Game.World.Meta;
 
@@ -9,13 +10,23 @@ public static class MetaValidation
     public const int Rejected = 1;
     public const int Unreadable = 2;
 
-    /// <summary>Prints one line per problem and a closing verdict; returns 0 when accepted, 1 when not, 2 when the file cannot be read.</summary>
+    /// <summary>
+    /// Largest meta file a designer's tool reads (4 MiB, the same as the game's meta cache): the shipped
+    /// file of 100 levels is a few kilobytes, and a bigger one is refused before any of it is read.
+    /// </summary>
+    public const int MaxFileBytes = 4 << 20;
+
+    /// <summary>
+    /// Prints one line per problem and a closing verdict; returns 0 when accepted, 1 when not, 2 when the
+    /// file cannot be read (missing, not a regular file — a pipe or a device is refused at once, without
+    /// waiting on it — or larger than <see cref="MaxFileBytes"/>).
+    /// </summary>
     public static int Run(string path, TextWriter output)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = SafeFile.ReadAllText(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

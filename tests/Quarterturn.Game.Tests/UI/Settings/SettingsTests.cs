@@ -127,4 +127,36 @@ public sealed class SettingsTests : ScreensFixture
         Assert.True(SoundController.Instance.SoundState);
         Assert.True(DatabaseManager.GetBool(GameConstants.SoundState, false));
     }
+
+    [Fact]
+    public void Support_opens_the_filled_in_support_mail_in_the_players_mail_program()
+    {
+        var desktop = new Quarterturn.Game.Tests.Services.RecordingDesktop();
+        Engine.Platform.PlatformServices.UrlOpener = desktop;
+        var refs = OpenSettings();
+        Click(refs.supportText.transform.parent!);
+        var opened = Assert.Single(desktop.Calls);
+        Assert.StartsWith("open mailto:" + GameSettings.Current.SupportMail + "?subject=", opened);
+        Assert.Contains("Version%3A%20", opened);
+    }
+
+    private sealed class Gamepad(bool present) : Engine.Platform.IVibrator
+    {
+        public bool HasVibrator => present;
+
+        public void Vibrate(long milliseconds)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(true, "VIBRATION")]
+    [InlineData(false, "VIBRATION" + SettingsViewController.NoGamepadNote)]
+    public void The_vibration_switch_says_so_when_no_gamepad_is_there_to_rumble(bool gamepad, string caption)
+    {
+        Engine.Platform.PlatformServices.Vibrator = new Gamepad(gamepad);
+        var refs = OpenSettings();
+        Assert.Equal(caption, refs.vibrationText.text);
+        Assert.Equal("NOTIFICATIONS", refs.notificationsText.text);
+    }
 }

@@ -49,4 +49,72 @@ public sealed class MetaValidationTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains("cannot read the file", Assert.Single(lines), StringComparison.Ordinal);
     }
+
+    public enum Hostile
+    {
+        NamedPipe,
+        EndlessDevice,
+        TwoGigabytes,
+        OneByteOverTheCap,
+        Directory,
+    }
+
+    [Theory]
+    [InlineData(Hostile.NamedPipe, "a named pipe")]
+    [InlineData(Hostile.EndlessDevice, "a device")]
+    [InlineData(Hostile.TwoGigabytes, "is 2147483648 bytes, more than the 4194304 it may be")]
+    [InlineData(Hostile.OneByteOverTheCap, "is 4194305 bytes, more than the 4194304 it may be")]
+    [InlineData(Hostile.Directory, "directory")]
+    public async Task A_pipe_a_device_or_a_huge_file_is_refused_in_one_line_before_anything_is_read(Hostile kind, string reason)
+    {
+        Directory.CreateDirectory(environment.Root);
+        var path = System.IO.Path.Combine(environment.Root, "meta.csv");
+        switch (kind)
+        {
+            case Hostile.NamedPipe:
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]))
+                {
+                    mkfifo.WaitForExit();
+                }
+                break;
+            case Hostile.EndlessDevice:
+                path = "/dev/zero";
+                break;
+            case Hostile.Directory:
+                Directory.CreateDirectory(path);
+                break;
+            default:
+                // Sparse: the size is there, the disk blocks are not.
+                using (var file = File.Create(path))
+                {
+                    file.SetLength(kind == Hostile.TwoGigabytes ? 2L << 30 : MetaValidation.MaxFileBytes + 1);
+                }
+                break;
+        }
+        var output = new StringWriter();
+
+        // On a worker, so that a read that waits on the pipe fails the test instead of hanging the run.
+        var run = Task.Run(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var code = MetaValidation.Run(path, output);
+            return (Code: code, Allocated: GC.GetAllocatedBytesForCurrentThread() - before);
+        });
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60))) == run, "the check is still waiting on " + kind);
+        var (code, allocated) = await run;
+
+        Assert.Equal(MetaValidation.Unreadable, code);
+        var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith(path + ": cannot read the file (", line, StringComparison.Ordinal);
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+        Assert.True(allocated < 1 << 20, $"{allocated} bytes taken: the file was read before it was refused");
+    }
+
+    [Fact]
+    public void A_file_of_exactly_the_cap_is_checked()
+    {
+        var (code, lines) = Validate(new string('#', MetaValidation.MaxFileBytes));
+        Assert.Equal(MetaValidation.Rejected, code);
+        Assert.DoesNotContain(lines, l => l.Contains("cannot read", StringComparison.Ordinal));
+    }
 }

@@ -1,0 +1,78 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+
+namespace Quarterturn.Server.Web;
+
+/// <summary>
+/// Reads a request's whole body before the request takes one of the server's slots: a body that trickles
+/// in holds only its own connection (Kestrel closes it below the minimum data rate, and this gives up
+/// after <see cref="ServerOptions.BodyTimeout"/> in any case), never the place of a player waiting behind
+/// it. Bodies are bounded by <see cref="ServerOptions.MaxBodyBytes"/> whatever the server in front allows.
+/// </summary>
+public sealed class RequestBodies(RequestDelegate next)
+{
+    public async Task InvokeAsync(HttpContext context)
+    {
+        var request = context.Request;
+        if (!HttpMethods.IsPost(request.Method) && !HttpMethods.IsPut(request.Method) && !HttpMethods.IsPatch(request.Method))
+        {
+            await next(context).ConfigureAwait(false);
+            return;
+        }
+        if (request.ContentLength > ServerOptions.MaxBodyBytes)
+        {
+            await Refuse(context, TooLarge()).ConfigureAwait(false);
+            return;
+        }
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+        timeout.CancelAfter(ServerOptions.BodyTimeout);
+        var buffer = new byte[Math.Min(ServerOptions.MaxBodyBytes + 1, (int)(request.ContentLength ?? 4096) + 1)];
+        var length = 0;
+        try
+        {
+            while (true)
+            {
+                if (length == buffer.Length)
+                {
+                    if (buffer.Length > ServerOptions.MaxBodyBytes)
+                    {
+                        await Refuse(context, TooLarge()).ConfigureAwait(false);
+                        return;
+                    }
+                    Array.Resize(ref buffer, Math.Min(buffer.Length * 2, ServerOptions.MaxBodyBytes + 1));
+                }
+                var read = await request.Body.ReadAsync(buffer.AsMemory(length), timeout.Token).ConfigureAwait(false);
+                if (read == 0)
+                {
+                    break;
+                }
+                length += read;
+            }
+        }
+        catch (BadHttpRequestException e)
+        {
+            // Too large, too slow (below the minimum data rate) or cut off: the connection is closed after the answer.
+            await Refuse(context, ClientEndpoints.Error(e.StatusCode, e.StatusCode == StatusCodes.Status413PayloadTooLarge
+                ? TooLargeText : "the request body did not arrive")).ConfigureAwait(false);
+            return;
+        }
+        catch (OperationCanceledException) when (!context.RequestAborted.IsCancellationRequested)
+        {
+            context.Response.Headers.Connection = "close";
+            await Refuse(context, ClientEndpoints.Error(StatusCodes.Status408RequestTimeout,
+                $"the request body took longer than {ServerOptions.BodyTimeout.TotalSeconds:0} s")).ConfigureAwait(false);
+            return;
+        }
+        context.Features.Set(new BufferedBody(buffer.AsMemory(0, length)));
+        await next(context).ConfigureAwait(false);
+    }
+
+    private static readonly string TooLargeText = $"the body is larger than {ServerOptions.MaxBodyBytes} bytes";
+
+    private static JsonHttpResult<ClientEndpoints.ErrorBody> TooLarge() => ClientEndpoints.Error(StatusCodes.Status413PayloadTooLarge, TooLargeText);
+
+    private static Task Refuse(HttpContext context, JsonHttpResult<ClientEndpoints.ErrorBody> answer) =>
+        context.Response.HasStarted ? Task.CompletedTask : answer.ExecuteAsync(context);
+}
+
+/// <summary>The body of the request, read in full by <see cref="RequestBodies"/>.</summary>
+public sealed record BufferedBody(ReadOnlyMemory<byte> Content);
