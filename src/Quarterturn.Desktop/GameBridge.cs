@@ -183,11 +183,19 @@ internal static class GameBridge
     /// </summary>
     public static int ReportLevels(string directory, string? metaPath, bool worker)
     {
+#if PLAYER_BUILD
+        _ = directory;
+        _ = metaPath;
+        _ = worker;
+        Console.Error.WriteLine("quarterturn: the level report is not part of the game; it is its own program: quarterturn-report DIR [--meta FILE]");
+        return Hosting.ExitCodes.BadArguments;
+#else
         if (worker)
         {
             return Quarterturn.LevelReport.LevelReportCommand.RunWorker(directory, metaPath, Console.In, Console.Out);
         }
         return Quarterturn.LevelReport.LevelReportCommand.Run(directory, metaPath, () => ReportWorkerStart(directory, metaPath), Console.Out, Console.Error);
+#endif
     }
 
     // Runs: replays kept, written and played.
@@ -262,7 +270,9 @@ internal static class GameBridge
         }
     }
 
-    // This executable again, with the worker option; under "dotnet quarterturn.dll" the dll is passed on too.
+    // This executable again, with the worker option (the level report's workers, the editor's tap windows);
+    // under "dotnet quarterturn.dll" the dll is passed on too. A single-file build has no assembly paths: the
+    // dll is looked for beside the program.
     internal static System.Diagnostics.ProcessStartInfo ReportWorkerStart(string directory, string? metaPath)
     {
         var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath ?? "quarterturn")
@@ -273,7 +283,7 @@ internal static class GameBridge
         };
         if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet")
         {
-            start.ArgumentList.Add(typeof(GameBridge).Assembly.Location);
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(GameBridge).Assembly.GetName().Name + ".dll"));
         }
         start.ArgumentList.Add("--report-levels");
         start.ArgumentList.Add(directory);

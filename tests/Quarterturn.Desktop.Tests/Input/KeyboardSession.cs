@@ -41,6 +41,9 @@ internal sealed class KeyboardSession : IDisposable
     private static KeyboardSession Begin(string folder, string[] arguments)
     {
         var session = XSession.Start();
+        // The runner's steps are debug lines: the settings switch them on, as a developer tracking a fault would.
+        Directory.CreateDirectory(Path.Combine(folder, "data"));
+        File.WriteAllText(Path.Combine(folder, "data", "settings.json"), "{ \"logLevel\": \"debug\" }");
         var game = WindowedGame.Start(session, folder, arguments);
         var window = session.Xdo("search", "--sync", "--onlyvisible", "--name", "^Quarterturn$").Split('\n')[0];
         var keyboard = new KeyboardSession(session, game, window);
@@ -79,16 +82,7 @@ internal sealed class KeyboardSession : IDisposable
     public void Tap(string key) => session.Xdo("key", "--window", Window, key);
 
     /// <summary>The log lines written so far.</summary>
-    public string[] LogLines()
-    {
-        if (!File.Exists(Game.LogPath))
-        {
-            return [];
-        }
-        using var stream = new FileStream(Game.LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-    }
+    public string[] LogLines() => GameLog.Messages(Game.LogPath);
 
     /// <summary>How many log lines are exactly <paramref name="line"/>.</summary>
     public int Count(string line)
