@@ -68,6 +68,8 @@ internal static class DesktopHost
         var clock = new FixedStepClock();
         var stepInput = new StepInputQueue();
         var smoothing = new MotionSmoothing();
+        var pacer = new FramePacer();
+        var watch = new QuietWatch();
 
         // Loop.
         var frames = 0;
@@ -103,6 +105,17 @@ internal static class DesktopHost
             var last = closing || Application.quitRequested || frames >= (options.Frames ?? int.MaxValue);
             bench?.End(FrameBench.Phase.Update);
 
+            // Drawing is what a paused, background or minimised window leaves out; the steps above ran all the same.
+            var touched = watch.Touched(frame) || input.ScreenshotRequested || input.FullscreenToggleRequested;
+            var mode = pacer.ModeOf(Raylib.IsWindowMinimized(), Time.timeScale == 0f, window.InBackground, touched, delta);
+            var changed = watch.Changed(screenshotSign.Showing);
+            var draw = pacer.ShouldDraw(mode, changed, delta) || last || frames == 1;
+            if (pacer.EndedSpell is { } spell)
+            {
+                Log.Write($"window: {spell.Drawn} of {spell.Frames} frames drawn while {(spell.Mode == FramePacer.Mode.Minimised ? "minimised" : "quiet")}");
+                pacer.TakeEndedSpell();
+            }
+
             sprites.UploadOneReady();
             if (startupMemory.Pending)
             {
@@ -113,6 +126,11 @@ internal static class DesktopHost
                     fonts.LetGoOfGlyphImages();
                 }
                 startupMemory.GiveBackWhen(settled);
+            }
+            if (!draw)
+            {
+                Rest(mode, start, window.FrameRateCap ?? Application.targetFrameRate);
+                continue;
             }
             Raylib.BeginDrawing();
             smoothing.BeginDraw(clock.Alpha);
@@ -182,6 +200,19 @@ internal static class DesktopHost
                 break;
             }
         }
+    }
+
+    // A frame not drawn: the wait the frame rate would have made (a minimised window's is longer) and the
+    // desktop's events, which showing a frame would have fetched. A signal cuts the wait short.
+    private static void Rest(FramePacer.Mode mode, long frameStart, int frameRate)
+    {
+        var period = mode == FramePacer.Mode.Minimised ? FramePacer.MinimisedWakeSeconds : 1.0 / (frameRate > 0 ? frameRate : 60);
+        var left = period - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (left > 0)
+        {
+            HostSignals.Wake.WaitOne(TimeSpan.FromSeconds(left));
+        }
+        Raylib.PollInputEvents();
     }
 
     // Reads the frame drawn so far (before it is shown) and writes it as a PNG.

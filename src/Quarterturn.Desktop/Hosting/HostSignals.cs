@@ -18,6 +18,9 @@ internal static class HostSignals
     private static volatile bool comeForward;
     private static volatile string? signalName;
 
+    /// <summary>Set by every signal, so that a loop waiting between frames (a minimised window) wakes at once.</summary>
+    public static readonly AutoResetEvent Wake = new(false);
+
     /// <summary>A frame loop that honours <see cref="QuitRequested"/> is running.</summary>
     public static volatile bool LoopRunning;
 
@@ -40,6 +43,7 @@ internal static class HostSignals
             {
                 context.Cancel = true;
                 comeForward = true;
+                Wake.Set();
             }));
         }
     }
@@ -75,6 +79,7 @@ internal static class HostSignals
         context.Cancel = true;
         signalName = context.Signal.ToString();
         quitRequested = true;
+        Wake.Set();
         if (!LoopRunning)
         {
             Log.Write($"{signalName} received: quitting");

@@ -53,6 +53,9 @@ public static class RenderSet
     /// </summary>
     public static IReadOnlyList<Component> Others => OtherList;
 
+    /// <summary>True when a mesh renderer was attached, moved or destroyed since the last <see cref="TakeChanged"/>.</summary>
+    public static bool HasChanges => Changed.Count > 0;
+
     /// <summary>
     /// Moves the mesh renderers changed since the last call into <paramref name="into"/> (each once, in the
     /// order of their first change). A renderer that moves again is told again once its world sphere has
