@@ -7,7 +7,7 @@ namespace Quarterturn.Desktop.Hosting;
 
 /// <summary>
 /// What a quiet window asks before it draws: did the player touch it, and did anything it shows change since
-/// the frame before (a tween playing or just ended, a mesh moved, come or gone, the camera moved, the window
+/// the frame before (a tween moving or just ended, a mesh moved, come or gone, the camera moved, the window
 /// resized, the screenshot sign up).
 /// </summary>
 internal sealed class QuietWatch
@@ -29,7 +29,7 @@ internal sealed class QuietWatch
     /// <summary>True when what the window shows may differ from the frame before (asked once a frame, after the steps).</summary>
     public bool Changed(bool screenshotSignShowing)
     {
-        var playing = Tweens.TotalPlayingTweens() > 0;
+        var playing = Tweens.AnyMoving(Time.timeScale > 0f);
         // The frame a tween ends on shows its last value: it counts as a change too.
         var changed = playing || tweening || RenderSet.HasChanges || screenshotSignShowing;
         tweening = playing;

@@ -13,6 +13,10 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<string, string> triggers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     private AnimationState? current;
+    // The pose last set: while game time stands still (a paused level) the same pose is not set again, so the
+    // model's transforms stay untouched and a still window sees nothing move.
+    private AnimationState? posed;
+    private float posedTime;
 
     /// <summary>Playback speed of every state.</summary>
     public float speed = 1f;
@@ -37,6 +41,7 @@ public sealed class Animator : Behaviour
             throw new ArgumentException($"no animator state \"{stateName}\"", nameof(stateName));
         }
         current = state;
+        posed = null;
         CurrentState = stateName;
         state.time = 0f;
     }
@@ -66,6 +71,12 @@ public sealed class Animator : Behaviour
             return;
         }
         current.time += Time.deltaTime * speed * current.speed;
+        if (posed == current && posedTime == current.time)
+        {
+            return;
+        }
+        posed = current;
+        posedTime = current.time;
         current.clip.SampleAnimation(transform, current.time);
     }
 }

@@ -8,6 +8,10 @@ public sealed class ClipAnimation : Behaviour
 {
     private readonly Dictionary<string, AnimationState> states = new(StringComparer.Ordinal);
     private AnimationState? playing;
+    // The pose last set: while game time stands still (a paused level) the same pose is not set again, so the
+    // model's transforms stay untouched and a still window sees nothing move.
+    private AnimationState? posed;
+    private float posedTime;
 
     /// <summary>Makes <paramref name="clip"/> playable by its name.</summary>
     public void AddClip(AnimationClip clip) => states[clip.name] = new AnimationState(clip);
@@ -33,6 +37,8 @@ public sealed class ClipAnimation : Behaviour
         }
         playing = state;
         state.time = 0f;
+        posed = state;
+        posedTime = 0f;
         state.clip.SampleAnimation(transform, 0f);
         return true;
     }
@@ -48,6 +54,12 @@ public sealed class ClipAnimation : Behaviour
             return;
         }
         playing.time += Time.deltaTime * playing.speed;
+        if (posed == playing && posedTime == playing.time)
+        {
+            return;
+        }
+        posed = playing;
+        posedTime = playing.time;
         playing.clip.SampleAnimation(transform, playing.time);
     }
 }

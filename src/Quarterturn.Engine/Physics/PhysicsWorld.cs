@@ -25,6 +25,11 @@ public static partial class PhysicsWorld
     internal static void Integrate()
     {
         var dt = Time.deltaTime;
+        if (dt == 0f)
+        {
+            // Game time stands still (a paused level): nothing moves, and no transform is touched.
+            return;
+        }
         var bodies = World.Rigidbodies;
         for (var i = 0; i < bodies.Count; i++)
         {

@@ -168,6 +168,23 @@ public static class Tweens
         return playing;
     }
 
+    /// <summary>
+    /// True when a top-level tween or sequence is playing and moves with the frame's time: one on unscaled
+    /// time always, the others only while game time runs (<paramref name="gameTimeRuns"/>).
+    /// </summary>
+    public static bool AnyMoving(bool gameTimeRuns)
+    {
+        for (var i = 0; i < Running.Count; i++)
+        {
+            var tween = Running[i];
+            if (tween.parent is null && (gameTimeRuns || tween.independentUpdate) && tween.IsPlaying())
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     internal static T Register<T>(T tween) where T : Tween
     {
         Running.Add(tween);
