@@ -23,7 +23,7 @@ internal sealed class FramePacer
     }
 
     /// <summary>The rate a quiet window draws a change that goes on.</summary>
-    public const float QuietFramesPerSecond = 20f;
+    public const float QuietFramesPerSecond = 12f;
 
     /// <summary>How long after the player's last touch a paused or background window still draws every frame.</summary>
     public const float TouchedSeconds = 0.5f;
