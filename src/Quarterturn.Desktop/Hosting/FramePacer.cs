@@ -25,8 +25,11 @@ internal sealed class FramePacer
     /// <summary>The rate a quiet window draws a change that goes on.</summary>
     public const float QuietFramesPerSecond = 12f;
 
-    /// <summary>How long after the player's last touch a paused or background window still draws every frame.</summary>
-    public const float TouchedSeconds = 0.5f;
+    /// <summary>
+    /// How long after the player's last touch a paused or background window still draws every frame: what a
+    /// press brings (the pause dialog sliding in, the count-in back to play) is watched, and drawn in full.
+    /// </summary>
+    public const float TouchedSeconds = 1.5f;
 
     /// <summary>How long a minimised window waits at most before it runs the steps the time holds (fewer than a frame's most).</summary>
     public const float MinimisedWakeSeconds = 0.1f;
