@@ -1,0 +1,185 @@
+using System.Data.Common;
+using System.Threading.Channels;
+
+namespace Quarterturn.Server.Storage;
+
+public abstract partial class ContentStore
+{
+    /// <summary>Most sign-ins written in one transaction.</summary>
+    public const int MaxSignInGroup = 256;
+
+    private readonly Channel<PendingSignIn> signIns = Channel.CreateUnbounded<PendingSignIn>(new UnboundedChannelOptions { SingleReader = true });
+    private Task? signInWriter;
+    private int signInWriterStarted;
+
+    private void QueueSignIn(PendingSignIn pending)
+    {
+        if (Interlocked.Exchange(ref signInWriterStarted, 1) == 0)
+        {
+            signInWriter = Task.Run(WriteSignInsAsync);
+        }
+        if (!signIns.Writer.TryWrite(pending))
+        {
+            pending.TrySetException(new StoreFault("the server is stopping"));
+        }
+    }
+
+    /// <summary>Lets the sign-ins already taken be written, then stops taking more; waits a few seconds at most.</summary>
+    protected void StopSignIns()
+    {
+        signIns.Writer.TryComplete();
+        signInWriter?.Wait(TimeSpan.FromSeconds(5));
+    }
+
+    // One writer: it takes every sign-in waiting at that moment (up to a group's size) and writes them in
+    // one transaction, so a crowd of sign-ins costs one commit rather than one each.
+    private async Task WriteSignInsAsync()
+    {
+        var reader = signIns.Reader;
+        var group = new List<PendingSignIn>(MaxSignInGroup);
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            while (group.Count < MaxSignInGroup && reader.TryRead(out var pending))
+            {
+                if (pending.Cancel.IsCancellationRequested)
+                {
+                    pending.TrySetCanceled(pending.Cancel);
+                }
+                else
+                {
+                    group.Add(pending);
+                }
+            }
+            if (group.Count > 0)
+            {
+                await CommitGroupAsync(group).ConfigureAwait(false);
+                group.Clear();
+            }
+        }
+    }
+
+    private async Task CommitGroupAsync(List<PendingSignIn> group)
+    {
+        try
+        {
+            await WriteGroupAsync(group, 0, group.Count).ConfigureAwait(false);
+            return;
+        }
+#pragma warning disable CA1031 // Whatever failed is handed to the sign-ins that wait; the writer goes on.
+        catch (Exception e) when (group.Count == 1)
+        {
+            group[0].TrySetException(e);
+            return;
+        }
+        catch (Exception)
+        {
+            // One sign-in of the group may be what failed (or two servers' groups met in a deadlock): each
+            // is tried again alone, so only the ones that fail by themselves are refused.
+        }
+        for (var i = 0; i < group.Count; i++)
+        {
+            try
+            {
+                await WriteGroupAsync(group, i, 1).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                group[i].TrySetException(e);
+            }
+        }
+#pragma warning restore CA1031
+    }
+
+    // Writes group[start .. start + count) in one transaction; the sign-ins are answered after the commit.
+    private async Task WriteGroupAsync(List<PendingSignIn> group, int start, int count)
+    {
+        var cancel = CancellationToken.None;
+        using (await EnterWriterAsync(cancel).ConfigureAwait(false))
+        {
+            await using var lease = await RentAsync(cancel).ConfigureAwait(false);
+            var connection = lease.Connection;
+            await using var transaction = await BeginWriteAsync(connection, cancel).ConfigureAwait(false);
+            await using var insert = Command(connection, transaction,
+                "INSERT INTO players (id, custom_id, created_at) VALUES (@id, @custom, @now) ON CONFLICT DO NOTHING");
+            var newId = Parameter(insert, "@id");
+            var insertCustom = Parameter(insert, "@custom");
+            var insertNow = Parameter(insert, "@now");
+            await using var find = Command(connection, transaction, "SELECT id, created_at FROM players WHERE custom_id = @custom");
+            var findCustom = Parameter(find, "@custom");
+            await using var session = Command(connection, transaction,
+                "INSERT INTO sessions (ticket_hash, player_id, expires_at) VALUES (@hash, @player, @expires)");
+            var hash = Parameter(session, "@hash");
+            var player = Parameter(session, "@player");
+            var expires = Parameter(session, "@expires");
+
+            for (var i = start; i < start + count; i++)
+            {
+                var pending = group[i];
+                var created = false;
+                if (pending.Create)
+                {
+                    newId.Value = NewPlayerId();
+                    insertCustom.Value = pending.CustomId;
+                    insertNow.Value = pending.Now.ToUnixTimeSeconds();
+                    created = await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) == 1;
+                }
+                findCustom.Value = pending.CustomId;
+                string? playerId = null;
+                long createdAt = 0;
+                await using (var reader = await find.ExecuteReaderAsync(cancel).ConfigureAwait(false))
+                {
+                    if (await reader.ReadAsync(cancel).ConfigureAwait(false))
+                    {
+                        playerId = reader.GetString(0);
+                        createdAt = reader.GetInt64(1);
+                    }
+                }
+                if (playerId is null)
+                {
+                    // Missing, or (once in 2^64) a new id that another player already has: no session.
+                    pending.Result = null;
+                    continue;
+                }
+                hash.Value = pending.TicketHash;
+                player.Value = playerId;
+                expires.Value = pending.Expires.ToUnixTimeSeconds();
+                await session.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+                pending.Result = new SignedInPlayer(playerId, DateTimeOffset.FromUnixTimeSeconds(createdAt), created);
+            }
+            await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        }
+        for (var i = start; i < start + count; i++)
+        {
+            group[i].TrySetResult(group[i].Result);
+        }
+    }
+
+    private static DbParameter Parameter(DbCommand command, string name)
+    {
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.Value = DBNull.Value;
+        command.Parameters.Add(parameter);
+        return parameter;
+    }
+
+    /// <summary>A sign-in waiting for its group; its task ends when the group has committed.</summary>
+    private sealed class PendingSignIn(string customId, bool create, string ticketHash, DateTimeOffset now, DateTimeOffset expires, CancellationToken cancel)
+        : TaskCompletionSource<SignedInPlayer?>(TaskCreationOptions.RunContinuationsAsynchronously)
+    {
+        public string CustomId => customId;
+
+        public bool Create => create;
+
+        public string TicketHash => ticketHash;
+
+        public DateTimeOffset Now => now;
+
+        public DateTimeOffset Expires => expires;
+
+        public CancellationToken Cancel => cancel;
+
+        /// <summary>What the sign-in found, set while its group is written and given once it commits.</summary>
+        public SignedInPlayer? Result { get; set; }
+    }
+}
