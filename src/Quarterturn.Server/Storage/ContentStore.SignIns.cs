@@ -150,6 +150,10 @@ public abstract partial class ContentStore
         }
         for (var i = start; i < start + count; i++)
         {
+            if (group[i].Result is { } signedIn)
+            {
+                KeepSession(group[i].TicketHash, signedIn.PlayerId, group[i].Expires.ToUnixTimeSeconds());
+            }
             group[i].TrySetResult(group[i].Result);
         }
     }

@@ -166,8 +166,16 @@ public abstract partial class ContentStore : IDisposable
     }
 
     /// <summary>The session stored under <paramref name="ticketHash"/>; no player when there is none.</summary>
+    /// <remarks>
+    /// A session is never changed once stored and only ever removed when it has expired, so one this
+    /// server stored or found is kept in memory (up to <see cref="KeptSessions"/>) and answered from there.
+    /// </remarks>
     public async Task<SessionLookup> FindSessionAsync(string ticketHash, DateTimeOffset now, CancellationToken cancel)
     {
+        if (knownSessions.TryGetValue(ticketHash, out var known))
+        {
+            return new SessionLookup(known.PlayerId, known.ExpiresAt <= now.ToUnixTimeSeconds());
+        }
         await using var lease = await RentAsync(cancel).ConfigureAwait(false);
         var connection = lease.Connection;
         await using var command = Command(connection, null, "SELECT player_id, expires_at FROM sessions WHERE ticket_hash = @hash");
@@ -177,7 +185,24 @@ public abstract partial class ContentStore : IDisposable
         {
             return new SessionLookup(null, false);
         }
-        return new SessionLookup(reader.GetString(0), reader.GetInt64(1) <= now.ToUnixTimeSeconds());
+        var playerId = reader.GetString(0);
+        var expiresAt = reader.GetInt64(1);
+        KeepSession(ticketHash, playerId, expiresAt);
+        return new SessionLookup(playerId, expiresAt <= now.ToUnixTimeSeconds());
+    }
+
+    /// <summary>Most sessions kept in memory; when there would be more, the kept ones are forgotten and found again.</summary>
+    public const int KeptSessions = 200_000;
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string PlayerId, long ExpiresAt)> knownSessions = new(StringComparer.Ordinal);
+
+    private void KeepSession(string ticketHash, string playerId, long expiresAt)
+    {
+        if (knownSessions.Count >= KeptSessions)
+        {
+            knownSessions.Clear();
+        }
+        knownSessions[ticketHash] = (playerId, expiresAt);
     }
 
     /// <summary>Forgets the sessions that have expired; returns how many.</summary>
@@ -187,8 +212,17 @@ public abstract partial class ContentStore : IDisposable
         await using var lease = await RentAsync(cancel).ConfigureAwait(false);
         var connection = lease.Connection;
         await using var command = Command(connection, null, "DELETE FROM sessions WHERE expires_at <= @now");
-        Add(command, "@now", now.ToUnixTimeSeconds());
-        return await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        var cutoff = now.ToUnixTimeSeconds();
+        Add(command, "@now", cutoff);
+        var gone = await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        foreach (var (hash, session) in knownSessions)
+        {
+            if (session.ExpiresAt <= cutoff)
+            {
+                knownSessions.TryRemove(hash, out _);
+            }
+        }
+        return gone;
     }
 
     /// <summary>All title data.</summary>

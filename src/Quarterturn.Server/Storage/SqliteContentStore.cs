@@ -41,6 +41,7 @@ public sealed class SqliteContentStore : ContentStore
     private int keptCount;
     private volatile bool disposed;
     private SafeFileHandle? held;
+    private string heldEntry = "";
 
     public SqliteContentStore(string path)
     {
@@ -159,6 +160,7 @@ public sealed class SqliteContentStore : ContentStore
         if (held is null && File.Exists(path))
         {
             held = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            heldEntry = "/proc/self/fd/" + held.DangerousGetHandle();
         }
     }
 
@@ -176,7 +178,7 @@ public sealed class SqliteContentStore : ContentStore
             string? now;
             try
             {
-                now = new FileInfo("/proc/self/fd/" + handle.DangerousGetHandle()).LinkTarget;
+                now = new FileInfo(heldEntry).LinkTarget;
             }
             catch (IOException)
             {
