@@ -8,15 +8,21 @@ public abstract partial class ContentStore
     /// <summary>Most sign-ins written in one transaction.</summary>
     public const int MaxSignInGroup = 256;
 
-    private readonly Channel<PendingSignIn> signIns = Channel.CreateUnbounded<PendingSignIn>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<PendingSignIn> signIns = Channel.CreateUnbounded<PendingSignIn>();
     private Task? signInWriter;
     private int signInWriterStarted;
+
+    /// <summary>
+    /// How many groups are written at once: one where the database takes one writer at a time (SQLite),
+    /// more where writers of different players run side by side.
+    /// </summary>
+    protected virtual int SignInWriters => 1;
 
     private void QueueSignIn(PendingSignIn pending)
     {
         if (Interlocked.Exchange(ref signInWriterStarted, 1) == 0)
         {
-            signInWriter = Task.Run(WriteSignInsAsync);
+            signInWriter = Task.WhenAll(Enumerable.Range(0, SignInWriters).Select(_ => Task.Run(WriteSignInsAsync)));
         }
         if (!signIns.Writer.TryWrite(pending))
         {
@@ -31,8 +37,8 @@ public abstract partial class ContentStore
         signInWriter?.Wait(TimeSpan.FromSeconds(5));
     }
 
-    // One writer: it takes every sign-in waiting at that moment (up to a group's size) and writes them in
-    // one transaction, so a crowd of sign-ins costs one commit rather than one each.
+    // A writer takes every sign-in waiting at that moment (up to a group's size) and writes them in one
+    // transaction, so a crowd of sign-ins costs one commit rather than one each.
     private async Task WriteSignInsAsync()
     {
         var reader = signIns.Reader;
@@ -52,6 +58,12 @@ public abstract partial class ContentStore
             }
             if (group.Count > 0)
             {
+                // In the order of their ids (those of one id keep their order), so that two groups written
+                // side by side take the players' rows in the same order and do not wait on each other in a circle.
+                if (SignInWriters > 1)
+                {
+                    SortById(group);
+                }
                 await CommitGroupAsync(group).ConfigureAwait(false);
                 group.Clear();
             }
@@ -156,6 +168,13 @@ public abstract partial class ContentStore
             }
             group[i].TrySetResult(group[i].Result);
         }
+    }
+
+    private static void SortById(List<PendingSignIn> group)
+    {
+        var sorted = group.OrderBy(pending => pending.CustomId, StringComparer.Ordinal).ToArray();
+        group.Clear();
+        group.AddRange(sorted);
     }
 
     private static DbParameter Parameter(DbCommand command, string name)

@@ -61,6 +61,8 @@ public sealed class PostgresContentStore : ContentStore
         }
     }
 
+    protected override int SignInWriters => 4;
+
     protected override async Task AnnounceContentChangeAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancel)
     {
         await using var notify = Command(connection, transaction, "SELECT pg_notify(@channel, '')");
