@@ -6,6 +6,8 @@ using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Gameplay.Autoplay;
 using Quarterturn.Game.World.Collectibles;
 using Quarterturn.Game.World.Meta;
+using Quarterturn.Game.Workshop;
+using Raylib_cs;
 
 namespace Quarterturn.Desktop;
 
@@ -38,6 +40,97 @@ internal static class GameBridge
     public static int RunLevels(int first, int last, TextWriter output) =>
         HeadlessLevelRunner.Run(first, last, skipTaps: false, output) == 0 ? 0 : 1;
 
+    // A designer's runs (--meta FILE, --level N): the file checked before anything starts, its levels played
+    // over the shipped ones, headless or in the window, where the file is watched and reloaded on save.
+
+    /// <summary>What keeps the game from playing the designer's file at <paramref name="path"/>, in one line; null when it can be played.</summary>
+    public static string? CheckDesignerFile(string path) => DesignerLevels.FromFile(path, out var error) is null ? error : null;
+
+    /// <summary>
+    /// As <see cref="RunLevels(int, int, TextWriter)"/>, with the levels of the designer's file at
+    /// <paramref name="metaPath"/> over the shipped ones (null: the shipped levels only).
+    /// </summary>
+    public static int RunLevels(int first, int last, string? metaPath, TextWriter output)
+    {
+        if (metaPath is null)
+        {
+            return RunLevels(first, last, output);
+        }
+        var levels = DesignerLevels.FromFile(metaPath, out var error);
+        if (levels is null)
+        {
+            // Checked before the start; the file changed since.
+            Console.Error.WriteLine("quarterturn: " + error);
+            return 2;
+        }
+        foreach (var warning in levels.Report.Warnings)
+        {
+            output.WriteLine($"{metaPath}:line {warning.Line}: warning: {warning.Message}");
+        }
+        var runner = new HeadlessLevelRunner(skipTaps: false);
+        levels.Install(GamePlayController.Instance);
+        runner.PrepareLevel(first);
+        var notPassed = 0;
+        for (var id = first; id <= last; id++)
+        {
+            var result = runner.Play(id);
+            output.WriteLine(result.ToString());
+            notPassed += result.outcome == LevelOutcome.Passed ? 0 : 1;
+        }
+        output.WriteLine($"{last - first + 1 - notPassed} passed, {notPassed} failed");
+        Quarterturn.Engine.Hosting.EngineLoop.Reset();
+        return notPassed == 0 ? 0 : 1;
+    }
+
+    /// <summary>What keeps the editor from opening level <paramref name="level"/> (null: the first) of <paramref name="path"/>, in one line; null when it can.</summary>
+    public static string? CheckEditorFile(string path, int? level)
+    {
+        var document = LevelDocument.Open(path, out var error);
+        if (document is null)
+        {
+            return error;
+        }
+        if (level is { } id && document.Level(id) is null)
+        {
+            return $"--edit \"{path}\": the file has no level {id} (it has {string.Join(", ", document.Levels.Report.Levels.Select(l => l.levelId))})";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A designer's run in the window, called once a frame: the level editor (--edit), or the watch of a
+    /// played file (--meta, --level); null when the run is not a designer's.
+    /// </summary>
+    public static IDesignerRun? StartDesignerRun(string? metaPath, int? startLevel, string? editPath)
+    {
+        if (editPath is not null)
+        {
+            var document = LevelDocument.Open(editPath, out var error) ?? throw new InvalidOperationException(error);
+            var level = startLevel ?? document.Levels.Report.Levels[0].levelId;
+            return new WorkshopRun(new LevelEditor(document, level, ReportWorkerStart));
+        }
+        return WatchDesignerFile(metaPath, startLevel) is { } watch ? new WatchRun(watch) : null;
+    }
+
+    /// <summary>The watch of a designer's run in the window, called once a frame; null when the run is not a designer's.</summary>
+    public static DesignerFileWatch? WatchDesignerFile(string? metaPath, int? startLevel)
+    {
+        if (metaPath is null && startLevel is null)
+        {
+            return null;
+        }
+        DesignerLevels? first = null;
+        if (metaPath is not null)
+        {
+            first = DesignerLevels.FromFile(metaPath, out var error);
+            if (first is null)
+            {
+                Log.Write("designer file refused: " + error);
+            }
+        }
+        return new DesignerFileWatch(metaPath, first, startLevel);
+    }
+
     /// <summary>The number of the game's last level (levels count from 0), for checking --levels.</summary>
     public static int LastLevel => GameConstants.MaxLevels;
 
@@ -64,15 +157,25 @@ internal static class GameBridge
     /// </summary>
     public static int ReportLevels(string directory, string? metaPath, bool worker)
     {
+#if PLAYER_BUILD
+        _ = directory;
+        _ = metaPath;
+        _ = worker;
+        Console.Error.WriteLine("quarterturn: the level report is not part of the game; it is its own program: quarterturn-report DIR [--meta FILE]");
+        return Hosting.ExitCodes.BadArguments;
+#else
         if (worker)
         {
             return Quarterturn.LevelReport.LevelReportCommand.RunWorker(directory, metaPath, Console.In, Console.Out);
         }
         return Quarterturn.LevelReport.LevelReportCommand.Run(directory, metaPath, () => ReportWorkerStart(directory, metaPath), Console.Out, Console.Error);
+#endif
     }
 
-    // This executable again, with the worker option; under "dotnet quarterturn.dll" the dll is passed on too.
-    private static System.Diagnostics.ProcessStartInfo ReportWorkerStart(string directory, string? metaPath)
+    // This executable again, with the worker option (the level report's workers, the editor's tap windows);
+    // under "dotnet quarterturn.dll" the dll is passed on too. A single-file build has no assembly paths: the
+    // dll is looked for beside the program.
+    internal static System.Diagnostics.ProcessStartInfo ReportWorkerStart(string directory, string? metaPath)
     {
         var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath ?? "quarterturn")
         {
@@ -82,7 +185,7 @@ internal static class GameBridge
         };
         if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet")
         {
-            start.ArgumentList.Add(typeof(GameBridge).Assembly.Location);
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(GameBridge).Assembly.GetName().Name + ".dll"));
         }
         start.ArgumentList.Add("--report-levels");
         start.ArgumentList.Add(directory);
@@ -155,4 +258,117 @@ internal sealed class LongLevelBench(int pieces)
         replaced = true;
         Log.Write($"bench: every level has {pieces} path pieces");
     }
+}
+
+/// <summary>A designer's run in the window: called once a frame, before the frame runs.</summary>
+internal interface IDesignerRun : IDisposable
+{
+    void Apply();
+}
+
+/// <summary>--meta FILE / --level N in the window: the file watched and reloaded on save.</summary>
+internal sealed class WatchRun(DesignerFileWatch watch) : IDesignerRun
+{
+    public void Apply() => watch.Apply();
+
+    public void Dispose()
+    {
+    }
+}
+
+/// <summary>
+/// --edit FILE: the level editor, fed the keys of the keyboard (read straight from the window, beside the
+/// game's own input: arrows, digits and letters mean nothing to the game itself).
+/// </summary>
+internal sealed class WorkshopRun(LevelEditor editor) : IDesignerRun
+{
+    private readonly List<EditorKey> keys = [];
+
+    public void Apply()
+    {
+        editor.Apply();
+        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        keys.Clear();
+        Keys(keys, control);
+        foreach (var key in keys)
+        {
+            editor.Handle(key);
+        }
+    }
+
+    public void Dispose() => editor.Dispose();
+
+    private static void Keys(List<EditorKey> keys, bool control)
+    {
+        if (Pressed(KeyboardKey.Left))
+        {
+            keys.Add(new(EditorAction.Previous));
+        }
+        if (Pressed(KeyboardKey.Right))
+        {
+            keys.Add(new(EditorAction.Next));
+        }
+        for (var code = 0; code < MetaFormat.StraightCount && code <= 9; code++)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.Zero + code) || Raylib.IsKeyPressed(KeyboardKey.Kp0 + code))
+            {
+                keys.Add(new(EditorAction.SetPiece, code));
+            }
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.T))
+        {
+            keys.Add(new(EditorAction.SetPiece, MetaFormat.TurnCode));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.D))
+        {
+            keys.Add(new(EditorAction.SetPiece, MetaFormat.TrapdoorTurnCode));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Insert) || Raylib.IsKeyPressed(KeyboardKey.A))
+        {
+            keys.Add(new(EditorAction.AddPiece));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Delete) || Raylib.IsKeyPressed(KeyboardKey.X))
+        {
+            keys.Add(new(EditorAction.RemovePiece));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd))
+        {
+            keys.Add(new(EditorAction.Speed, 1));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract))
+        {
+            keys.Add(new(EditorAction.Speed, -1));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Period))
+        {
+            keys.Add(new(EditorAction.Tries, 1));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Comma))
+        {
+            keys.Add(new(EditorAction.Tries, -1));
+        }
+        if (control && Raylib.IsKeyPressed(KeyboardKey.Z))
+        {
+            keys.Add(new(EditorAction.Undo));
+        }
+        if (control && Raylib.IsKeyPressed(KeyboardKey.Y))
+        {
+            keys.Add(new(EditorAction.Redo));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.S))
+        {
+            keys.Add(new(EditorAction.Save));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.P))
+        {
+            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            keys.Add(new(shift ? EditorAction.PlayFromCursor : EditorAction.Play));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Q))
+        {
+            keys.Add(new(EditorAction.Quit));
+        }
+    }
+
+    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
 }

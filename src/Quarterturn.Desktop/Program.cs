@@ -58,7 +58,7 @@ internal static class Program
         catch (Exception exception)
         {
             // The player gets one line; the whole story goes to the log.
-            Log.Write("stopped by an unexpected error: " + exception);
+            Log.Error("stopped by an unexpected error: " + exception);
             Log.Flush();
             Console.Error.WriteLine($"quarterturn stopped: {exception.Message} (details in {Path.Combine(AppDirectories.DataDirectory, LogFileName)})");
             return ExitCodes.Failure;
@@ -119,7 +119,15 @@ internal static class Program
             Log.AddSink(sink);
             if (options.Verbose)
             {
+                // --verbose shows everything, the per-frame lines too, in the file and on the console.
+                Log.MinimumLevel = LogLevel.Debug;
                 Log.AddSink(new ConsoleLogSink());
+            }
+            if (sink.OpenProblem is not null)
+            {
+                // Played around like a directory at the saved game's name: the game runs, without a log file.
+                Console.Error.WriteLine($"quarterturn: no log file this time: {sink.OpenProblem}");
+                Log.Warn($"no log file this time: {sink.OpenProblem}");
             }
             Preferences.Storage = new FilePreferenceStorage(Path.Combine(AppDirectories.DataDirectory, "prefs.json"));
             return sink;

@@ -3,10 +3,21 @@ using ScottPlot;
 
 namespace Quarterturn.LevelReport;
 
-/// <summary>The curve of a level table: narrowest and median tap window and the runner's speed per level, the difficulty rows as bands.</summary>
+/// <summary>
+/// The curve of a level table: narrowest and median tap window and the runner's speed per level, the
+/// difficulty rows as bands (explained in the legend), and every flagged level marked.
+/// </summary>
 internal static class DifficultyChart
 {
-    public static void Save(string path, IReadOnlyList<LevelMeasure> levels, LevelTable table)
+    public const int Width = 1400;
+    public const int Height = 700;
+
+    private static readonly Color RowBand = Colors.SteelBlue.WithAlpha(0.10);
+    private static readonly Color OtherRowBand = Colors.Orange.WithAlpha(0.10);
+    private static readonly Color BreatherBand = Colors.SeaGreen.WithAlpha(0.22);
+
+    /// <summary>The chart as a PNG image.</summary>
+    public static byte[] Picture(IReadOnlyList<LevelMeasure> levels, LevelTable table, Dictionary<int, List<string>> flags)
     {
         var plot = new Plot();
         plot.Title("Tap windows and speed by level");
@@ -20,8 +31,8 @@ internal static class DifficultyChart
         {
             var span = plot.Add.HorizontalSpan(row.minLevel - 0.5, row.maxLevel + 0.5);
             span.FillStyle.Color = row.maxLevel == row.minLevel
-                ? Colors.SeaGreen.WithAlpha(0.22)
-                : (band++ % 2 == 0 ? Colors.SteelBlue : Colors.Orange).WithAlpha(0.10);
+                ? BreatherBand
+                : (band++ % 2 == 0 ? RowBand : OtherRowBand);
             span.LineStyle.Width = 0;
         }
 
@@ -52,12 +63,35 @@ internal static class DifficultyChart
         plot.Axes.Right.Label.Text = "speed (units/s)";
 
         var top = levels.Where(l => !float.IsNaN(l.Median)).Select(l => (double)l.Median).DefaultIfEmpty(1).Max();
-        plot.Axes.SetLimitsY(0, Math.Max(1.0, top * 1.1), plot.Axes.Left);
+        var ceiling = Math.Max(1.0, top * 1.1);
+
+        // Flagged levels: a mark at their narrowest window, or along the top where nothing was measured.
+        var flaggedX = new List<double>();
+        var flaggedY = new List<double>();
+        foreach (var level in levels)
+        {
+            if (flags.TryGetValue(level.levelId, out var list) && list.Count > 0)
+            {
+                flaggedX.Add(level.levelId);
+                flaggedY.Add(float.IsNaN(level.Narrowest) ? ceiling * 0.97 : level.Narrowest);
+            }
+        }
+        if (flaggedX.Count > 0)
+        {
+            var marks = plot.Add.Markers(flaggedX.ToArray(), flaggedY.ToArray(), MarkerShape.OpenCircle, 16, Colors.Red);
+            marks.MarkerStyle.LineWidth = 3;
+            marks.LegendText = string.Create(CultureInfo.InvariantCulture, $"flagged level ({flaggedX.Count}; see index.html)");
+        }
+
+        plot.Axes.SetLimitsY(0, ceiling, plot.Axes.Left);
         var fastest = levels.Select(l => (double)l.speed).DefaultIfEmpty(1).Max();
         plot.Axes.SetLimitsY(0, Math.Max(1.0, fastest * 1.1), plot.Axes.Right);
         plot.Axes.SetLimitsX(ids.DefaultIfEmpty(0).Min() - 1, ids.DefaultIfEmpty(1).Max() + 1);
+        // The bands in words: what a designer would otherwise have to guess.
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "difficulty row (one band per row, colours alternate)", FillColor = Colors.SteelBlue.WithAlpha(0.35), LineColor = Colors.SteelBlue, LineWidth = 1 });
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "one-level difficulty row (a breather)", FillColor = Colors.SeaGreen.WithAlpha(0.5), LineColor = Colors.SeaGreen, LineWidth = 1 });
         plot.Legend.Alignment = Alignment.LowerLeft;
         plot.ShowLegend();
-        plot.SavePng(path, 1400, 700);
+        return plot.GetImageBytes(Width, Height, ImageFormat.Png);
     }
 }

@@ -44,6 +44,12 @@ public sealed class LevelMeasure
     /// <summary>Set when the level could not be measured for a reason of the report's own.</summary>
     public string? problem;
 
+    /// <summary>True once the level's map is written.</summary>
+    public bool hasMap;
+
+    /// <summary>Set when the level's map could not be written (a full or read-only disk): why.</summary>
+    public string? writeError;
+
     public List<TapWindow> windows = [];
 
     [JsonIgnore]

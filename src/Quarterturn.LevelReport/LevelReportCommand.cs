@@ -22,6 +22,14 @@ public static class LevelReportCommand
 
     private const string ResultPrefix = "level-result ";
 
+    private const string AlivePrefix = "alive";
+
+    /// <summary>How often a worker says it is still measuring.</summary>
+    private static readonly TimeSpan HeartbeatPeriod = TimeSpan.FromSeconds(1);
+
+    /// <summary>A worker silent for this long (stopped, or stuck) is given up: its level is lost and a new worker takes over.</summary>
+    internal static TimeSpan WorkerSilence { get; set; } = TimeSpan.FromSeconds(20);
+
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
     /// <summary>
@@ -39,10 +47,12 @@ public static class LevelReportCommand
         try
         {
             Directory.CreateDirectory(directory);
+            // A directory the report cannot write to is said at once, not after every level was measured.
+            ReportFiles.Write(Path.Combine(directory, ReportFiles.IndexName), ReportFiles.Placeholder());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error.WriteLine($"quarterturn: --report-levels \"{directory}\": cannot make the directory ({e.Message})");
+            error.WriteLine($"quarterturn: --report-levels \"{directory}\": cannot write there ({e.Message})");
             return BadArguments;
         }
 
@@ -55,8 +65,23 @@ public static class LevelReportCommand
         measures.Sort(static (a, b) => a.levelId.CompareTo(b.levelId));
 
         var flags = LevelFlags.For(measures);
-        ReportFiles.WriteCsv(Path.Combine(directory, "levels.csv"), measures);
-        DifficultyChart.Save(Path.Combine(directory, "difficulty.png"), measures, table);
+        var unwritten = measures.Find(static m => m.writeError is not null);
+        if (unwritten is not null)
+        {
+            error.WriteLine($"quarterturn: --report-levels \"{directory}\": cannot write the map of level {unwritten.levelId} ({unwritten.writeError})");
+            return BadArguments;
+        }
+        try
+        {
+            ReportFiles.Write(Path.Combine(directory, "levels.csv"), ReportFiles.Csv(measures));
+            ReportFiles.Write(Path.Combine(directory, "difficulty.png"), DifficultyChart.Picture(measures, table, flags));
+            ReportFiles.Write(Path.Combine(directory, ReportFiles.IndexName), ReportIndex.Page(measures, flags, table));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"quarterturn: --report-levels \"{directory}\": cannot write the report ({e.Message})");
+            return BadArguments;
+        }
 
         var flagged = 0;
         foreach (var level in measures)
@@ -89,6 +114,17 @@ public static class LevelReportCommand
             output.WriteLine("error " + failure);
             return BadArguments;
         }
+        // While a level is measured the worker says now and then that it is still at it, so that the report
+        // can tell a long level from a worker that stopped answering.
+        var gate = new object();
+        using var heartbeat = new Timer(_ =>
+        {
+            lock (gate)
+            {
+                output.WriteLine(AlivePrefix);
+                output.Flush();
+            }
+        }, null, HeartbeatPeriod, HeartbeatPeriod);
         string? line;
         while ((line = input.ReadLine()) is not null)
         {
@@ -97,8 +133,11 @@ public static class LevelReportCommand
                 continue;
             }
             var measure = MeasureOne(table, directory, id);
-            output.WriteLine(ResultPrefix + JsonSerializer.Serialize(measure, Json));
-            output.Flush();
+            lock (gate)
+            {
+                output.WriteLine(ResultPrefix + JsonSerializer.Serialize(measure, Json));
+                output.Flush();
+            }
         }
         return NothingFlagged;
     }
@@ -129,7 +168,15 @@ public static class LevelReportCommand
         {
             measure.bridges = shape.bridges.Count;
             measure.spikeBridges = shape.spikes.Count;
-            LevelMap.Save(Path.Combine(directory, MapName(id)), measure, shape);
+            try
+            {
+                ReportFiles.Write(Path.Combine(directory, MapName(id)), LevelMap.Picture(measure, shape));
+                measure.hasMap = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                measure.writeError = e.Message;
+            }
         }
         return measure;
     }
@@ -179,6 +226,11 @@ public static class LevelReportCommand
                 var measure = MeasureOne(table, directory, id);
                 results.Add(measure);
                 progress(Text($"measured level {measure.levelId} ({results.Count}/{total})"));
+                if (measure.writeError is not null)
+                {
+                    // The disk is full or gone read-only: the rest would be measured for nothing.
+                    break;
+                }
             }
             return results;
         }
@@ -202,19 +254,23 @@ public static class LevelReportCommand
                         }
                         id = queue.Dequeue();
                     }
-                    var measure = Ask(process, id);
+                    var measure = Ask(process, id, out var silent);
                     if (measure is null)
                     {
-                        // The worker is gone (a crash the game could not report): the level says so, and a new
-                        // worker takes the next one.
-                        measure = Lost(id);
-                        process.Dispose();
+                        // The worker is gone (a crash the game could not report) or stopped answering: the level
+                        // says so, and a new worker takes the next one.
+                        measure = Lost(id, silent);
+                        Stop(process);
                         process = Process.Start(worker()) ?? throw new InvalidOperationException("a report worker did not start");
                     }
                     lock (gate)
                     {
                         results.Add(measure);
                         progress(Text($"measured level {measure.levelId} ({results.Count}/{total})"));
+                        if (measure.writeError is not null)
+                        {
+                            queue.Clear();
+                        }
                     }
                 }
                 try
@@ -225,7 +281,11 @@ public static class LevelReportCommand
                 {
                     // Already gone; nothing was waiting for it.
                 }
-                process.WaitForExit();
+                // A worker that does not end when its input does (stopped, say) is not waited for.
+                if (!process.WaitForExit(WorkerSilence))
+                {
+                    Stop(process);
+                }
                 process.Dispose();
             })
             { IsBackground = true };
@@ -239,9 +299,10 @@ public static class LevelReportCommand
         return results;
     }
 
-    // Hands one level to a worker and waits for its result; null when the worker has gone.
-    private static LevelMeasure? Ask(Process process, int id)
+    // Hands one level to a worker and waits for its result; null when the worker has gone or fell silent.
+    private static LevelMeasure? Ask(Process process, int id, out bool silent)
     {
+        silent = false;
         try
         {
             process.StandardInput.WriteLine(id.ToString(CultureInfo.InvariantCulture));
@@ -251,14 +312,25 @@ public static class LevelReportCommand
         {
             return null;
         }
-        return ReadResult(process);
+        return ReadResult(process, out silent);
     }
 
-    private static LevelMeasure? ReadResult(Process process)
+    private static LevelMeasure? ReadResult(Process process, out bool silent)
     {
-        string? line;
-        while ((line = process.StandardOutput.ReadLine()) is not null)
+        silent = false;
+        while (true)
         {
+            var reading = process.StandardOutput.ReadLineAsync();
+            if (!reading.Wait(WorkerSilence))
+            {
+                silent = true;
+                return null;
+            }
+            var line = reading.Result;
+            if (line is null)
+            {
+                return null;
+            }
             if (line.StartsWith(ResultPrefix, StringComparison.Ordinal))
             {
                 try
@@ -271,15 +343,34 @@ public static class LevelReportCommand
                 }
             }
         }
-        return null;
     }
 
-    private static LevelMeasure Lost(int id) => new()
+    private static LevelMeasure Lost(int id, bool silent) => new()
     {
         levelId = id,
         botOutcome = Quarterturn.Game.Gameplay.Autoplay.LevelOutcome.Failed,
-        problem = "its worker process ended without a result",
+        problem = silent
+            ? string.Create(CultureInfo.InvariantCulture, $"its worker process stopped answering for {WorkerSilence.TotalSeconds:0} s")
+            : "its worker process ended without a result",
     };
+
+    // A worker given up on is killed, whatever state it is in (a stopped process dies of SIGKILL too).
+    private static void Stop(Process process)
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit(5000);
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            // Gone already.
+        }
+        process.Dispose();
+    }
 
     internal static string SummaryLine(LevelMeasure level)
     {

@@ -17,7 +17,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--bench --frames 9 --bench-pieces 0", "a number of path pieces from 1 to 100000")]
     [InlineData("--levels 5-2 --headless --autoplay", "the first level must not come after the last")]
     [InlineData("--backend ftp://example.org", "--backend needs an https address")]
-    [InlineData("--meta levels.csv", "--meta needs --report-levels DIR")]
+    [InlineData("--meta levels.csv", "--meta \"levels.csv\": no such file")]
     [InlineData("--report-worker", "only for the level report's own use")]
     [InlineData("--report-levels out --meta no-such-file.csv", "no such file")]
     public void A_bad_command_line_gets_one_line_and_exit_code_2(string arguments, string message)

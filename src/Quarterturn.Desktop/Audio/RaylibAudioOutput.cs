@@ -1,3 +1,7 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Quarterturn.Engine.Audio;
 using Quarterturn.Engine.Platform;
 using Raylib_cs;
@@ -5,16 +9,31 @@ using Raylib_cs;
 namespace Quarterturn.Desktop.Audio;
 
 /// <summary>
-/// Plays the game's clips through raylib's audio device. Each clip gets a small pool of voices (one sound
-/// and aliases sharing its samples), so that shots of the same clip overlap. Without an audio device the
+/// Plays the game's sound through raylib's audio device: one stream that the device asks for samples, filled
+/// by the game's own mixer (effects, music, ducking, the limiter). The mix is mono and goes out as the same
+/// signal on both channels, lifted by the 3 dB that raylib's centre pan takes (it pans at constant power, each
+/// channel at cos 45°), so that what the device plays is the mix as made. Without an audio device the
 /// output logs one line and stays silent.
+/// With <see cref="TraceVariable"/> naming a file, every shot, change of music and hold is written there with
+/// the moment it was asked for (the monotonic clock's ticks), so that a recording of the output can be laid
+/// against the game's frames.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    private const int VoicesPerClip = 4;
-    private readonly Dictionary<AudioClip, Voices> pools = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Sound> held = [];
+    /// <summary>Samples per second of the stream.</summary>
+    public const int SampleRate = 44100;
+
+    /// <summary>The environment variable naming the file the sound trace goes to.</summary>
+    public const string TraceVariable = "QUARTERTURN_SOUND_TRACE";
+
+    // The mixer the device's thread fills the stream from (one device, one stream per process).
+    private static AudioMixer? playing;
+
+    private readonly AudioMixer mixer = new(SampleRate);
     private readonly bool ready;
+    private readonly StreamWriter? trace;
+    private AudioStream stream;
+    private (AudioClip? Track, float Volume) tracedMusic;
 
     public RaylibAudioOutput()
     {
@@ -23,114 +42,101 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (!ready)
         {
             Log.Write("audio: no audio device; the game runs silently");
+            return;
         }
+        stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
+        playing = mixer;
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.PlayAudioStream(stream);
+        Log.Write("audio: playing through the sound device");
+        trace = OpenTrace();
     }
 
     public bool IsReady => ready;
 
+    public bool PlaysSound => ready;
+
     public void PlayOneShot(AudioClip clip, float volume)
     {
-        if (!ready || clip.samples.Length == 0 || volume <= 0f)
+        if (ready)
         {
-            return;
+            mixer.PlayOneShot(clip, volume);
+            trace?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Stopwatch.GetTimestamp()} shot {clip.name} {volume:0.####}"));
         }
-        if (!pools.TryGetValue(clip, out var voices))
-        {
-            voices = Load(clip);
-            pools[clip] = voices;
-        }
-        // A free voice if there is one, otherwise the one started longest ago.
-        var chosen = voices.Next;
-        for (var i = 0; i < voices.Sounds.Length; i++)
-        {
-            var index = (voices.Next + i) % voices.Sounds.Length;
-            if (!Raylib.IsSoundPlaying(voices.Sounds[index]))
-            {
-                chosen = index;
-                break;
-            }
-        }
-        voices.Next = (chosen + 1) % voices.Sounds.Length;
-        var sound = voices.Sounds[chosen];
-        Raylib.StopSound(sound);
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
-        Raylib.PlaySound(sound);
     }
 
-    /// <summary>Holds every voice that is playing (pause) or lets the held ones go on where they stood.</summary>
+    public void SetMusic(AudioClip? track, float volume)
+    {
+        if (ready)
+        {
+            mixer.SetMusic(track, volume);
+            if (trace is not null && tracedMusic != (track, volume))
+            {
+                tracedMusic = (track, volume);
+                trace.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Stopwatch.GetTimestamp()} music {track?.name ?? "none"} {volume:0.####}"));
+            }
+        }
+    }
+
+    /// <summary>Holds every sound that is playing (pause) or lets the held ones go on where they stood.</summary>
     public void SetPaused(bool paused)
     {
-        if (!ready)
-        {
-            return;
-        }
-        if (!paused)
-        {
-            foreach (var sound in held)
-            {
-                Raylib.ResumeSound(sound);
-            }
-            held.Clear();
-            return;
-        }
-        foreach (var voices in pools.Values)
-        {
-            foreach (var sound in voices.Sounds)
-            {
-                if (Raylib.IsSoundPlaying(sound))
-                {
-                    Raylib.PauseSound(sound);
-                    held.Add(sound);
-                }
-            }
-        }
+        mixer.SetPaused(paused);
+        trace?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Stopwatch.GetTimestamp()} {(paused ? "held" : "going on")}"));
     }
 
     public void Dispose()
     {
-        foreach (var voices in pools.Values)
+        trace?.Dispose();
+        if (!ready)
         {
-            for (var i = voices.Sounds.Length - 1; i >= 1; i--)
-            {
-                Raylib.UnloadSoundAlias(voices.Sounds[i]);
-            }
-            Raylib.UnloadSound(voices.Sounds[0]);
+            return;
         }
-        pools.Clear();
-        if (ready)
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
+        playing = null;
+        Raylib.CloseAudioDevice();
+    }
+
+    // raylib multiplies each channel of a centred stream by cos 45° on its way to the device.
+    private const float CentrePanLift = 1.41421356f;
+
+    private static StreamWriter? OpenTrace()
+    {
+        var path = Environment.GetEnvironmentVariable(TraceVariable);
+        if (string.IsNullOrEmpty(path))
         {
-            Raylib.CloseAudioDevice();
+            return null;
+        }
+        try
+        {
+            return new StreamWriter(path, append: false) { AutoFlush = true };
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"audio: cannot write the sound trace to {path} ({error.Message})");
+            return null;
         }
     }
 
-    private static Voices Load(AudioClip clip)
+    // Called on the device's thread for the next frames of the stream (stereo 32-bit float, interleaved).
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        var samples = clip.samples;
-        var data = (float*)Raylib.MemAlloc((uint)(samples.Length * sizeof(float)));
-        samples.AsSpan().CopyTo(new Span<float>(data, samples.Length));
-        var wave = new Wave
+        var count = (int)frames;
+        var samples = new Span<float>(buffer, count * 2);
+        if (playing is not { } mixer)
         {
-            SampleCount = (uint)samples.Length,
-            SampleRate = (uint)clip.sampleRate,
-            SampleSize = 32,
-            Channels = 1,
-            Data = data,
-        };
-        var sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        var sounds = new Sound[VoicesPerClip];
-        sounds[0] = sound;
-        for (var i = 1; i < sounds.Length; i++)
-        {
-            sounds[i] = Raylib.LoadSoundAlias(sound);
+            samples.Clear();
+            return;
         }
-        return new Voices(sounds);
-    }
-
-    private sealed class Voices(Sound[] sounds)
-    {
-        public Sound[] Sounds { get; } = sounds;
-
-        public int Next { get; set; }
+        // The mono mix goes into the first half and is spread from the back, so nothing is read after it is written.
+        mixer.Render(samples[..count]);
+        for (var i = count - 1; i >= 0; i--)
+        {
+            var sample = samples[i] * CentrePanLift;
+            samples[2 * i] = sample;
+            samples[2 * i + 1] = sample;
+        }
     }
 }

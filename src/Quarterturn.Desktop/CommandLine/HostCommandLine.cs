@@ -86,8 +86,21 @@ internal sealed class HostCommandLine
 
     private readonly Option<string?> meta = new("--meta")
     {
-        Description = "With --report-levels: the meta file whose levels to report on (default: the shipped levels)",
+        Description = "Play the levels of this meta file over the shipped ones (checked first; in the window it is watched and reloaded on save); with --report-levels, report on them",
         HelpName = "FILE",
+    };
+
+    private readonly Option<string?> edit = new("--edit")
+    {
+        Description = "Edit a level of this meta file in the window (with --level N; default: its first level)",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<int?> level = new("--level")
+    {
+        Description = "Start on this level (a designer's run, with a data directory of its own unless --data-dir is given)",
+        HelpName = "N",
+        CustomParser = ParseLevel,
     };
 
     // The report starts copies of this executable with this option to measure levels in parallel.
@@ -100,7 +113,7 @@ internal sealed class HostCommandLine
         root = new RootCommand("Quarterturn: tap to turn the bridges and keep the runner on its path.")
         {
             dataDir, size, fullscreen, verbose, seed, autoplay, frames, screenshot, headless, levels, validateMeta, bench, benchPieces, backend,
-            reportLevels, meta, reportWorker,
+            reportLevels, meta, edit, level, reportWorker,
         };
     }
 
@@ -148,11 +161,13 @@ internal sealed class HostCommandLine
             ReportLevelsDirectory = result.GetValue(reportLevels),
             ReportMetaPath = result.GetValue(meta),
             ReportWorker = result.GetValue(reportWorker),
+            StartLevel = result.GetValue(level),
+            EditPath = result.GetValue(edit),
         };
         error = HostOptionChecks.CheckCombination(parsed);
         if (error is null)
         {
-            options = parsed;
+            options = HostOptionChecks.WithDesignerDefaults(parsed);
         }
         return result;
     }
@@ -179,6 +194,8 @@ internal sealed class HostCommandLine
     private static int? ParseBenchPieces(ArgumentResult result) => Checked<int>(result, HostOptionChecks.CheckBenchPieces);
 
     private static (int Width, int Height)? ParseSize(ArgumentResult result) => Checked<(int, int)>(result, HostOptionChecks.CheckSize);
+
+    private static int? ParseLevel(ArgumentResult result) => Checked<int>(result, HostOptionChecks.CheckLevel);
 
     private static (int First, int Last)? ParseLevels(ArgumentResult result) => Checked<(int, int)>(result, HostOptionChecks.CheckLevels);
 

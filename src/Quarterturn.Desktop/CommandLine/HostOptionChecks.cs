@@ -37,7 +37,7 @@ internal static class HostOptionChecks
         {
             return "--screenshot needs a window; it cannot go with --headless";
         }
-        if (o.Headless && o.Frames is null && o.Levels is null)
+        if (o.Headless && o.Frames is null && o.Levels is null && o.StartLevel is null)
         {
             return "--headless needs --frames N or --levels A-B";
         }
@@ -57,13 +57,27 @@ internal static class HostOptionChecks
         {
             return "--report-levels needs a directory";
         }
-        if ((o.ReportMetaPath is not null || o.ReportWorker) && o.ReportLevelsDirectory is null)
+        if (o.ReportWorker && o.ReportLevelsDirectory is null)
         {
-            return o.ReportWorker ? "--report-worker is only for the level report's own use" : "--meta needs --report-levels DIR";
+            return "--report-worker is only for the level report's own use";
+        }
+        if (o.BackendUrl is not null && (o.Levels is not null || o.ReportLevelsDirectory is not null))
+        {
+            // These never start the boot-time session, so the download would be skipped without a word.
+            return "--backend cannot go with --levels or --report-levels: they play the shipped levels (or --meta FILE), never a download";
+        }
+        if (DesignerRun(o) is { } designerError)
+        {
+            return designerError;
         }
         if (o.ReportMetaPath is not null && !File.Exists(o.ReportMetaPath))
         {
             return $"--meta \"{o.ReportMetaPath}\": no such file";
+        }
+        if (o.ReportMetaPath is not null && o.ReportLevelsDirectory is null && GameBridge.CheckDesignerFile(o.ReportMetaPath) is { } refused)
+        {
+            // The report checks its file by itself, with the same words.
+            return refused;
         }
         if (o.ValidateMetaPath is not null && !File.Exists(o.ValidateMetaPath))
         {
@@ -71,6 +85,89 @@ internal static class HostOptionChecks
         }
         return null;
     }
+
+    // --meta, --level and --edit: a designer's run in the window or headless with the bot.
+    private static string? DesignerRun(HostOptions o)
+    {
+        if (o.EditPath is not null)
+        {
+            return EditRun(o);
+        }
+        if (o.ReportMetaPath is null && o.StartLevel is null)
+        {
+            return null;
+        }
+        if (o.ValidateMetaPath is not null)
+        {
+            return "--meta and --level cannot go with --validate-meta, which checks its own file";
+        }
+        if (o.BenchPieces is not null)
+        {
+            return "--meta and --level cannot go with --bench-pieces, which makes up every level";
+        }
+        if (o.BackendUrl is not null)
+        {
+            return "--meta and --level cannot go with --backend: a designer's run plays local levels, not a download";
+        }
+        if (o.StartLevel is not null && o.ReportLevelsDirectory is not null)
+        {
+            return "--level cannot go with --report-levels, which measures every level of the file";
+        }
+        if (o.StartLevel is not null && o.Levels is not null)
+        {
+            return "--level and --levels cannot go together: --levels A-B names the levels to play";
+        }
+        if (o.Headless && o.ReportLevelsDirectory is null && o.Levels is null && !(o.StartLevel is not null && o.Autoplay))
+        {
+            return "--meta and --level with --headless need --autoplay and --levels A-B (or --level N)";
+        }
+        return null;
+    }
+
+    // --edit FILE [--level N]: the window only, on its own file.
+    private static string? EditRun(HostOptions o)
+    {
+        if (o.Headless || o.ReportMetaPath is not null || o.ReportLevelsDirectory is not null || o.ValidateMetaPath is not null
+            || o.BackendUrl is not null || o.BenchPieces is not null || o.Autoplay || o.Levels is not null)
+        {
+            return "--edit FILE goes only with --level N and the window's own options (--data-dir, --size, --fullscreen, --verbose, --seed, --frames, --screenshot)";
+        }
+        if (!File.Exists(o.EditPath))
+        {
+            return $"--edit \"{o.EditPath}\": no such file";
+        }
+        return GameBridge.CheckEditorFile(o.EditPath!, o.StartLevel);
+    }
+
+    /// <summary>
+    /// The defaults of a designer's run (--meta or --level, outside the report): a data directory of its own
+    /// beside the player's, so the player's saved game is never touched, and --level N headless as --levels N-N.
+    /// </summary>
+    public static HostOptions WithDesignerDefaults(HostOptions o)
+    {
+        if ((o.ReportMetaPath is null && o.StartLevel is null && o.EditPath is null) || o.ReportLevelsDirectory is not null)
+        {
+            return o;
+        }
+        if (o.DataDirectory is null)
+        {
+            o = o with { DataDirectory = DesignerDataDirectory };
+        }
+        if (o.Headless && o.StartLevel is { } level && o.Levels is null)
+        {
+            o = o with { Levels = (level, level) };
+        }
+        return o;
+    }
+
+    /// <summary>Where a designer's runs keep their saved game and log unless --data-dir says otherwise.</summary>
+    public static string DesignerDataDirectory =>
+        Path.Combine(Path.GetDirectoryName(Quarterturn.Engine.Storage.AppDirectories.DataDirectory) ?? Path.GetTempPath(), "quarterturn-workshop");
+
+    public static string? CheckLevel(string text, out int level) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out level) && level <= LastLevel
+            ? null
+            : $"--level \"{text}\": expected a level from 0 to {LastLevel}";
 
     public static string? CheckSeed(string text, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)

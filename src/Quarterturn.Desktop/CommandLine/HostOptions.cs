@@ -46,8 +46,17 @@ internal sealed record HostOptions
     /// <summary>Where the level report goes; null plays the game.</summary>
     public string? ReportLevelsDirectory { get; init; }
 
-    /// <summary>The meta file the level report reads; null for the shipped levels.</summary>
+    /// <summary>
+    /// A designer's meta file (--meta): the levels the report measures, or the levels played over the shipped
+    /// ones in the window or by --headless --levels; null for the shipped levels.
+    /// </summary>
     public string? ReportMetaPath { get; init; }
+
+    /// <summary>A meta file to edit in the window (--edit); null plays the game.</summary>
+    public string? EditPath { get; init; }
+
+    /// <summary>The level a designer's run starts on (--level); null for the meta file's first level, or the stored one.</summary>
+    public int? StartLevel { get; init; }
 
     /// <summary>This process is one of the level report's workers.</summary>
     public bool ReportWorker { get; init; }

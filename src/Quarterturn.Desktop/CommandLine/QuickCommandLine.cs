@@ -36,7 +36,7 @@ internal static class QuickCommandLine
             }
             options = valued;
         }
-        return HostOptionChecks.CheckCombination(options) is null ? options : null;
+        return HostOptionChecks.CheckCombination(options) is null ? HostOptionChecks.WithDesignerDefaults(options) : null;
     }
 
     private static HostOptions? Flag(HostOptions o, string name) => name switch
@@ -66,6 +66,8 @@ internal static class QuickCommandLine
                 return o with { ReportLevelsDirectory = text };
             case "--meta":
                 return o with { ReportMetaPath = text };
+            case "--edit":
+                return o with { EditPath = text };
             case "--seed":
                 return HostOptionChecks.CheckSeed(text, out var seed) is null ? o with { Seed = seed } : null;
             case "--frames":
@@ -76,6 +78,8 @@ internal static class QuickCommandLine
                 return HostOptionChecks.CheckSize(text, out var size) is null
                     ? o with { Width = size.Width, Height = size.Height, SizeGiven = true }
                     : null;
+            case "--level":
+                return HostOptionChecks.CheckLevel(text, out var level) is null ? o with { StartLevel = level } : null;
             case "--levels":
                 return HostOptionChecks.CheckLevels(text, out var levels) is null ? o with { Levels = levels } : null;
             default:

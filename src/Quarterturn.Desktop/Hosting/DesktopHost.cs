@@ -59,6 +59,7 @@ internal static class DesktopHost
         var screenshots = new ScreenshotWriter();
         var bench = options.Bench ? new FrameBench(options.Frames ?? 1) : null;
         var longLevel = options.BenchPieces is { } pieces ? new LongLevelBench(pieces) : null;
+        using var designerRun = GameBridge.StartDesignerRun(options.ReportMetaPath, options.StartLevel, options.EditPath);
         var startupMemory = new StartupMemory();
         var exitCode = ExitCodes.Ok;
 
@@ -85,6 +86,7 @@ internal static class DesktopHost
             }
             autoplay?.Apply();
             longLevel?.Apply();
+            designerRun?.Apply();
             if (!closing)
             {
                 EngineLoop.Step(delta, frame);

@@ -10,7 +10,7 @@ internal static class HeadlessRun
     {
         if (options.Levels is { } levels)
         {
-            return GameBridge.RunLevels(levels.First, levels.Last, Console.Out);
+            return GameBridge.RunLevels(levels.First, levels.Last, options.ReportMetaPath, Console.Out);
         }
         var host = new HeadlessHost(1f / 60f, options.Width, options.Height);
         var frames = options.Frames ?? 0;

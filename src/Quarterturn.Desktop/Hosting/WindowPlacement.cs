@@ -46,7 +46,7 @@ internal readonly record struct WindowPlacement(int X, int Y, int Width, int Hei
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Write($"window: {path} could not be read ({e.Message}); the window opens at its default place");
+            Log.Warn($"window: {path} could not be read ({e.Message}); the window opens at its default place");
             return null;
         }
         if (Parse(text) is not { } placement)
@@ -123,7 +123,7 @@ internal readonly record struct WindowPlacement(int X, int Y, int Width, int Hei
         }
         catch (IOException e)
         {
-            Log.Write($"window: the window place could not be saved to {path} ({e.Message})");
+            Log.Warn($"window: the window place could not be saved to {path} ({e.Message})");
             return false;
         }
     }

@@ -58,7 +58,7 @@ internal sealed unsafe class FontSet : IDisposable
         var large = Rasterise(data, Codepoints(), LargestSize, keepGlyphImages: true);
         if (large is null)
         {
-            Log.Write($"font: {file} could not be loaded; using the built-in font");
+            Log.Warn($"font: {file} could not be loaded; using the built-in font");
             return null;
         }
         return new PreparedFonts(data, large.Value);

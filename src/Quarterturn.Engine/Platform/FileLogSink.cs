@@ -8,6 +8,10 @@ namespace Quarterturn.Engine.Platform;
 /// never throws: the buffered lines are dropped and counted, the log is reduced to a few lines held and
 /// one try a second, and the count is written once lines fit again. The log also stops growing while the disk is nearly full,
 /// so that the saved game keeps the room it needs. The file is opened without following a link at its name.
+/// Whatever stands at "NAME.1" (a directory, say), logging goes on at the cap: the earlier part that could
+/// not move aside is let go, and the new file begins by saying how many lines went. When the file itself
+/// cannot be made (a directory at its name), the launch goes on without one: <see cref="OpenProblem"/> says why.
+/// Every line carries its time and level (<see cref="LogLine"/>).
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -24,8 +28,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly long capBytes;
     private readonly MemoryStream buffer = new(1 << 16);
     private FileStream? file;
+    private readonly MemoryStream note = new(256);
     private byte[] scratch = new byte[256];
     private long fileBytes;
+    private long fileLines;
     private long lastFlush = Environment.TickCount64;
     private long lastReducedLine = long.MinValue;
     private long dropped;
@@ -43,8 +49,20 @@ public sealed class FileLogSink : ILogSink, IDisposable
         directory = Path.GetDirectoryName(Path.GetFullPath(path)) ?? "/";
         Directory.CreateDirectory(directory);
         KeepPrevious(path);
-        file = Storage.SafeFile.Create(path, bufferSize: 0);
+        try
+        {
+            file = Storage.SafeFile.Create(path, bufferSize: 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game is played without a log file rather than not at all (a directory at the log's name).
+            OpenProblem = Directory.Exists(path) ? $"{path} is a directory" : e.Message;
+            disposed = true;
+        }
     }
+
+    /// <summary>Why this launch has no log file (null when it has one); its lines are then kept in memory only.</summary>
+    public string? OpenProblem { get; }
 
     /// <summary>Where the file of the launch before this one is kept.</summary>
     public static string PreviousPath(string path) => Path.ChangeExtension(path, null) + ".previous" + Path.GetExtension(path);
@@ -58,8 +76,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>Lines lost to failed writes since the last one that succeeded.</summary>
     public long DroppedLines => dropped;
 
+    /// <summary>Writes <paramref name="line"/> as an info line of this moment.</summary>
+    public void WriteLine(string line) => Write(LogLevel.Info, DateTimeOffset.Now, line);
+
     /// <inheritdoc/>
-    public void WriteLine(string line)
+    public void Write(LogLevel level, DateTimeOffset time, string message)
     {
         if (disposed)
         {
@@ -75,7 +96,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 dropped += CountLines();
                 buffer.SetLength(0);
             }
-            Append(line);
+            Append(level, time, message);
             if (now - lastReducedLine >= ReducedLineMilliseconds)
             {
                 lastReducedLine = now;
@@ -83,7 +104,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             }
             return;
         }
-        Append(line);
+        Append(level, time, message);
         if (now - lastFlush > FlushMilliseconds)
         {
             lastFlush = now;
@@ -111,7 +132,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private void WriteBuffer(bool recheckSpace, bool atExit = false)
     {
-        if (disposed || file is null || (buffer.Length == 0 && dropped == 0))
+        if (disposed || (buffer.Length == 0 && dropped == 0))
         {
             return;
         }
@@ -133,14 +154,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         try
         {
+            // A file that could not be made again after a move aside is tried again here.
+            file ??= Reopen();
             WriteCapped(buffer.GetBuffer(), (int)buffer.Length);
             buffer.SetLength(0);
             if (reduced)
             {
                 reduced = false;
-                var note = $"{dropped} log lines dropped: the log could not be written";
+                var lost = $"{dropped} log lines dropped: the log could not be written";
                 dropped = 0;
-                Append(note);
+                Append(LogLevel.Warning, DateTimeOffset.Now, lost);
                 WriteCapped(buffer.GetBuffer(), (int)buffer.Length);
                 buffer.SetLength(0);
             }
@@ -163,17 +186,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         file = null;
     }
 
-    private void Append(string line)
-    {
-        var most = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length);
-        if (scratch.Length < most)
-        {
-            scratch = new byte[Math.Max(most, scratch.Length * 2)];
-        }
-        var count = System.Text.Encoding.UTF8.GetBytes(line, scratch);
-        buffer.Write(scratch, 0, count);
-        buffer.WriteByte((byte)'\n');
-    }
+    private void Append(LogLevel level, DateTimeOffset time, string line) => LogLine.WriteUtf8(buffer, level, time, line, ref scratch);
 
     // Below a quarter of the disk (at least 16 KiB, at most 8 MiB) free, the log stops growing.
     // Looked at every two seconds, and whenever the lines written since the last look have used up the room above the reserve.
@@ -222,6 +235,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             }
             file!.Write(bytes, start, end - start);
             fileBytes += end - start;
+            fileLines += bytes.AsSpan(start, end - start).Count((byte)'\n');
             start = end;
         }
     }
@@ -251,9 +265,38 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         file!.Dispose();
         file = null;
-        File.Move(path, RolledPath(path), overwrite: true);
-        file = Storage.SafeFile.Create(path, bufferSize: 0);
+        var rolled = RolledPath(path);
+        string? refused = null;
+        try
+        {
+            // The rename replaces a file or a link at the rolled name (the link itself), never what it points at.
+            File.Move(path, rolled, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Something that cannot be replaced stands there: the earlier part goes, and the new file says so.
+            refused = Directory.Exists(rolled) ? $"{rolled} is a directory" : e.Message;
+        }
+        var lostLines = fileLines;
+        file = Reopen();
+        if (refused is not null)
+        {
+            note.SetLength(0);
+            LogLine.WriteUtf8(note, LogLevel.Warning, DateTimeOffset.Now,
+                $"{lostLines} earlier log lines dropped at the size cap: they could not be moved aside ({refused})", ref scratch);
+            file.Write(note.GetBuffer(), 0, (int)note.Length);
+            fileBytes = note.Length;
+            fileLines = 1;
+        }
+    }
+
+    // A new, empty log file at the log's name.
+    private FileStream Reopen()
+    {
+        var made = Storage.SafeFile.Create(path, bufferSize: 0);
         fileBytes = 0;
+        fileLines = 0;
+        return made;
     }
 
     private static void KeepPrevious(string path)

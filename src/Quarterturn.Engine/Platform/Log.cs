@@ -3,8 +3,11 @@ namespace Quarterturn.Engine.Platform;
 /// <summary>Where log lines go besides the in-memory tail.</summary>
 public interface ILogSink
 {
-    /// <summary>Writes one line of the log.</summary>
+    /// <summary>Writes one message of the log (a sink that shows levels and times takes <see cref="Write"/>).</summary>
     void WriteLine(string line);
+
+    /// <summary>Writes one message with its level and time; by default the message alone.</summary>
+    void Write(LogLevel level, DateTimeOffset time, string message) => WriteLine(message);
 
     /// <summary>Writes out whatever is buffered.</summary>
     void Flush();
@@ -16,8 +19,9 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The diagnostic log: plain lines without levels. The last lines are kept in memory (tests read them);
-/// sinks (a buffered file, the console) get every line.
+/// The diagnostic log. Every message has a level; those below <see cref="MinimumLevel"/> (by default the
+/// per-frame debug lines) cost one comparison and are kept nowhere. The last messages are kept in memory
+/// (tests read them); sinks (a buffered file, the console) get every message with its level and time.
 /// </summary>
 public static class Log
 {
@@ -32,16 +36,38 @@ public static class Log
     /// <summary>How many lines have been written since the last reset.</summary>
     public static long LineCount { get; private set; }
 
-    /// <summary>Adds a line to the tail and hands it to every sink; safe from any thread.</summary>
-    public static void Write(string line)
+    /// <summary>The least level written; <see cref="LogLevel.Info"/> unless --verbose or the settings ask for more.</summary>
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>True when debug lines are written (a caller may skip building one otherwise).</summary>
+    public static bool IsDebugEnabled => MinimumLevel <= LogLevel.Debug;
+
+    /// <summary>Writes an info line; safe from any thread.</summary>
+    public static void Write(string line) => Write(LogLevel.Info, line);
+
+    /// <summary>Writes a debug line (what happens every frame), when debug lines are on.</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
+    /// <summary>Writes a warning: something went wrong and the game played around it.</summary>
+    public static void Warn(string message) => Write(LogLevel.Warning, message);
+
+    /// <summary>Writes an error: something went wrong that the game could not play around.</summary>
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Adds a message at <paramref name="level"/> to the tail and hands it to every sink; safe from any thread.</summary>
+    public static void Write(LogLevel level, string message)
     {
+        if (level < MinimumLevel)
+        {
+            return;
+        }
         lock (WriteLock)
         {
-            WriteLocked(line);
+            WriteLocked(level, message);
         }
     }
 
-    private static void WriteLocked(string line)
+    private static void WriteLocked(LogLevel level, string line)
     {
         LineCount++;
         Tail[tailHead] = line;
@@ -50,9 +76,14 @@ public static class Log
         {
             tailCount++;
         }
+        if (Sinks.Count == 0)
+        {
+            return;
+        }
+        var now = DateTimeOffset.Now;
         for (var i = 0; i < Sinks.Count; i++)
         {
-            Sinks[i].WriteLine(line);
+            Sinks[i].Write(level, now, line);
         }
     }
 

@@ -11,6 +11,7 @@ namespace Quarterturn.Engine.Scenes;
 /// its first <see cref="Update"/>, and <see cref="Update"/> once a frame while it is enabled and its object
 /// is active in the hierarchy.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(UpdateKinds.Looked)]
 public abstract class Behaviour : Component
 {
     private bool enabledSelf = true;

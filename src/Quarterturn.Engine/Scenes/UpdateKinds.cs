@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Quarterturn.Engine.Scenes;
@@ -5,9 +6,12 @@ namespace Quarterturn.Engine.Scenes;
 /// <summary>Which kinds of behaviour have an <c>Update</c> of their own; found once per kind.</summary>
 internal static class UpdateKinds
 {
+    // Update is protected, and an override keeps it protected: the non-public methods are all that is looked at.
+    internal const DynamicallyAccessedMemberTypes Looked = DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly Dictionary<Type, bool> Known = new();
 
-    public static bool HasUpdate(Type type)
+    public static bool HasUpdate([DynamicallyAccessedMembers(Looked)] Type type)
     {
         if (!Known.TryGetValue(type, out var has))
         {
@@ -17,17 +21,13 @@ internal static class UpdateKinds
         return has;
     }
 
-    private static bool Find(Type type)
+    // The most derived Update of the kind, found through the kind itself, so an override in a base class
+    // counts. Behaviour carries the same annotation, so a trimmed build keeps every kind's Update for this look.
+    private static bool Find([DynamicallyAccessedMembers(Looked)] Type type)
     {
-        const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
-        {
-            var method = t.GetMethod("Update", Declared, null, Type.EmptyTypes, null);
-            if (method is not null && method.IsVirtual && method.GetBaseDefinition().DeclaringType == typeof(Behaviour))
-            {
-                return true;
-            }
-        }
-        return false;
+        var method = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+        return method is { IsVirtual: true }
+            && method.DeclaringType != typeof(Behaviour)
+            && method.GetBaseDefinition().DeclaringType == typeof(Behaviour);
     }
 }

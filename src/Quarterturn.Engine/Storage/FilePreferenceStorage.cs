@@ -207,7 +207,7 @@ public sealed class FilePreferenceStorage : IPreferenceStorage
         }
         if (now is not null && reportedProblem is null)
         {
-            Log.Write($"preference file {path} could not be written ({now}); changes are kept until the next write");
+            Log.Warn($"preference file {path} could not be written ({now}); changes are kept until the next write");
         }
         else if (now is null)
         {
@@ -241,7 +241,7 @@ public sealed class FilePreferenceStorage : IPreferenceStorage
             values.Clear();
             if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null)
             {
-                Log.Write($"preference file {path} is a directory; starting with defaults, and nothing can be saved until it is moved away");
+                Log.Warn($"preference file {path} is a directory; starting with defaults, and nothing can be saved until it is moved away");
                 return;
             }
             var bad = Path.Combine(Path.GetDirectoryName(path) ?? ".", "prefs.bad");
@@ -249,11 +249,11 @@ public sealed class FilePreferenceStorage : IPreferenceStorage
             {
                 SafeFile.TryRemove(bad);
                 File.Move(path, bad, overwrite: true);
-                Log.Write($"preference file {path} could not be read ({Reason(e)}); kept as {bad}, starting with defaults");
+                Log.Warn($"preference file {path} could not be read ({Reason(e)}); kept as {bad}, starting with defaults");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                Log.Write($"preference file {path} could not be read ({Reason(e)}); starting with defaults");
+                Log.Warn($"preference file {path} could not be read ({Reason(e)}); starting with defaults");
             }
         }
     }

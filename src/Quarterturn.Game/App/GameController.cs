@@ -47,6 +47,7 @@ public sealed class GameController : Singleton<GameController>
         viewController = new ViewController();
         SoundController.Instance.Initialize();
         InitializeEvents();
+        LevelLog.Attach(this, gamePlayController);
         LoadGameData();
     }
 

@@ -43,6 +43,9 @@ public sealed class GameSettings
     public string AchievementId { get; private set; } = "";
     public string LeaderboardId { get; private set; } = "";
 
+    /// <summary>"debug" writes the per-frame lines into the log too (as --verbose does); "info" leaves them out.</summary>
+    public LogLevel LogLevel { get; private set; } = LogLevel.Info;
+
     /// <summary>The settings in force, loaded on first use from the usual places.</summary>
     public static GameSettings Current
     {
@@ -67,7 +70,7 @@ public sealed class GameSettings
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Write($"settings file {userFile} could not be read ({e.Message}); using the built-in settings");
+                Log.Warn($"settings file {userFile} could not be read ({e.Message}); using the built-in settings");
             }
         }
         foreach (var (name, variable) in Names)
@@ -87,6 +90,11 @@ public sealed class GameSettings
         Application.productName = ProductName;
         Application.companyName = CompanyName;
         Application.identifier = BundleIdentifier;
+        // The settings can ask for more of the log than the command line did, never for less.
+        if (LogLevel < Log.MinimumLevel)
+        {
+            Log.MinimumLevel = LogLevel;
+        }
     }
 
     private static readonly (string Name, string Variable)[] Names =
@@ -105,6 +113,7 @@ public sealed class GameSettings
         ("gameServiceId", "QUARTERTURN_GAME_SERVICE_ID"),
         ("achievementId", "QUARTERTURN_ACHIEVEMENT_ID"),
         ("leaderboardId", "QUARTERTURN_LEADERBOARD_ID"),
+        ("logLevel", "QUARTERTURN_LOG_LEVEL"),
     ];
 
     // A plain loop rather than LINQ: reading the settings is all a start would load System.Linq for.
@@ -242,6 +251,18 @@ public sealed class GameSettings
             case "leaderboardId":
                 LeaderboardId = value.Trim();
                 return true;
+            case "logLevel":
+                switch (value.Trim().ToUpperInvariant())
+                {
+                    case "DEBUG":
+                        LogLevel = LogLevel.Debug;
+                        return true;
+                    case "INFO":
+                        LogLevel = LogLevel.Info;
+                        return true;
+                }
+                Fail(strict, $"{source}: \"logLevel\" must be \"info\" or \"debug\"; ignored");
+                return false;
             default:
                 Log.Write($"{source}: unknown setting \"{name}\" ignored");
                 return false;

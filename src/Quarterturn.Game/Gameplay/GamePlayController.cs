@@ -2,6 +2,7 @@ using System.Collections;
 using Quarterturn.Engine.Platform;
 using Quarterturn.Engine.Routines;
 using Quarterturn.Engine.Scenes;
+using Quarterturn.Engine.UI;
 using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay.Autoplay;
 using Quarterturn.Game.Persistence;
@@ -159,7 +160,8 @@ public partial class GamePlayController : Singleton<GamePlayController>
         // While paused nothing of the level moves, and a tap on the pause dialog turns no bridge.
         if (gameState == GameState.Start && !isPaused)
         {
-            if (Input.GetMouseButtonDown(0))
+            // A press on one of the HUD's buttons (pause) is that button's, not a tap on the level.
+            if (Input.GetMouseButtonDown(0) && PointerEvents.Pressed is null)
             {
                 RotateAllBridges();
             }
@@ -243,9 +245,10 @@ public partial class GamePlayController : Singleton<GamePlayController>
 
     public void LastBalloonCollected(GameObject balloon) => playerController.GetLastBalloon(balloon);
 
-    /// <summary>Counts bridge entries that come within <see cref="bridgeEnterCRDelay"/> of each other; plays nothing.</summary>
+    /// <summary>Counts bridge entries that come within <see cref="bridgeEnterCRDelay"/> of each other; each plays the next note of a rising run.</summary>
     public void HandleBridgeEnterSound()
     {
+        SoundController.Instance.PlayBridgeEnterSfx(bridgeSoundCR is null ? 0 : bridgeSoundCount + 1, 0.2f);
         if (bridgeSoundCR is not null)
         {
             bridgeSoundCount += 1;

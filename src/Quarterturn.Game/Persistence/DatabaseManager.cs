@@ -196,7 +196,7 @@ public static class DatabaseManager
 
     private static T Unreadable<T>(string key, string kind, T defaultValue)
     {
-        Log.Write($"stored value of \"{key}\" is not a {kind}; using {defaultValue} until it is saved again");
+        Log.Warn($"stored value of \"{key}\" is not a {kind}; using {defaultValue} until it is saved again");
         return defaultValue;
     }
 }

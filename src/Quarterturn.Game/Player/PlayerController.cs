@@ -306,7 +306,7 @@ public partial class PlayerController : GamePlayStateBaseController
         {
             return;
         }
-        Log.Write("MovePlayer");
+        Log.Debug("MovePlayer");
         var container = refs.playerContainer;
         var origin = container.position + LeadProbeOffset;
         rayCheckObject = (origin, Down);
@@ -317,7 +317,7 @@ public partial class PlayerController : GamePlayStateBaseController
             var tag = piece.tag;
             if (tag == "Bridge")
             {
-                Log.Write("MovePlayer Bridge");
+                Log.Debug("MovePlayer Bridge");
                 if (piece != previousBridge)
                 {
                     TakeOverBridge(piece);

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Net;
-using System.Net.Http.Json;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -134,7 +133,7 @@ public sealed class BackendClient : IDisposable
                 var request = new HttpRequestMessage(method, address);
                 if (method == HttpMethod.Post)
                 {
-                    request.Content = JsonContent.Create(body);
+                    request.Content = new StringContent(body.ToJsonString(), System.Text.Encoding.UTF8, "application/json");
                 }
                 // The ticket goes to the backend's own address only, never to wherever a redirect points.
                 if (ticket is not null && Redirects.MayCarryTicket(address, baseAddress))

@@ -76,7 +76,7 @@ public sealed partial class ServerController
     /// <summary>The meta file step is over; nothing was written.</summary>
     public void FileDownloadingFailed(string errorMsg)
     {
-        Log.Write("meta file download failed: " + errorMsg);
+        Log.Warn("meta file download failed: " + errorMsg);
         metaFileStatus = ServerAPIStatus.Completed;
     }
 

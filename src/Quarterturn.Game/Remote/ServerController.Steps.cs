@@ -29,7 +29,7 @@ public sealed partial class ServerController
 
     public void LoginErrorCallback(BackendError error)
     {
-        Log.Write("LoginErrorCallback" + error.ErrorMessage);
+        Log.Warn("the backend sign-in failed: " + error.ErrorMessage);
         signInStatus = ServerAPIStatus.Failed;
     }
 
@@ -75,7 +75,7 @@ public sealed partial class ServerController
 
     public void RequestTitleDataErrorCallback(BackendError error)
     {
-        Log.Write("RequestTitleDataErrorCallback" + error.ErrorMessage);
+        Log.Warn("the backend's title data could not be read: " + error.ErrorMessage);
         appDataStatus = ServerAPIStatus.Completed;
         metaFileStatus = ServerAPIStatus.Completed;
     }
@@ -124,7 +124,7 @@ public sealed partial class ServerController
 
     public void RequestFileDownloadLinkErrorCallback(BackendError error)
     {
-        Log.Write("RequestFileDownloadLinkErrorCallback" + error.ErrorMessage);
+        Log.Warn("the backend gave no download address for the meta file: " + error.ErrorMessage);
         metaFileStatus = ServerAPIStatus.Completed;
     }
 }

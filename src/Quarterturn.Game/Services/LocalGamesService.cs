@@ -148,11 +148,11 @@ public sealed class LocalGamesService : IGamesService
             try
             {
                 File.Move(path, bad, overwrite: true);
-                Log.Write($"games-service file {path} could not be read ({e.GetType().Name}); kept as {bad}, starting empty");
+                Log.Warn($"games-service file {path} could not be read ({e.GetType().Name}); kept as {bad}, starting empty");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                Log.Write($"games-service file {path} could not be read ({e.GetType().Name}); starting empty");
+                Log.Warn($"games-service file {path} could not be read ({e.GetType().Name}); starting empty");
             }
         }
     }
@@ -171,7 +171,7 @@ public sealed class LocalGamesService : IGamesService
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Write($"games-service file {path} could not be written ({e.Message})");
+            Log.Warn($"games-service file {path} could not be written ({e.Message})");
             return false;
         }
     }

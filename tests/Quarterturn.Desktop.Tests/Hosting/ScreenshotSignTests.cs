@@ -88,6 +88,6 @@ public sealed class ScreenshotSignTests : IDisposable
             }
             Assert.True(dark == 0, $"{dark} dark pixels where the sign would be in {Path.GetFileName(shot)}");
         }
-        Assert.Contains(File.ReadAllLines(game.LogPath), line => line.StartsWith("screenshot saved to ", StringComparison.Ordinal));
+        Assert.Contains(GameLog.Messages(game.LogPath), line => line.StartsWith("screenshot saved to ", StringComparison.Ordinal));
     }
 }

@@ -35,7 +35,7 @@ public sealed class WindowFocusTests : IDisposable
         session.Press("alt+F4");
         Assert.Equal(0, CloseAgainIfStillOpen(session, game, window));
 
-        var reported = Array.FindAll(File.ReadAllLines(game.LogPath), line => line.StartsWith("window: ", StringComparison.Ordinal) && !char.IsAsciiDigit(line["window: ".Length]));
+        var reported = Array.FindAll(GameLog.Messages(game.LogPath), line => line.StartsWith("window: ", StringComparison.Ordinal) && !char.IsAsciiDigit(line["window: ".Length]));
         // A driver that stops the minimised window's frame shows it only once the window is back: the game
         // was then held up for the time it was away. Closing with Alt+F4 may move the focus once more, and
         // a machine under load may hold a frame up on its own; still every change is told once: away, back.

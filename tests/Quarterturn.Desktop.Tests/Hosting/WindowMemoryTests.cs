@@ -80,7 +80,7 @@ public sealed class WindowMemoryTests : IDisposable
             Assert.InRange(x, 0, 1280 - 100);
             Assert.InRange(y, 0, 1024 - 50);
             Close(session, window, game);
-            Assert.Contains(File.ReadAllLines(game.LogPath), line => line.Contains(logged, StringComparison.Ordinal));
+            Assert.Contains(GameLog.Messages(game.LogPath), line => line.Contains(logged, StringComparison.Ordinal));
             // The next run finds a good file again.
             Assert.NotNull(WindowPlacement.Load(PlacementFile));
         }

@@ -15,7 +15,10 @@ internal static class EasyLevels
     private static readonly string[] Rows = ["0,0,2,0,1", "1,0,2,1,0"];
 
     /// <summary>Writes the file where the game run with --data-dir <paramref name="dataDirectory"/> looks for it.</summary>
-    public static void WriteInto(string dataDirectory)
+    public static void WriteInto(string dataDirectory) => WriteInto(dataDirectory, Rows);
+
+    /// <summary>The same with other level rows in place of the shipped ones of the same ids (each id below 10).</summary>
+    public static void WriteInto(string dataDirectory, string[] rows)
     {
         var lines = EmbeddedFiles.ReadText(GameContent.MetaFileResource).Split('\n');
         var inLevels = false;
@@ -26,7 +29,7 @@ internal static class EasyLevels
                 inLevels = lines[i].StartsWith("[LEVEL DATA]", StringComparison.Ordinal);
                 continue;
             }
-            foreach (var row in Rows)
+            foreach (var row in rows)
             {
                 if (inLevels && lines[i].StartsWith(row[..2], StringComparison.Ordinal))
                 {

@@ -28,11 +28,26 @@ internal sealed class KeyboardSession : IDisposable
     public static KeyboardSession Start(string folder, params string[] arguments)
     {
         EasyLevels.WriteInto(folder);
+        return Begin(folder, arguments);
+    }
+
+    /// <summary>Starts the game in <paramref name="folder"/> with tap-free level rows of the caller's own and waits for its main menu.</summary>
+    public static KeyboardSession StartWithLevels(string folder, string[] levelRows, params string[] arguments)
+    {
+        EasyLevels.WriteInto(folder, levelRows);
+        return Begin(folder, arguments);
+    }
+
+    private static KeyboardSession Begin(string folder, string[] arguments)
+    {
         var session = XSession.Start();
+        // The runner's steps are debug lines: the settings switch them on, as a developer tracking a fault would.
+        Directory.CreateDirectory(Path.Combine(folder, "data"));
+        File.WriteAllText(Path.Combine(folder, "data", "settings.json"), "{ \"logLevel\": \"debug\" }");
         var game = WindowedGame.Start(session, folder, arguments);
         var window = session.Xdo("search", "--sync", "--onlyvisible", "--name", "^Quarterturn$").Split('\n')[0];
-        session.Xdo("windowactivate", "--sync", window);
         var keyboard = new KeyboardSession(session, game, window);
+        keyboard.Activate();
         // The boot bar and the loading overlay take a few seconds; the menu is up a little after the meta file
         // is read. A log still held in its buffer shows nothing yet, so after a while the wait ends anyway.
         var started = DateTime.UtcNow;
@@ -43,20 +58,31 @@ internal sealed class KeyboardSession : IDisposable
         return keyboard;
     }
 
+    /// <summary>
+    /// Brings the game's window to the front with the focus. A window manager still starting on a loaded
+    /// machine may not take the request yet; it is asked again for a few seconds.
+    /// </summary>
+    public void Activate()
+    {
+        for (var tries = 0; ; tries++)
+        {
+            try
+            {
+                session.Xdo("windowactivate", "--sync", Window);
+                return;
+            }
+            catch (InvalidOperationException) when (tries < 20)
+            {
+                Thread.Sleep(250);
+            }
+        }
+    }
+
     /// <summary>A key press and release sent at once, as a quick finger on a fast keyboard gives it: both can fall between two frames.</summary>
     public void Tap(string key) => session.Xdo("key", "--window", Window, key);
 
     /// <summary>The log lines written so far.</summary>
-    public string[] LogLines()
-    {
-        if (!File.Exists(Game.LogPath))
-        {
-            return [];
-        }
-        using var stream = new FileStream(Game.LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-    }
+    public string[] LogLines() => GameLog.Messages(Game.LogPath);
 
     /// <summary>How many log lines are exactly <paramref name="line"/>.</summary>
     public int Count(string line)

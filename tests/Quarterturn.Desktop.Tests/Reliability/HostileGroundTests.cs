@@ -41,7 +41,7 @@ public sealed class HostileGroundTests : IDisposable
 
         var exit = game.WaitForExit(Ending);
         Assert.True(exit == 0, $"exit code {exit}: {game.Error}");
-        var log = File.ReadAllLines(game.LogPath);
+        var log = GameLog.Messages(game.LogPath);
         Assert.True(log[^1] == $"{name} received: saving and quitting", "the log ends with: " + string.Join(" | ", log[^Math.Min(3, log.Length)..]));
         Assert.Equal(1, HeadlessGame.StoredSessions(game.StorePath));
         Assert.False(File.Exists(game.StorePath + ".tmp"));
@@ -57,7 +57,7 @@ public sealed class HostileGroundTests : IDisposable
         HeadlessGame.Signal(game.ProcessId, "TERM");
 
         Assert.Equal(0, game.WaitForExit(Ending));
-        Assert.Contains("SIGTERM received: saving and quitting", File.ReadAllLines(game.LogPath));
+        Assert.Contains("SIGTERM received: saving and quitting", GameLog.Messages(game.LogPath));
         Assert.Empty(game.UnexpectedLogLines());
         Assert.NotNull(game.StoredLevel());
     }
@@ -110,7 +110,7 @@ public sealed class HostileGroundTests : IDisposable
         var forward = HeadlessGame.WaitUntil(() => session.Xdo("getwindowfocus") == window, TimeSpan.FromSeconds(10));
         HeadlessGame.Signal(first.ProcessId, "TERM");
         Assert.Equal(0, first.WaitForExit(Ending));
-        Assert.Contains("a second start asked the window to come to the front", File.ReadAllLines(first.LogPath));
+        Assert.Contains("a second start asked the window to come to the front", GameLog.Messages(first.LogPath));
         Assert.True(forward, "the first window did not come to the front");
     }
 

@@ -157,6 +157,6 @@ public sealed class WindowFileAndLockTests : IDisposable
         Assert.Null(new FileInfo(WindowFile).LinkTarget);
         Assert.False(File.Exists(WindowFile + ".tmp") || new FileInfo(WindowFile + ".tmp").LinkTarget is not null);
         Assert.Contains("\"width\"", File.ReadAllText(WindowFile), StringComparison.Ordinal);
-        return File.ReadAllLines(game.LogPath);
+        return GameLog.Messages(game.LogPath);
     }
 }

@@ -66,10 +66,12 @@ internal sealed class WindowedGame : IDisposable
         var lines = new List<string>();
         foreach (var line in File.ReadAllLines(LogPath))
         {
-            if (line.Contains("error", StringComparison.OrdinalIgnoreCase)
-                || line.Contains("exception", StringComparison.OrdinalIgnoreCase)
-                || line.Contains("stopped", StringComparison.OrdinalIgnoreCase)
-                || line.Contains("   at ", StringComparison.Ordinal))
+            var parsed = Quarterturn.Engine.Platform.LogLine.TryParse(line, out _, out var level, out var message);
+            if (!parsed || level == Quarterturn.Engine.Platform.LogLevel.Error
+                || message.Contains("error", StringComparison.OrdinalIgnoreCase)
+                || message.Contains("exception", StringComparison.OrdinalIgnoreCase)
+                || message.Contains("stopped", StringComparison.OrdinalIgnoreCase)
+                || message.Contains("   at ", StringComparison.Ordinal))
             {
                 lines.Add(line);
             }

@@ -87,13 +87,17 @@ public sealed class HostileFileTests : IDisposable
             second.Flush();
         }
 
-        Assert.Equal("first launch\n", File.ReadAllText(FileLogSink.PreviousPath(path)));
+        Assert.Equal(["first launch"], LogMessages(FileLogSink.PreviousPath(path)));
         Assert.Equal("outside", File.ReadAllText(outside));
-        Assert.EndsWith("line 0299 of the second launch\n", File.ReadAllText(path), StringComparison.Ordinal);
+        Assert.Equal("line 0299 of the second launch", LogMessages(path)[^1]);
         Assert.True(new FileInfo(path).Length <= 1000);
         Assert.True(new FileInfo(FileLogSink.RolledPath(path)).Length <= 1000);
-        Assert.StartsWith("line ", File.ReadAllText(FileLogSink.RolledPath(path)), StringComparison.Ordinal);
+        Assert.StartsWith("line ", LogMessages(FileLogSink.RolledPath(path))[0], StringComparison.Ordinal);
     }
+
+    // The messages of a log file, without each line's time and level.
+    private static string[] LogMessages(string path) =>
+        Array.ConvertAll(File.ReadAllLines(path), line => LogLine.TryParse(line, out _, out _, out var message) ? message : "unparsed: " + line);
 
     private static void Plant(InTheWay kind, string path, string outside)
     {

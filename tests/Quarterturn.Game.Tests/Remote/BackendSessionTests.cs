@@ -97,7 +97,7 @@ public sealed class BackendSessionTests() : BackendSessionStage(escapedFile: tru
 
         Assert.Equal([20f, 100f], loader.Progress);
         Assert.Equal((0, 1), (loader.Successes, loader.Failures));
-        Assert.True(Log.Contains("LoginErrorCallbacktitle closed"));
+        Assert.True(Log.Contains("the backend sign-in failed: title closed"));
         Assert.False(ServerController.SharedInstance.IsUserSignedIn());
     }
 

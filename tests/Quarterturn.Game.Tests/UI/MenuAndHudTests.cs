@@ -97,7 +97,10 @@ public sealed class MenuAndHudTests : ScreensFixture
         Assert.True(refs.pauseButton.gameObject.activeSelf);
         Assert.Equal(GamePlayViewController.LevelName(GamePlayController.Instance.levelController.CurrentLevel), refs.levelText.text);
 
-        Click(refs.pauseButton);
+        host.Click(Quarterturn.Engine.UI.UIElement.Rect(refs.pauseButton));
+        host.Step();
+        // The press is the button's: no tap reached the bridges.
+        Assert.False(GamePlayController.Instance.pathController.IsBridgeRotating);
         host.Step(2);
         Assert.True(GamePlayController.Instance.IsPaused);
         Assert.False(refs.pauseButton.gameObject.activeSelf);

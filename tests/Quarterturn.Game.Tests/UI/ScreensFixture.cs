@@ -88,5 +88,10 @@ public sealed class RecordingAudio : IAudioOutput
 {
     public List<(AudioClip Clip, float Volume)> Played { get; } = new();
 
+    /// <summary>The music asked for last (the game asks once a frame).</summary>
+    public (AudioClip? Track, float Volume) Music { get; private set; }
+
     public void PlayOneShot(AudioClip clip, float volume) => Played.Add((clip, volume));
+
+    public void SetMusic(AudioClip? track, float volume) => Music = (track, volume);
 }

@@ -4,7 +4,11 @@ using Quarterturn.Game.UI.Sound;
 
 namespace Quarterturn.Game.Content.Audio;
 
-/// <summary>The sound holder of the game scene: every clip (made once per run) and the two sources they play on.</summary>
+/// <summary>
+/// The sound holder of the game scene: every clip (made once per run), the two music loops (made on a worker) and the two sources
+/// the effects play on. Each effect is made as loud as the volume the game plays it at asks, so that every one
+/// peaks at <see cref="EffectPeak"/> at full volume whichever volume its event uses.
+/// </summary>
 public static class SoundContent
 {
     /// <summary>Bridge-entry notes.</summary>
@@ -13,7 +17,24 @@ public static class SoundContent
     /// <summary>Death sound variants.</summary>
     public const int DeathCount = 3;
 
+    /// <summary>Where every effect peaks at full volume, as it leaves the game (−3 dBFS).</summary>
+    public const float EffectPeak = 0.708f;
+
+    /// <summary>
+    /// The mixer level of both effect sources: the game plays its effects at 0.1 to 0.2 of a source's volume,
+    /// and this lifts the quietest of them (0.1) to <see cref="EffectPeak"/> with a clip a little under full scale.
+    /// </summary>
+    public const float EffectsGain = 8f;
+
+    /// <summary>The volume each effect is played at by the game.</summary>
+    public const float BridgeTurnVolume = 0.2f, GemVolume = 0.2f, LevelUpVolume = 0.1f, DeathVolume = 0.2f,
+        NumberLightUpVolume = 0.15f, BridgeEnterVolume = 0.2f;
+
     private static readonly Lazy<Clips> Made = new(MakeClips);
+    private static readonly Lazy<Task<(AudioClip Menu, AudioClip Play)>> MusicMaking = new(() => Task.Run(MakeMusic));
+
+    /// <summary>The two music loops, made on a worker from the first time they are asked for (once per run).</summary>
+    public static Task<(AudioClip Menu, AudioClip Play)> Music => MusicMaking.Value;
 
     public static SoundRefs Build()
     {
@@ -26,8 +47,15 @@ public static class SoundContent
         refs.levelUp = clips.LevelUp;
         refs.death = clips.Death;
         refs.numberLightUp = clips.NumberLightUp;
+        refs.buttonPress = clips.ButtonPress;
+        refs.dialogOpen = clips.DialogOpen;
+        var arrival = obj.AddComponent<MusicArrival>();
+        arrival.refs = refs;
+        arrival.TakeIfMade();
         refs.sfxAudioSource = obj.AddComponent<AudioSource>();
+        refs.sfxAudioSource.gain = EffectsGain;
         refs.bridgeSfxAudioSource = obj.AddComponent<AudioSource>();
+        refs.bridgeSfxAudioSource.gain = EffectsGain;
         return refs;
     }
 
@@ -36,23 +64,39 @@ public static class SoundContent
         var bridgeEnter = new AudioClip[BridgeEnterCount];
         for (var i = 0; i < bridgeEnter.Length; i++)
         {
-            bridgeEnter[i] = Clip("bridgeEnter" + i, SfxSynth.BridgeEnter(i));
+            bridgeEnter[i] = Effect("bridgeEnter" + i, SfxSynth.BridgeEnter(i), BridgeEnterVolume);
         }
         var death = new AudioClip[DeathCount];
         for (var i = 0; i < death.Length; i++)
         {
-            death[i] = Clip("death" + i, SfxSynth.Death(i));
+            death[i] = Effect("death" + i, SfxSynth.Death(i), DeathVolume);
         }
         return new Clips(
-            Clip("bridgeTurn", SfxSynth.BridgeTurn()),
-            Clip("gemPickUp", SfxSynth.GemPickUp()),
+            Effect("bridgeTurn", SfxSynth.BridgeTurn(), BridgeTurnVolume),
+            Effect("gemPickUp", SfxSynth.GemPickUp(), GemVolume),
             bridgeEnter,
-            Clip("levelUp", SfxSynth.LevelUp()),
+            Effect("levelUp", SfxSynth.LevelUp(), LevelUpVolume),
             death,
-            Clip("numberLightUp", SfxSynth.NumberLightUp()));
+            Effect("numberLightUp", SfxSynth.NumberLightUp(), NumberLightUpVolume),
+            Effect("buttonPress", SfxSynth.ButtonPress(), SoundController.InterfaceVolume),
+            Effect("dialogOpen", SfxSynth.DialogOpen(), SoundController.InterfaceVolume));
     }
 
-    private static AudioClip Clip(string name, float[] samples) => new(name, samples, SfxSynth.SampleRate);
+    private static (AudioClip Menu, AudioClip Play) MakeMusic() =>
+        (new AudioClip("menuMusic", MusicSynth.Menu(), MusicSynth.SampleRate), new AudioClip("playMusic", MusicSynth.Play(), MusicSynth.SampleRate));
 
-    private sealed record Clips(AudioClip BridgeTurn, AudioClip GemPickUp, AudioClip[] BridgeEnter, AudioClip LevelUp, AudioClip[] Death, AudioClip NumberLightUp);
+    // A clip made at full scale, brought down so that at playedAt through a source it peaks at EffectPeak.
+    private static AudioClip Effect(string name, float[] samples, float playedAt)
+    {
+        var scale = EffectPeak / (playedAt * EffectsGain);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] *= scale;
+        }
+        return new AudioClip(name, samples, SfxSynth.SampleRate);
+    }
+
+    private sealed record Clips(
+        AudioClip BridgeTurn, AudioClip GemPickUp, AudioClip[] BridgeEnter, AudioClip LevelUp, AudioClip[] Death,
+        AudioClip NumberLightUp, AudioClip ButtonPress, AudioClip DialogOpen);
 }

@@ -26,6 +26,7 @@ public static class MainMenuTemplate
         play.AddComponent<Image>().color = Engine.Rendering.Color.clear;
         var playButton = play.AddComponent<Button>();
         playButton.onClick.AddListener(handler.Play);
+        playButton.onClick.AddListener(UiKit.PlayButtonSound);
         // The whole screen: the mouse is always over it, and must not pull the keys' focus onto it.
         playButton.focusFollowsPointer = false;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarterturn.Engine.Rendering;
 using Quarterturn.Engine.Scenes;
 using Quarterturn.Engine.UI;
+using Quarterturn.Game.UI.Sound;
 
 namespace Quarterturn.Game.Content.UI;
 
@@ -88,9 +89,16 @@ public static class UiKit
         var button = image.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         button.onClick.AddListener(onClick);
+        button.onClick.AddListener(PlayButtonSound);
         button.focusIndicator = ring;
         return button;
     }
+
+    /// <summary>
+    /// The click every button makes when pressed, after what the press does: a press that pauses the game is
+    /// silent rather than a click held through the pause.
+    /// </summary>
+    public static void PlayButtonSound() => SoundController.Instance.PlayButtonSfx();
 
     /// <summary>
     /// The focus outline: a gold rounded rectangle a ring's width larger than the button, with a dark middle

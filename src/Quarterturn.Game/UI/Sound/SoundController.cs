@@ -6,14 +6,22 @@ using Quarterturn.Game.Persistence;
 namespace Quarterturn.Game.UI.Sound;
 
 /// <summary>
-/// Plays the short sound effects and owns the two stored sound switches. The music switch is stored and
-/// shown, but the game has no music to play.
+/// Plays the short sound effects and the music, and owns the two stored sound switches: the menu has its loop,
+/// a level under way another, and the music switch fades it in and out at once.
 /// </summary>
 public class SoundController : Singleton<SoundController>
 {
+    /// <summary>The volume buttons and dialogs play at, as loud as a tap's turn.</summary>
+    public const float InterfaceVolume = 0.2f;
+
     public SoundRefs refs = null!;
     public bool musicState = true;
     public bool soundState = true;
+
+    /// <summary>Loops the music; its volume is the music's own, under the switch.</summary>
+    public readonly MusicPlayer musicPlayer = new();
+
+    private GameController? game;
 
     /// <summary>The music switch; writing stores both switches.</summary>
     public bool MusicState
@@ -40,6 +48,7 @@ public class SoundController : Singleton<SoundController>
     public void Initialize()
     {
         refs = GameRefs.Instance.soundRefs;
+        game = GameController.Instance;
     }
 
     /// <summary>Reads both switches (on by default) and stores them, so both keys exist from the first start.</summary>
@@ -79,15 +88,50 @@ public class SoundController : Singleton<SoundController>
         refs.sfxAudioSource.PlayOneShot(clip);
     }
 
-    /// <summary>Plays bridge-entry note number <paramref name="index"/> while sound effects are on.</summary>
+    /// <summary>
+    /// Plays bridge-entry note number <paramref name="index"/> while sound effects are on; a run longer than the
+    /// notes stays on the highest one.
+    /// </summary>
     public void PlayBridgeEnterSfx(int index, float volume)
     {
-        if (!soundState)
+        if (!soundState || refs.bridgeEnter.Length == 0)
         {
             return;
         }
         refs.bridgeSfxAudioSource.volume = volume;
-        refs.bridgeSfxAudioSource.PlayOneShot(refs.bridgeEnter[index]);
+        refs.bridgeSfxAudioSource.PlayOneShot(refs.bridgeEnter[Math.Clamp(index, 0, refs.bridgeEnter.Length - 1)]);
+    }
+
+    /// <summary>The click of a pressed button, while sound effects are on.</summary>
+    public void PlayButtonSfx() => PlayInterface(refs?.buttonPress);
+
+    /// <summary>The chime of a dialog coming up, while sound effects are on.</summary>
+    public void PlayDialogSfx() => PlayInterface(refs?.dialogOpen);
+
+    /// <summary>The menu's loop until a game starts, the level's loop from then until the menu is back.</summary>
+    protected override void Update()
+    {
+        if (game is null || refs is null)
+        {
+            return;
+        }
+        var track = game.IsGameStarted ? refs.playMusic : refs.menuMusic;
+        musicPlayer.Follow(musicState, track, held: !Application.isFocused);
+    }
+
+    protected override void OnDestroy()
+    {
+        musicPlayer.Stop();
+        base.OnDestroy();
+    }
+
+    private void PlayInterface(AudioClip? clip)
+    {
+        if (soundState && clip is not null)
+        {
+            refs.sfxAudioSource.volume = InterfaceVolume;
+            refs.sfxAudioSource.PlayOneShot(clip);
+        }
     }
 
     private AudioClip? GetSfxAudioClip(Sfx type) => type switch

@@ -19,4 +19,16 @@ public class SoundRefs : Behaviour
     public AudioClip numberLightUp = null!;
     public AudioSource sfxAudioSource = null!;
     public AudioSource bridgeSfxAudioSource = null!;
+
+    /// <summary>A button pressed.</summary>
+    public AudioClip buttonPress = null!;
+
+    /// <summary>A dialog coming up.</summary>
+    public AudioClip dialogOpen = null!;
+
+    /// <summary>The music loop of the menu (none until it is made).</summary>
+    public AudioClip? menuMusic;
+
+    /// <summary>The music loop of a level under way (none until it is made).</summary>
+    public AudioClip? playMusic;
 }

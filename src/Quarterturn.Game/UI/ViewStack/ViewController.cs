@@ -6,6 +6,7 @@ using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.UI.Dialogs;
 using Quarterturn.Game.UI.MainMenu;
 using Quarterturn.Game.UI.Settings;
+using Quarterturn.Game.UI.Sound;
 
 namespace Quarterturn.Game.UI.ViewStack;
 
@@ -86,6 +87,10 @@ public class ViewController
         var controller = GetController(id);
         SetFocusable(view, true);
         controller.Open(view.gameObject, viewModel);
+        if (id is not Views.MainMenu and not Views.Settings)
+        {
+            SoundController.Instance.PlayDialogSfx();
+        }
         viewStack.Push(controller);
         openViews.Push(view);
         ScreensChanged();

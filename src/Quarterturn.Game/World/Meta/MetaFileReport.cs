@@ -15,6 +15,12 @@ public sealed class MetaFileReport
 
     public List<MetaProblem> Problems { get; } = new();
 
+    /// <summary>What is odd but does no harm: the file is still accepted with these.</summary>
+    public List<MetaProblem> Warnings { get; } = new();
+
+    /// <summary>Level rows with piece codes past their length: how many such cells, by the row's line.</summary>
+    internal Dictionary<int, int> LevelRowsPastLength { get; } = new();
+
     /// <summary>Line of the "[LEVEL DATA]" marker (0 when there is none).</summary>
     public int LevelSectionLine { get; internal set; }
 
@@ -28,6 +34,8 @@ public sealed class MetaFileReport
     public bool Accepted => Problems.Count == 0;
 
     internal void Add(int line, string message) => Problems.Add(new MetaProblem(line, message));
+
+    internal void Warn(int line, string message) => Warnings.Add(new MetaProblem(line, message));
 
     /// <summary>The first problem and how many more there are, in one line.</summary>
     public string Summary()

@@ -1,34 +1,33 @@
 using System.Globalization;
 using System.Text;
 using Quarterturn.Game.App;
-using Quarterturn.Game.Content.World;
 
 namespace Quarterturn.Game.World.Meta;
 
 public static partial class MetaLoader
 {
     /// <summary>Most pieces a level may have: a long level still builds in a blink and plays smoothly.</summary>
-    public const int MaxLevelLength = 1000;
+    public const int MaxLevelLength = MetaFormat.MaxLevelLength;
 
-    /// <summary>Lowest speed of the runner in a difficulty row (planes per second).</summary>
-    public const float MinRunnerSpeed = 1f;
+    /// <summary>Lowest speed of the runner in a difficulty row (units per second).</summary>
+    public const float MinRunnerSpeed = MetaFormat.MinRunnerSpeed;
 
     /// <summary>Highest speed of the runner, and of a level row's own speed (which may also be 0, unset).</summary>
-    public const float MaxRunnerSpeed = 60f;
+    public const float MaxRunnerSpeed = MetaFormat.MaxRunnerSpeed;
 
     /// <summary>Most tries a difficulty row may spread its slow-down over.</summary>
-    public const float MaxTries = 1000f;
+    public const float MaxTries = MetaFormat.MaxTries;
 
     /// <summary>Highest level id a difficulty row may name.</summary>
-    public const int MaxRowLevel = 1_000_000;
+    public const int MaxRowLevel = MetaFormat.MaxRowLevel;
 
     /// <summary>Piece code of a regular turn; codes above it are special turns.</summary>
-    public const int TurnCode = 101;
+    public const int TurnCode = MetaFormat.TurnCode;
 
     /// <summary>
     /// Checks a whole meta file for use by the game: the section parser's rules, then a row for every level
     /// from 0 to <see cref="GameConstants.MaxLevels"/>, a difficulty row covering each of them, and speeds
-    /// and tries the runner can use. Nothing is handed on.
+    /// and tries the runner can use, all within the bounds of <see cref="MetaFormat"/>. Nothing is handed on.
     /// </summary>
     public static MetaFileReport Check(string data)
     {
@@ -47,6 +46,8 @@ public static partial class MetaLoader
     private static void CheckLevels(MetaFileReport report)
     {
         var present = new bool[GameConstants.MaxLevels + 1];
+        var length = MetaFormat.Level.LevelLength;
+        var speed = MetaFormat.Level.LevelSpeed;
         for (var l = 0; l < report.Levels.Count; l++)
         {
             var level = report.Levels[l];
@@ -55,21 +56,31 @@ public static partial class MetaLoader
                 present[level.levelId] = true;
             }
             var line = report.LevelRowLines[l];
-            if (level.levelLength > MaxLevelLength)
+            if (!length.Takes(level.levelLength))
             {
-                report.Add(line, $"level {level.levelId} has {level.levelLength} pieces; at most {MaxLevelLength} are allowed");
+                report.Add(line, $"level {level.levelId} has {level.levelLength} pieces; at most {Number(length.Max)} are allowed");
             }
-            if (!(level.levelSpeed == 0f || (level.levelSpeed >= MinRunnerSpeed && level.levelSpeed <= MaxRunnerSpeed)))
+            if (!speed.Takes(level.levelSpeed))
             {
-                report.Add(line, $"level {level.levelId} has the speed {Number(level.levelSpeed)}; it must be 0 or from {Number(MinRunnerSpeed)} to {Number(MaxRunnerSpeed)}");
+                report.Add(line, $"level {level.levelId} has the speed {Number(level.levelSpeed)}; it must be {speed.Bounds}");
+            }
+            else if (level.levelSpeed != 0f)
+            {
+                report.Warn(line, $"level {level.levelId}: its levelSpeed {Number(level.levelSpeed)} changes nothing; "
+                    + $"the runner's speed comes from the {DifficultySection} rows (write 0)");
+            }
+            if (report.LevelRowsPastLength.TryGetValue(line, out var past))
+            {
+                report.Warn(line, $"level {level.levelId}: {past} piece code{(past == 1 ? "" : "s")} past its levelLength {(past == 1 ? "is" : "are")} not played; "
+                    + "raise levelLength or remove the extra cells");
             }
             // One line per level is enough to find the piece; a row of thousands of bad codes stays readable.
             for (var i = 0; i < level.pathId.Length; i++)
             {
-                if (!IsPieceCode(level.pathId[i]))
+                if (!MetaFormat.IsPieceCode(level.pathId[i]))
                 {
                     report.Add(line, $"level {level.levelId}: piece code {level.pathId[i]} at position {i} is not a piece; "
-                        + $"straight pieces are 0 to {PatchTemplates.StraightCount - 1}, a turn is {TurnCode}, a special turn {TurnCode + 1} or above");
+                        + $"straight pieces are 0 to {MetaFormat.StraightCount - 1}, a turn is {MetaFormat.TurnCode}, a special turn {MetaFormat.TrapdoorTurnCode} or above");
                     break;
                 }
             }
@@ -84,6 +95,9 @@ public static partial class MetaLoader
     private static void CheckDifficulty(MetaFileReport report)
     {
         var covered = new bool[GameConstants.MaxLevels + 1];
+        var levels = MetaFormat.Difficulty.MinLevel;
+        var speed = MetaFormat.Difficulty.MinSpeed;
+        var tries = MetaFormat.Difficulty.NumberOfTries;
         for (var r = 0; r < report.SpeedRows.Count; r++)
         {
             var row = report.SpeedRows[r];
@@ -92,25 +106,25 @@ public static partial class MetaLoader
             {
                 report.Add(line, $"last level {row.maxLevel} is below first level {row.minLevel}");
             }
-            if (row.minLevel < 0 || row.maxLevel > MaxRowLevel)
+            if (!levels.Takes(row.minLevel) || !MetaFormat.Difficulty.MaxLevel.Takes(row.maxLevel))
             {
-                report.Add(line, $"the levels {row.minLevel}-{row.maxLevel} must lie from 0 to {MaxRowLevel}");
+                report.Add(line, $"the levels {row.minLevel}-{row.maxLevel} must lie from {Number(levels.Min)} to {Number(levels.Max)}");
             }
             if (row.minSpeed <= 0f || row.maxSpeed <= 0f || row.minDecreasedSpeed <= 0f)
             {
                 report.Add(line, "speeds must be above 0");
             }
-            else if (!IsRunnerSpeed(row.minSpeed) || !IsRunnerSpeed(row.maxSpeed) || !IsRunnerSpeed(row.minDecreasedSpeed))
+            else if (!speed.Takes(row.minSpeed) || !MetaFormat.Difficulty.MaxSpeed.Takes(row.maxSpeed) || !MetaFormat.Difficulty.MinDecreasedSpeed.Takes(row.minDecreasedSpeed))
             {
-                report.Add(line, $"speeds must be from {Number(MinRunnerSpeed)} to {Number(MaxRunnerSpeed)}; found {Number(row.minSpeed)}, {Number(row.maxSpeed)} and {Number(row.minDecreasedSpeed)}");
+                report.Add(line, $"speeds must be from {Number(speed.Min)} to {Number(speed.Max)}; found {Number(row.minSpeed)}, {Number(row.maxSpeed)} and {Number(row.minDecreasedSpeed)}");
             }
             if (row.numberOfTries <= 0f)
             {
                 report.Add(line, "the number of tries must be above 0");
             }
-            else if (!(row.numberOfTries <= MaxTries))
+            else if (!tries.Takes(row.numberOfTries))
             {
-                report.Add(line, $"the number of tries must be at most {Number(MaxTries)}; found {Number(row.numberOfTries)}");
+                report.Add(line, $"the number of tries must be at most {Number(tries.Max)}; found {Number(row.numberOfTries)}");
             }
             for (var level = Math.Max(0, row.minLevel); level <= Math.Min(GameConstants.MaxLevels, row.maxLevel); level++)
             {
@@ -125,12 +139,9 @@ public static partial class MetaLoader
     }
 
     /// <summary>True for a code the path builder has a template for.</summary>
-    public static bool IsPieceCode(int code) => (code >= 0 && code < PatchTemplates.StraightCount) || code >= TurnCode;
+    public static bool IsPieceCode(int code) => MetaFormat.IsPieceCode(code);
 
-    // NaN fails every comparison, so it is refused too.
-    private static bool IsRunnerSpeed(float speed) => speed >= MinRunnerSpeed && speed <= MaxRunnerSpeed;
-
-    private static string Number(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+    private static string Number(double value) => value.ToString("G7", CultureInfo.InvariantCulture);
 
     /// <summary>The indexes whose flag equals <paramref name="wanted"/>, as "3, 7-9".</summary>
     private static string Ranges(bool[] flags, bool wanted)

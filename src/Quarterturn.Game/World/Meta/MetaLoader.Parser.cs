@@ -65,6 +65,22 @@ public static partial class MetaLoader
             model.pathId[i] = Utility.ToInt(elements[3 + i]);
         }
         Deliver(model);
+        if (parsing is not null)
+        {
+            // A spreadsheet pads short rows with empty cells; only cells that hold something are worth a word.
+            var past = 0;
+            for (var i = 3 + model.levelLength; i < elements.Length; i++)
+            {
+                if (!string.IsNullOrWhiteSpace(elements[i]))
+                {
+                    past++;
+                }
+            }
+            if (past > 0)
+            {
+                parsing.LevelRowsPastLength[parsingLine] = past;
+            }
+        }
     }
 
     /// <summary>

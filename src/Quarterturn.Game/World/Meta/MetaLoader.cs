@@ -189,7 +189,7 @@ public static partial class MetaLoader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Write($"downloaded meta file could not be deleted ({e.Message})");
+            Log.Warn($"downloaded meta file could not be deleted ({e.Message})");
         }
     }
 

@@ -39,18 +39,43 @@ public static class MetaValidation
             return Rejected;
         }
         var report = MetaLoader.Check(text);
-        foreach (var problem in report.Problems)
+        foreach (var (problem, warning) in InLineOrder(report))
         {
-            output.WriteLine($"{path}:{problem}");
+            output.WriteLine(warning ? $"{path}:line {problem.Line}: warning: {problem.Message}" : $"{path}:{problem}");
         }
         if (report.Accepted)
         {
+            var warnings = report.Warnings.Count switch
+            {
+                0 => "",
+                1 => " (1 warning)",
+                var n => string.Create(CultureInfo.InvariantCulture, $" ({n} warnings)"),
+            };
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{path}: accepted, {report.Levels.Count} levels and {report.SpeedRows.Count} difficulty rows"));
+                $"{path}: accepted, {report.Levels.Count} levels and {report.SpeedRows.Count} difficulty rows{warnings}"));
             return Accepted;
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{path}: rejected, {report.Problems.Count} problem{(report.Problems.Count == 1 ? "" : "s")}"));
         return Rejected;
+    }
+
+    /// <summary>Problems and warnings together, by line; at one line the problems come first.</summary>
+    public static List<(MetaProblem Problem, bool Warning)> InLineOrder(MetaFileReport report)
+    {
+        var all = new List<(MetaProblem Problem, bool Warning)>(report.Problems.Count + report.Warnings.Count);
+        foreach (var problem in report.Problems)
+        {
+            all.Add((problem, false));
+        }
+        foreach (var warning in report.Warnings)
+        {
+            all.Add((warning, true));
+        }
+        // A stable sort keeps the order the check found them in, line by line.
+        var ordered = all.Select((entry, index) => (entry, index))
+            .OrderBy(e => e.entry.Problem.Line).ThenBy(e => e.entry.Warning).ThenBy(e => e.index)
+            .Select(e => e.entry).ToList();
+        return ordered;
     }
 }
