@@ -1,4 +1,5 @@
-using System.Data.Common;
+using System.Globalization;
+using System.Text;
 using System.Threading.Channels;
 
 namespace Quarterturn.Server.Storage;
@@ -102,7 +103,9 @@ public abstract partial class ContentStore
 #pragma warning restore CA1031
     }
 
-    // Writes group[start .. start + count) in one transaction; the sign-ins are answered after the commit.
+    // Writes group[start .. start + count) in one transaction of three statements whatever its size: the
+    // players that are missing and to be made, then every player of the group, then their sessions. The
+    // sign-ins are answered after the commit.
     private async Task WriteGroupAsync(List<PendingSignIn> group, int start, int count)
     {
         var cancel = CancellationToken.None;
@@ -111,52 +114,82 @@ public abstract partial class ContentStore
             await using var lease = await RentAsync(cancel).ConfigureAwait(false);
             var connection = lease.Connection;
             await using var transaction = await BeginWriteAsync(connection, cancel).ConfigureAwait(false);
-            await using var insert = Command(connection, transaction,
-                "INSERT INTO players (id, custom_id, created_at) VALUES (@id, @custom, @now) ON CONFLICT DO NOTHING");
-            var newId = Parameter(insert, "@id");
-            var insertCustom = Parameter(insert, "@custom");
-            var insertNow = Parameter(insert, "@now");
-            await using var find = Command(connection, transaction, "SELECT id, created_at FROM players WHERE custom_id = @custom");
-            var findCustom = Parameter(find, "@custom");
-            await using var session = Command(connection, transaction,
-                "INSERT INTO sessions (ticket_hash, player_id, expires_at) VALUES (@hash, @player, @expires)");
-            var hash = Parameter(session, "@hash");
-            var player = Parameter(session, "@player");
-            var expires = Parameter(session, "@expires");
 
-            for (var i = start; i < start + count; i++)
+            var made = new HashSet<string>(StringComparer.Ordinal);
+            await using (var insert = Command(connection, transaction, ""))
             {
-                var pending = group[i];
-                var created = false;
-                if (pending.Create)
+                var rows = new StringBuilder("INSERT INTO players (id, custom_id, created_at) VALUES ");
+                var any = false;
+                for (var i = start; i < start + count; i++)
                 {
-                    newId.Value = NewPlayerId();
-                    insertCustom.Value = pending.CustomId;
-                    insertNow.Value = pending.Now.ToUnixTimeSeconds();
-                    created = await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) == 1;
-                }
-                findCustom.Value = pending.CustomId;
-                string? playerId = null;
-                long createdAt = 0;
-                await using (var reader = await find.ExecuteReaderAsync(cancel).ConfigureAwait(false))
-                {
-                    if (await reader.ReadAsync(cancel).ConfigureAwait(false))
+                    if (!group[i].Create)
                     {
-                        playerId = reader.GetString(0);
-                        createdAt = reader.GetInt64(1);
+                        continue;
+                    }
+                    var n = Number(i - start);
+                    rows.Append(any ? ", " : "").Append("(@i").Append(n).Append(", @c").Append(n).Append(", @t").Append(n).Append(')');
+                    Add(insert, "@i" + n, NewPlayerId());
+                    Add(insert, "@c" + n, group[i].CustomId);
+                    Add(insert, "@t" + n, group[i].Now.ToUnixTimeSeconds());
+                    any = true;
+                }
+                if (any)
+                {
+                    // A second sign-in of the same id in the group conflicts with the first one's row and
+                    // makes nothing: only the first is new, as if they had come one after the other.
+                    insert.CommandText = rows.Append(" ON CONFLICT DO NOTHING RETURNING custom_id").ToString();
+                    await using var reader = await insert.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+                    while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+                    {
+                        made.Add(reader.GetString(0));
                     }
                 }
-                if (playerId is null)
+            }
+
+            var players = new Dictionary<string, (string Id, long Created)>(StringComparer.Ordinal);
+            await using (var find = Command(connection, transaction, ""))
+            {
+                var names = new StringBuilder("SELECT custom_id, id, created_at FROM players WHERE custom_id IN (");
+                for (var i = start; i < start + count; i++)
                 {
-                    // Missing, or (once in 2^64) a new id that another player already has: no session.
-                    pending.Result = null;
-                    continue;
+                    var n = Number(i - start);
+                    names.Append(i > start ? ", " : "").Append("@c").Append(n);
+                    Add(find, "@c" + n, group[i].CustomId);
                 }
-                hash.Value = pending.TicketHash;
-                player.Value = playerId;
-                expires.Value = pending.Expires.ToUnixTimeSeconds();
-                await session.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
-                pending.Result = new SignedInPlayer(playerId, DateTimeOffset.FromUnixTimeSeconds(createdAt), created);
+                find.CommandText = names.Append(')').ToString();
+                await using var reader = await find.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+                while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+                {
+                    players[reader.GetString(0)] = (reader.GetString(1), reader.GetInt64(2));
+                }
+            }
+
+            await using (var sessions = Command(connection, transaction, ""))
+            {
+                var rows = new StringBuilder("INSERT INTO sessions (ticket_hash, player_id, expires_at) VALUES ");
+                var any = false;
+                for (var i = start; i < start + count; i++)
+                {
+                    var pending = group[i];
+                    if (!players.TryGetValue(pending.CustomId, out var player))
+                    {
+                        // Missing, or (once in 2^64) a new id that another player already has: no session.
+                        pending.Result = null;
+                        continue;
+                    }
+                    var n = Number(i - start);
+                    rows.Append(any ? ", " : "").Append("(@h").Append(n).Append(", @p").Append(n).Append(", @e").Append(n).Append(')');
+                    Add(sessions, "@h" + n, pending.TicketHash);
+                    Add(sessions, "@p" + n, player.Id);
+                    Add(sessions, "@e" + n, pending.Expires.ToUnixTimeSeconds());
+                    pending.Result = new SignedInPlayer(player.Id, DateTimeOffset.FromUnixTimeSeconds(player.Created), pending.Create && made.Remove(pending.CustomId));
+                    any = true;
+                }
+                if (any)
+                {
+                    sessions.CommandText = rows.ToString();
+                    await sessions.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+                }
             }
             await transaction.CommitAsync(cancel).ConfigureAwait(false);
         }
@@ -170,20 +203,13 @@ public abstract partial class ContentStore
         }
     }
 
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
     private static void SortById(List<PendingSignIn> group)
     {
         var sorted = group.OrderBy(pending => pending.CustomId, StringComparer.Ordinal).ToArray();
         group.Clear();
         group.AddRange(sorted);
-    }
-
-    private static DbParameter Parameter(DbCommand command, string name)
-    {
-        var parameter = command.CreateParameter();
-        parameter.ParameterName = name;
-        parameter.Value = DBNull.Value;
-        command.Parameters.Add(parameter);
-        return parameter;
     }
 
     /// <summary>A sign-in waiting for its group; its task ends when the group has committed.</summary>

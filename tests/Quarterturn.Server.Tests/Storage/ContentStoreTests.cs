@@ -59,6 +59,27 @@ public sealed class ContentStoreTests
 
     [Theory]
     [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task Sign_ins_written_in_one_group_are_answered_as_if_each_came_alone(string kind)
+    {
+        using var database = TestDatabase.Create(kind);
+        using var store = database.OpenStore();
+        await store.MigrateAsync(CancellationToken.None);
+        var known = await store.SignInAsync("known", true, SessionTickets.Hash(SessionTickets.Create()), Now, Now.AddHours(1), CancellationToken.None);
+
+        (string Id, bool Create)[] crowd = [("known", false), ("missing", false), ("fresh", true), ("fresh", true), ("known", true)];
+        var answers = await Task.WhenAll(crowd.Select(c => store.SignInAsync(c.Id, c.Create, SessionTickets.Hash(SessionTickets.Create()), Now, Now.AddHours(1), CancellationToken.None)));
+
+        Assert.Equal((known!.PlayerId, false), (answers[0]!.PlayerId, answers[0]!.IsNew));
+        Assert.Null(answers[1]);
+        Assert.Equal(answers[2]!.PlayerId, answers[3]!.PlayerId);
+        Assert.Single(new[] { answers[2]!.IsNew, answers[3]!.IsNew }, isNew => isNew);
+        Assert.Equal((known.PlayerId, false), (answers[4]!.PlayerId, answers[4]!.IsNew));
+        Assert.Equal(2, await store.CountPlayersAsync(CancellationToken.None));
+        Assert.Equal(1 + 4, await CountAsync(database, "sessions"));
+    }
+
+    [Theory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
     public async Task A_sign_in_that_fails_in_a_crowd_is_refused_alone_and_the_others_are_stored(string kind)
     {
         using var database = TestDatabase.Create(kind);
