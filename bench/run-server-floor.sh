@@ -71,7 +71,7 @@ done
 median() { sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) print "nan"; else if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 col() { awk -v b="$1" -v d="$2" -v c="$3" -v k="$4" '$1 == b && $2 == d && $3 == c { print $k }' "$results" | median; }
 echo "medians of $rounds interleaved rounds, $clients clients, phases of $seconds s; $(nproc) cores; the machine may be shared"
-printf '| %-10s | %-10s | %-10s | %10s | %8s | %8s | %11s | %10s | %10s | %6s |\n' build database call "per second" "p50 ms" "p99 ms" "floor /s" "floor p99" "rate ratio" "p99 ratio"
+printf '| %-10s | %-10s | %-10s | %10s | %8s | %8s | %11s | %10s | %10s | %9s |\n' build database call "per second" "p50 ms" "p99 ms" "floor /s" "floor p99" "rate ratio" "p99 ratio"
 printf '| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |\n'
 for call in sign-in title_data download; do
     frate="$(col floor floor "$call" 4)"; fp99="$(col floor floor "$call" 6)"
@@ -82,7 +82,7 @@ for call in sign-in title_data download; do
             [ "$rate" = nan ] && continue
             p50="$(col "$name" "$db" "$call" 5)"; p99="$(col "$name" "$db" "$call" 6)"
             awk -v n="$name" -v d="$db" -v c="${call//_/ }" -v r="$rate" -v p50="$p50" -v p99="$p99" -v fr="$frate" -v fp="$fp99" \
-                'BEGIN { printf "| %-10s | %-10s | %-10s | %10.0f | %8.2f | %8.2f | %11.0f | %10.2f | %9.2fx | %5.2fx |\n", n, d, c, r, p50, p99, fr, fp, r / fr, p99 / fp }'
+                'BEGIN { printf "| %-10s | %-10s | %-10s | %10.0f | %8.2f | %8.2f | %11.0f | %10.2f | %9.2fx | %8.2fx |\n", n, d, c, r, p50, p99, fr, fp, r / fr, p99 / fp }'
         done
     done
 done
