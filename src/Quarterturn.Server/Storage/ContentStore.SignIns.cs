@@ -79,9 +79,14 @@ public abstract partial class ContentStore
             return;
         }
 #pragma warning disable CA1031 // Whatever failed is handed to the sign-ins that wait; the writer goes on.
-        catch (Exception e) when (group.Count == 1)
+        catch (Exception e) when (group.Count == 1 || TimedOut(e))
         {
-            group[0].TrySetException(e);
+            // Alone, or a database that did not answer in time: trying each again would only make every
+            // one of them wait as long again.
+            foreach (var pending in group)
+            {
+                pending.TrySetException(e);
+            }
             return;
         }
         catch (Exception)
@@ -202,6 +207,10 @@ public abstract partial class ContentStore
             group[i].TrySetResult(group[i].Result);
         }
     }
+
+    private static bool TimedOut(Exception e) =>
+        e is TimeoutException || e.InnerException is TimeoutException
+        || e is Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 5 or 6 }; // SQLITE_BUSY, SQLITE_LOCKED
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
