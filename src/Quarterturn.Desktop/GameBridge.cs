@@ -4,6 +4,7 @@ using Quarterturn.Game.App;
 using Quarterturn.Game.Content;
 using Quarterturn.Game.Gameplay;
 using Quarterturn.Game.Gameplay.Autoplay;
+using Quarterturn.Game.Replays;
 using Quarterturn.Game.World.Collectibles;
 using Quarterturn.Game.World.Meta;
 using Quarterturn.Game.Workshop;
@@ -142,6 +143,31 @@ internal static class GameBridge
         return application is not null && application.isGameLoaded;
     }
 
+    private static GamePlayController? movingPartsOwner;
+
+    /// <summary>
+    /// What the window draws between steps: the camera, the runner and the flying platform (each null until
+    /// the game scene has made it).
+    /// </summary>
+    public static (Engine.Scenes.Transform? Camera, Engine.Scenes.Transform? Runner, Engine.Scenes.Transform? Platform) MovingParts()
+    {
+        if (movingPartsOwner == null)
+        {
+            // A plain lookup, as above; done again only until the game scene has its controller.
+            if (SceneManager.CurrentScene.name != GameConstants.GameSceneName)
+            {
+                return default;
+            }
+            movingPartsOwner = Find.ObjectOfType<GamePlayController>();
+            if (movingPartsOwner == null)
+            {
+                return default;
+            }
+        }
+        var game = movingPartsOwner;
+        return (game.cameraController?.GetCameraTransform(), game.playerController?.GetPlayerTransform(), game.pathController?.GetFlyingPlatform());
+    }
+
     /// <summary>Switches the boot-time backend session on for <paramref name="url"/>; false with the reason when the address is not allowed.</summary>
     public static bool UseBackend(string url, out string error) => Quarterturn.Game.Remote.BackendBoot.UseBackend(url, out error);
 
@@ -170,6 +196,78 @@ internal static class GameBridge
         }
         return Quarterturn.LevelReport.LevelReportCommand.Run(directory, metaPath, () => ReportWorkerStart(directory, metaPath), Console.Out, Console.Error);
 #endif
+    }
+
+    // Runs: replays kept, written and played.
+
+    /// <summary>
+    /// From now on every run's replay is kept: the best and last failed runs of each level in
+    /// <paramref name="dataDirectory"/> (the player's own runs in the window; null keeps none there), and every
+    /// run, the bot's too, in <paramref name="recordDirectory"/> (--record; null writes none).
+    /// </summary>
+    public static void KeepRuns(string? dataDirectory, string? recordDirectory)
+    {
+        var store = dataDirectory is null ? null : new ReplayStore(dataDirectory);
+        var recording = recordDirectory is null ? null : new ReplayRecording(recordDirectory);
+        if (store is null && recording is null)
+        {
+            return;
+        }
+        RunRecorder.RunEnded += run =>
+        {
+            // Watching a replay again is not a run of the player's.
+            if (store is not null && RunRecorder.Playing is null)
+            {
+                store.Keep(run);
+            }
+            recording?.Write(run);
+        };
+    }
+
+    /// <summary>
+    /// Plays the replay at <paramref name="path"/> headless and prints its outcome line; a file that cannot be
+    /// played gets one line on <paramref name="errors"/>. Returns the exit code (0 played, 1 refused or it did not end).
+    /// </summary>
+    public static int PlayReplayHeadless(string path, TextWriter output, TextWriter errors)
+    {
+        try
+        {
+            var played = ReplayRun.PlayHeadless(ReplayFile.Read(path));
+            if (played is null)
+            {
+                errors.WriteLine($"quarterturn: --replay {path}: the run did not end where it was recorded to");
+                return 1;
+            }
+            var recorded = ReplayFile.Read(path).OutcomeLine();
+            var line = played.OutcomeLine();
+            output.WriteLine(line == recorded ? line : $"{line} (recorded: {recorded})");
+            return 0;
+        }
+        catch (ReplayFileException e)
+        {
+            errors.WriteLine($"quarterturn: --replay {path}: {e.Message}");
+            return 1;
+        }
+    }
+
+    /// <summary>
+    /// The window's --replay: reads the file (null with the reason when it cannot be played), keeps the
+    /// player's saved game out of reach of the replayed run, and plays it once the game is up.
+    /// </summary>
+    public static WatchedReplay? WatchReplay(string path, TextWriter output, TextWriter errors, out string? refusal)
+    {
+        try
+        {
+            var replay = ReplayFile.Read(path);
+            refusal = null;
+            Engine.Storage.Preferences.Storage = new WatchingStorage(Engine.Storage.Preferences.Storage);
+            return new WatchedReplay(replay, path, output, errors);
+        }
+        catch (ReplayFileException e)
+        {
+            refusal = e.Message;
+            return null;
+        }
     }
 
     // This executable again, with the worker option (the level report's workers, the editor's tap windows);
@@ -371,4 +469,38 @@ internal sealed class WorkshopRun(LevelEditor editor) : IDesignerRun
     }
 
     private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+}
+
+/// <summary>
+/// A replay watched in the window: once the game scene is up it is played there, its outcome line printed,
+/// and the game quits. <see cref="Refused"/> tells the host that it could not be played.
+/// </summary>
+internal sealed class WatchedReplay(Replay replay, string path, TextWriter output, TextWriter errors) : IAutoplay
+{
+    private const string Refusal = "replay: ";
+
+    private ReplayPlayback? playback;
+
+    /// <summary>True when the replay did not fit this game (other levels) or did not end as recorded.</summary>
+    public bool Refused { get; private set; }
+
+    public void Apply()
+    {
+        if (playback || SceneManager.CurrentScene.name != GameConstants.GameSceneName)
+        {
+            return;
+        }
+        playback = ReplayPlayback.Attach(replay, line =>
+        {
+            Refused = line.StartsWith(Refusal, StringComparison.Ordinal);
+            if (Refused)
+            {
+                errors.WriteLine($"quarterturn: --replay {path}: {line[Refusal.Length..]}");
+            }
+            else
+            {
+                output.WriteLine(line);
+            }
+        });
+    }
 }

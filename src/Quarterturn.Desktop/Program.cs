@@ -103,6 +103,16 @@ internal static class Program
         var first = GameBridge.RegisterScenes();
         SceneManager.LoadSceneImmediate(first);
         var autoplay = options.Autoplay ? GameBridge.StartAutoplay() : null;
+        GameBridge.KeepRuns(options.Headless || options.ReplayPath is not null ? null : AppDirectories.DataDirectory, options.RecordDirectory);
+        if (options.ReplayPath is not null && !options.Headless)
+        {
+            autoplay = GameBridge.WatchReplay(options.ReplayPath, Console.Out, Console.Error, out var refusal);
+            if (autoplay is null)
+            {
+                Console.Error.WriteLine($"quarterturn: --replay {options.ReplayPath}: {refusal}");
+                return ExitCodes.Failure;
+            }
+        }
         return options.Headless ? HeadlessRun.Run(options, autoplay) : DesktopHost.Run(options, autoplay);
     }
 

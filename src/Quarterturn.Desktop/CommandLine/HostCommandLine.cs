@@ -106,6 +106,26 @@ internal sealed class HostCommandLine
     // The report starts copies of this executable with this option to measure levels in parallel.
     private readonly Option<bool> reportWorker = new("--report-worker") { Hidden = true };
 
+    // Runs: the window's frame rate, and replays written and played.
+    private readonly Option<int?> fps = new("--fps")
+    {
+        Description = "Cap the window's frame rate at N frames per second (the game still steps 60 times a second)",
+        HelpName = "N",
+        CustomParser = ParseFps,
+    };
+
+    private readonly Option<string?> record = new("--record")
+    {
+        Description = "Write the replay of every run (the bot's too) into DIR",
+        HelpName = "DIR",
+    };
+
+    private readonly Option<string?> replay = new("--replay")
+    {
+        Description = "Play a replay file, in the window or with --headless, and print how it ended",
+        HelpName = "FILE",
+    };
+
     private readonly RootCommand root;
 
     public HostCommandLine()
@@ -114,6 +134,7 @@ internal sealed class HostCommandLine
         {
             dataDir, size, fullscreen, verbose, seed, autoplay, frames, screenshot, headless, levels, validateMeta, bench, benchPieces, backend,
             reportLevels, meta, edit, level, reportWorker,
+            fps, record, replay,
         };
     }
 
@@ -163,6 +184,9 @@ internal sealed class HostCommandLine
             ReportWorker = result.GetValue(reportWorker),
             StartLevel = result.GetValue(level),
             EditPath = result.GetValue(edit),
+            Fps = result.GetValue(fps),
+            RecordDirectory = result.GetValue(record),
+            ReplayPath = result.GetValue(replay),
         };
         error = HostOptionChecks.CheckCombination(parsed);
         if (error is null)
@@ -192,6 +216,8 @@ internal sealed class HostCommandLine
     private static int? ParseFrames(ArgumentResult result) => Checked<int>(result, HostOptionChecks.CheckFrames);
 
     private static int? ParseBenchPieces(ArgumentResult result) => Checked<int>(result, HostOptionChecks.CheckBenchPieces);
+
+    private static int? ParseFps(ArgumentResult result) => Checked<int>(result, HostOptionChecks.CheckFps);
 
     private static (int Width, int Height)? ParseSize(ArgumentResult result) => Checked<(int, int)>(result, HostOptionChecks.CheckSize);
 

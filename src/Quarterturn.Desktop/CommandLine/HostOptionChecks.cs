@@ -37,9 +37,13 @@ internal static class HostOptionChecks
         {
             return "--screenshot needs a window; it cannot go with --headless";
         }
-        if (o.Headless && o.Frames is null && o.Levels is null && o.StartLevel is null)
+        if (RunsCombination(o) is { } runs)
         {
-            return "--headless needs --frames N or --levels A-B";
+            return runs;
+        }
+        if (o.Headless && o.Frames is null && o.Levels is null && o.StartLevel is null && o.ReplayPath is null)
+        {
+            return "--headless needs --frames N or --levels A-B (or --replay FILE)";
         }
         if (o.ScreenshotPath is not null)
         {
@@ -168,6 +172,44 @@ internal static class HostOptionChecks
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out level) && level <= LastLevel
             ? null
             : $"--level \"{text}\": expected a level from 0 to {LastLevel}";
+
+    // Runs: the window's frame rate, and replays written and played.
+    private static string? RunsCombination(HostOptions o)
+    {
+        if (o.Fps is not null && o.Headless)
+        {
+            return "--fps needs a window; headless runs step as fast as they can";
+        }
+        if (o.RecordDirectory is { Length: 0 })
+        {
+            return "--record needs a directory";
+        }
+        if (o.RecordDirectory is not null && !Directory.Exists(o.RecordDirectory))
+        {
+            return $"--record \"{o.RecordDirectory}\": no such directory";
+        }
+        if (o.ReplayPath is not null)
+        {
+            if (!File.Exists(o.ReplayPath))
+            {
+                return $"--replay \"{o.ReplayPath}\": no such file";
+            }
+            if (o.Autoplay || o.Levels is not null)
+            {
+                return "--replay plays the taps of its file; it cannot go with --autoplay or --levels";
+            }
+            if (o.EditPath is not null || o.StartLevel is not null || o.ReportMetaPath is not null)
+            {
+                return "--replay sets its own level up; it cannot go with --edit, --level or --meta";
+            }
+        }
+        return null;
+    }
+
+    public static string? CheckFps(string text, out int rate) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out rate) && rate is >= 10 and <= 1000
+            ? null
+            : $"--fps \"{text}\": expected a frame rate from 10 to 1000";
 
     public static string? CheckSeed(string text, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)

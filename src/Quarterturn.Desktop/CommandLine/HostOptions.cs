@@ -60,4 +60,15 @@ internal sealed record HostOptions
 
     /// <summary>This process is one of the level report's workers.</summary>
     public bool ReportWorker { get; init; }
+
+    // Runs: the window's frame rate, and replays written and played.
+
+    /// <summary>The window's frame rate cap (--fps); null keeps the game's own.</summary>
+    public int? Fps { get; init; }
+
+    /// <summary>A directory that receives the replay of every run (--record).</summary>
+    public string? RecordDirectory { get; init; }
+
+    /// <summary>A replay file to play instead of the game (--replay).</summary>
+    public string? ReplayPath { get; init; }
 }

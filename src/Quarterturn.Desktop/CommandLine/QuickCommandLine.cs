@@ -82,6 +82,13 @@ internal static class QuickCommandLine
                 return HostOptionChecks.CheckLevel(text, out var level) is null ? o with { StartLevel = level } : null;
             case "--levels":
                 return HostOptionChecks.CheckLevels(text, out var levels) is null ? o with { Levels = levels } : null;
+            // Runs: the window's frame rate, and replays written and played.
+            case "--fps":
+                return HostOptionChecks.CheckFps(text, out var fps) is null ? o with { Fps = fps } : null;
+            case "--record":
+                return o with { RecordDirectory = text };
+            case "--replay":
+                return o with { ReplayPath = text };
             default:
                 return null;
         }

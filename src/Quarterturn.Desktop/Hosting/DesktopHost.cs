@@ -16,7 +16,8 @@ namespace Quarterturn.Desktop.Hosting;
 
 /// <summary>
 /// The windowed game: initialise (window, renderers, sound, platform services), then one loop of
-/// input → engine frame → draw, then de-initialise in reverse order.
+/// input → the game's fixed steps that the frame's time holds → draw (what moves drawn between the last two
+/// steps), then de-initialise in reverse order.
 /// </summary>
 internal static class DesktopHost
 {
@@ -62,6 +63,11 @@ internal static class DesktopHost
         using var designerRun = GameBridge.StartDesignerRun(options.ReportMetaPath, options.StartLevel, options.EditPath);
         var startupMemory = new StartupMemory();
         var exitCode = ExitCodes.Ok;
+        window.FrameRateCap = options.Fps;
+        // The game steps 60 times a second whatever the display does; what moves is drawn in between.
+        var clock = new FixedStepClock();
+        var stepInput = new StepInputQueue();
+        var smoothing = new MotionSmoothing();
 
         // Loop.
         var frames = 0;
@@ -87,9 +93,10 @@ internal static class DesktopHost
             autoplay?.Apply();
             longLevel?.Apply();
             designerRun?.Apply();
+            stepInput.Add(frame);
             if (!closing)
             {
-                EngineLoop.Step(delta, frame);
+                RunSteps(clock, stepInput, smoothing, delta, first: frames == 0);
             }
             notifications.Poll();
             frames++;
@@ -108,7 +115,9 @@ internal static class DesktopHost
                 startupMemory.GiveBackWhen(settled);
             }
             Raylib.BeginDrawing();
+            smoothing.BeginDraw(clock.Alpha);
             scene.Draw();
+            smoothing.EndDraw();
             bench?.End(FrameBench.Phase.Scene);
             bench?.CountMeshes(scene.MeshDraws, scene.MeshesInScene);
             canvas.Draw();
@@ -139,6 +148,11 @@ internal static class DesktopHost
             }
         }
 
+        if (autoplay is WatchedReplay { Refused: true })
+        {
+            exitCode = ExitCodes.Failure;
+        }
+
         // De-initialise.
         screenshots.Drain();
         window.Placement.Save(placementPath);
@@ -146,6 +160,28 @@ internal static class DesktopHost
         bench?.Print(Console.Out);
         AudioOutput.Current = new SilentOutput();
         return exitCode;
+    }
+
+    // The steps this frame's time holds, each with the input that came since the step before; the very first
+    // frame runs one whatever its length, so that there is a scene to draw.
+    private static void RunSteps(FixedStepClock clock, StepInputQueue stepInput, MotionSmoothing smoothing, float delta, bool first)
+    {
+        var steps = clock.Advance(delta);
+        if (first && steps == 0)
+        {
+            steps = 1;
+            clock.CountExtraStep();
+        }
+        for (var i = 0; i < steps; i++)
+        {
+            EngineLoop.Step(FixedStepClock.StepSeconds, stepInput.Take());
+            var (camera, runner, platform) = GameBridge.MovingParts();
+            smoothing.AfterStep(camera, runner, platform);
+            if (Application.quitRequested)
+            {
+                break;
+            }
+        }
     }
 
     // Reads the frame drawn so far (before it is shown) and writes it as a PNG.

@@ -168,9 +168,23 @@ internal sealed class GameWindow : IDisposable
         windowed = ((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
+    /// <summary>A frame rate that wins over the game's own target (--fps); null leaves the game's.</summary>
+    public int? FrameRateCap
+    {
+        get => frameRateCap;
+        set
+        {
+            frameRateCap = value;
+            ApplyFrameRate();
+        }
+    }
+
+    private int? frameRateCap;
+
     private void ApplyFrameRate()
     {
         frameRate = Application.targetFrameRate;
-        Raylib.SetTargetFPS(frameRate <= 0 ? 0 : frameRate);
+        var rate = frameRateCap ?? frameRate;
+        Raylib.SetTargetFPS(rate <= 0 ? 0 : rate);
     }
 }

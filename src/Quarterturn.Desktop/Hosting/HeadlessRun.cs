@@ -8,6 +8,10 @@ internal static class HeadlessRun
 {
     public static int Run(HostOptions options, IAutoplay? autoplay)
     {
+        if (options.ReplayPath is { } replay)
+        {
+            return GameBridge.PlayReplayHeadless(replay, Console.Out, Console.Error);
+        }
         if (options.Levels is { } levels)
         {
             return GameBridge.RunLevels(levels.First, levels.Last, options.ReportMetaPath, Console.Out);

@@ -13,7 +13,8 @@ namespace Quarterturn.Engine.Hosting;
 /// <summary>
 /// The one place that says what happens in a frame, and in which order:
 /// <list type="number">
-/// <item>input is sampled and the frame's delta time set (at most 0.1 s, times the time scale);</item>
+/// <item>input is sampled, keys that stop or start game time are handled (<see cref="TimeKeys"/>), and the
+/// frame's delta time set (at most 0.1 s, times the time scale);</item>
 /// <item>rigidbodies move, then trigger contacts that began or ended are reported;</item>
 /// <item>keyboard and gamepad reach the front-most focus scope (focus moves, submit presses its button); submit
 /// presses nobody took become centre taps; then the pointer reaches the UI (buttons click on release inside,
@@ -29,12 +30,20 @@ public static class EngineLoop
 {
     private static readonly List<SceneLoadOperation> FinishedLoads = new(1);
 
+    /// <summary>
+    /// Called in step 1 of every frame, after the frame's input is set and before its delta time is: the game
+    /// handles here the keys that stop or start game time (a pause key), so that the frame of the press already
+    /// runs at the new time scale and a paused level stands exactly where the frame before left it. Null for none.
+    /// </summary>
+    public static Action? TimeKeys { get; set; }
+
     /// <summary>Runs steps 1–7 of one frame.</summary>
     public static void Step(float rawDeltaTime, in InputFrame input)
     {
         // Each lap books the time since the previous one to its phase; with profiling off a lap is one flag test.
         var t = FrameProfile.Begin();
         Input.SetFrame(input);
+        TimeKeys?.Invoke();
         Time.BeginFrame(rawDeltaTime);
         Canvas.FitAll();
         t = FrameProfile.Lap(0, t);
@@ -141,6 +150,7 @@ public static class EngineLoop
         GameRandom.InitState(GameRandom.DefaultSeed);
         Preferences.Storage = new MemoryPreferenceStorage();
         Log.ClearTail();
+        TimeKeys = null;
     }
 
     private static void RunStarts()

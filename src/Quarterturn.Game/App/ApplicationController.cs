@@ -1,3 +1,4 @@
+using Quarterturn.Engine.Hosting;
 using Quarterturn.Engine.Platform;
 
 namespace Quarterturn.Game.App;
@@ -11,6 +12,8 @@ public sealed class ApplicationController : Singleton<ApplicationController>
     public LoadingController? loadingController;
     public bool isGameLoaded;
 
+    private Action? handleKeys;
+
     /// <summary>Set when loading has completed; the back key and pause/resume forwarding work from then on.</summary>
     public bool IsGameLoaded
     {
@@ -20,11 +23,26 @@ public sealed class ApplicationController : Singleton<ApplicationController>
     protected override void Awake()
     {
         Application.targetFrameRate = 60;
+        EngineLoop.TimeKeys = handleKeys ??= HandleKeys;
         LoadGame();
     }
 
-    protected override void Update()
+    protected override void OnDestroy()
     {
+        if (EngineLoop.TimeKeys == handleKeys)
+        {
+            EngineLoop.TimeKeys = null;
+        }
+    }
+
+    // Handled before the frame's time is set: a pause by key stands this very frame still, as a pause by
+    // focus loss does, instead of letting its bridge turns and tweens run once more without the runner.
+    private void HandleKeys()
+    {
+        if (IsDestroyed || !isActiveAndEnabled)
+        {
+            return;
+        }
         if (Input.GetKeyDown(KeyCode.Escape) && isGameLoaded)
         {
             EventManager.DoFireBackButtonEvent();

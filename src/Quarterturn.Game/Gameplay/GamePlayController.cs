@@ -7,6 +7,7 @@ using Quarterturn.Game.App;
 using Quarterturn.Game.Gameplay.Autoplay;
 using Quarterturn.Game.Persistence;
 using Quarterturn.Game.Player;
+using Quarterturn.Game.Replays;
 using Quarterturn.Game.UI.Dialogs;
 using Quarterturn.Game.UI.Hud;
 using Quarterturn.Game.UI.Sound;
@@ -152,6 +153,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
         tutorialCoach.Begin(levelController.CurrentLevel, pathController.listPath);
         gamePlayViewController.ShowTutorialHint(null);
         gameState = GameState.Start;
+        RunRecorder.Begin(this);
     }
 
     protected override void Update()
@@ -161,10 +163,11 @@ public partial class GamePlayController : Singleton<GamePlayController>
         if (gameState == GameState.Start && !isPaused)
         {
             // A press on one of the HUD's buttons (pause) is that button's, not a tap on the level.
-            if (Input.GetMouseButtonDown(0) && PointerEvents.Pressed is null)
+            if (RunRecorder.TapThisStep(Input.GetMouseButtonDown(0) && PointerEvents.Pressed is null))
             {
                 RotateAllBridges();
             }
+            RunRecorder.PlayStepDone();
             pathController.MoveTutorial();
             playerController.MovePlayer();
             cameraController.FollowTarget();
@@ -187,6 +190,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
     /// <summary>What a tap does: the bridge-turn sound and one rotation of every bridge.</summary>
     public void RotateAllBridges()
     {
+        RunRecorder.Tap();
         if (gameState == GameState.Start)
         {
             tutorialCoach.Tapped(AutoplayerPlan.Progress(playerController.GetPlayerTransform().position));
@@ -321,6 +325,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
     public void ResetPath()
     {
         pathController.GameOver();
+        RunRecorder.PathBuilding();
         pathController.InitializeLevel();
     }
 
@@ -398,6 +403,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
     private void GameOver()
     {
         gameState = GameState.End;
+        RunRecorder.End(finished: false, this);
         ExplainFailure();
         gamePlayViewController.ShowTapNow(false);
         gamePlayViewController.ShowTutorialHint(tutorialCoach.WhyFallen());
@@ -409,6 +415,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
     private void LevelComplete()
     {
         gameState = GameState.End;
+        RunRecorder.End(finished: true, this);
         LastRunPercent = 0;
         gamePlayViewController.ShowTapNow(false);
         EndTutorial();

@@ -64,6 +64,16 @@ public sealed class CommandLineTableTests : IDisposable
     [InlineData("--screenshot /nonexistent/dir/x.png", "does not exist")]
     [InlineData("--validate-meta /nonexistent.csv", "no such file")]
     [InlineData("--validate-meta /tmp", "no such file")]
+    // Runs: the window's frame rate cap, replays written and played.
+    [InlineData("--fps", "--fps")]
+    [InlineData("--fps 5", "expected a frame rate from 10 to 1000")]
+    [InlineData("--fps 99999999999", "expected a frame rate from 10 to 1000")]
+    [InlineData("--fps 60 --headless --frames 5", "--fps needs a window")]
+    [InlineData("--record /nonexistent/dir --headless --frames 5", "no such directory")]
+    [InlineData("--replay /nonexistent.replay --headless", "no such file")]
+    [InlineData("--replay /tmp --headless", "no such file")]
+    [InlineData("--replay /etc/hostname --autoplay", "cannot go with --autoplay or --levels")]
+    [InlineData("--replay /etc/hostname --level 3", "cannot go with --edit, --level or --meta")]
     public void A_malformed_command_line_gets_one_line_and_exit_code_2(string arguments, string message)
     {
         var result = GameProcess.Run([.. arguments.Split(' '), "--data-dir", Path.Combine(folder, "data")], underXvfb: false,
@@ -74,6 +84,31 @@ public sealed class CommandLineTableTests : IDisposable
         var line = Assert.Single(lines);
         Assert.Contains(message, line, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", result.Error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("garbage\n", "not a replay file of this game")]
+    [InlineData("quarterturn-replay 1\nmeta 0123456789abcdef\nlevel 7\n", "the file ends before its \"seed\" line")]
+    [InlineData("quarterturn-replay 1\nmeta 0123456789abcdef\nlevel 3\nseed 1 16\nfailures 0\nheight 0\npath 0 0 0 0 0 0 1\nrunner 0 0 0 0 0 0 1\nend finished 10 0 0 0 0\ntaps 0\n",
+        "it was recorded with other levels (meta fingerprint 0123456789abcdef")]
+    public void A_replay_that_cannot_be_played_is_one_line_and_exit_code_1(string text, string message)
+    {
+        Directory.CreateDirectory(folder);
+        var replay = Path.Combine(folder, "bad.replay");
+        File.WriteAllText(replay, text);
+        foreach (var window in new[] { false, true })
+        {
+            if (window && !GameProcess.XvfbAvailable)
+            {
+                continue;
+            }
+            string[] arguments = window ? ["--replay", replay] : ["--replay", replay, "--headless"];
+            var result = GameProcess.Run([.. arguments, "--data-dir", Path.Combine(folder, "data")], underXvfb: window);
+            Assert.True(result.ExitCode == 1, $"exit code {result.ExitCode}: {result.Error}");
+            var line = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(message, line, StringComparison.Ordinal);
+            Assert.StartsWith($"quarterturn: --replay {replay}: ", line, StringComparison.Ordinal);
+        }
     }
 
     [Fact]

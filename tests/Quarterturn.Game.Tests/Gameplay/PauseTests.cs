@@ -112,6 +112,46 @@ public sealed class PauseTests : IDisposable
         Assert.Equal(GameState.Start, stage.Game.gameState);
     }
 
+    /// <summary>Where everything of the level stands: every object of the path (bridges, gems, movers), the runner and the camera.</summary>
+    private List<(string Name, Vector3 Position, Quaternion Rotation, Vector3 Scale)> WholeLevel()
+    {
+        var poses = new List<(string, Vector3, Quaternion, Vector3)>();
+        void Walk(Engine.Scenes.Transform t)
+        {
+            poses.Add((t.name, t.position, t.rotation, t.lossyScale));
+            foreach (var child in t)
+            {
+                Walk(child);
+            }
+        }
+        Walk(GameRefs.Instance.pathRefs.transform);
+        Walk(stage.Game.playerController.GetPlayerTransform());
+        Walk(stage.Game.GetCameraTransform());
+        return poses;
+    }
+
+    [Theory]
+    [InlineData(PauseBy.BackKey)]
+    [InlineData(PauseBy.PauseKey)]
+    [InlineData(PauseBy.FocusLost)]
+    public void A_paused_level_is_exactly_the_frame_before_the_press(PauseBy how)
+    {
+        PlayIntoLevel();
+        // The press must come in the very next frame: the taps' last frame is played first.
+        Host.Step(Host.PendingInput);
+        // Mid-turn bridges, a walking runner, spinning gems: anything one frame ahead shows.
+        var before = WholeLevel();
+        Assert.True(Array.Exists(Snapshot().Bridges, static angle => angle % 90f is > 1f and < 89f));
+        Ask(how);
+        Assert.True(stage.Game.IsPaused);
+        var paused = WholeLevel();
+        Assert.Equal(before.Count, paused.Count);
+        for (var i = 0; i < before.Count; i++)
+        {
+            Assert.True(before[i] == paused[i], $"{before[i].Name}: {before[i]} before the press, {paused[i]} paused");
+        }
+    }
+
     [Theory]
     [InlineData(PauseBy.BackKey)]
     [InlineData(PauseBy.PauseKey)]

@@ -48,6 +48,7 @@ public sealed class HeadlessLevelRunner
     public HeadlessLevelRunner(bool skipTaps = false, int seed = 1, float idleRadius = IdleZone.ReachRadius, bool handSeen = false)
     {
         EngineLoop.Reset();
+        Replays.RunRecorder.Reset();
         Preferences.Storage = new MemoryPreferenceStorage();
         GameRandom.InitState(seed);
         IdleZone.radius = idleRadius;
@@ -147,43 +148,75 @@ public sealed class HeadlessLevelRunner
     /// Clears whatever the last level left running (its end routine, transition and tweens) and sets the
     /// level up as a first try: path at the origin, runner at its start, no failures counted.
     /// </summary>
-    public void PrepareLevel(int levelId)
+    public void PrepareLevel(int levelId) => PrepareLevel(LevelStart.FirstTry(levelId));
+
+    /// <summary>Clears whatever the last level left running and sets the level up as <paramref name="start"/> says.</summary>
+    public void PrepareLevel(in LevelStart start)
     {
         var game = GamePlayController.Instance;
+        ClearLevel(game);
+        host.Step();
+        completed = false;
+        failed = false;
+        levelEndOpen = false;
+        SetUpLevel(game, start);
+        // The torn-down patches go at the end of this frame.
+        host.Step();
+    }
+
+    /// <summary>Stops what the last level left running: the game's routines (end screen, ride) and every tween. A frame should pass before <see cref="SetUpLevel"/>.</summary>
+    public static void ClearLevel(GamePlayController game)
+    {
         game.StopAllCoroutines();
         RoutineScheduler.StopAllOn(game.gameObject);
         Tweens.KillAll();
         // A fall shown slowly is cut short with the routines: time runs at its own pace again.
         game.ClearFailure();
-        host.Step();
-        completed = false;
-        failed = false;
-        levelEndOpen = false;
+    }
+
+    /// <summary>
+    /// Builds the level of <paramref name="start"/> where it says, with its failed tries counted and the
+    /// random sequence where it says (when it says), and sets the runner and camera up at its start, ready
+    /// for the game to start it.
+    /// </summary>
+    public static void SetUpLevel(GamePlayController game, in LevelStart start)
+    {
         game.gameState = GameState.End;
-        game.levelHeight = 0;
+        var heightBefore = game.levelHeight;
+        game.levelHeight = start.levelHeight;
         GameConstants.rotateBridgeTime = 0.1f;
         game.pathController.isBridgeRotating = false;
         var path = GameRefs.Instance.pathRefs.transform;
-        path.localPosition = Vector3.Zero;
-        path.localRotation = Quaternion.Identity;
-        PlayerData.GameOverCount = 0;
-        game.levelController.CurrentLevel = levelId;
+        path.localPosition = start.pathPosition;
+        path.localRotation = start.pathRotation;
+        PlayerData.GameOverCount = start.failures;
+        game.levelController.CurrentLevel = start.levelId;
         var pathController = game.pathController;
         // An interrupted transition leaves the end plane hidden and the platform adrift in the air.
         pathController.SetStartPositionState(true);
         pathController.SetEndPositionState(true);
         pathController.SetFylingPlatformAtEnd();
+        if (start.random is { } random)
+        {
+            GameRandom.InitState(random.seed, random.draws);
+        }
         game.ResetPath();
         var player = game.playerController;
         player.SetCurrentSpeedModel();
-        player.AssignPlayerInitialPosition(Vector3.Zero, Quaternion.Identity);
+        player.AssignPlayerInitialPosition(start.runnerPosition, start.runnerRotation);
         player.previousPlane = null;
         player.previousBridge = null;
         player.movingDirection = Vector3.UnitX;
         player.InitializeLevel();
-        game.cameraController.InitializeLevel();
-        // The torn-down patches go at the end of this frame.
-        host.Step();
+        // The camera's rig stands over the runner's start at the level's height, as the rides up to it leave it.
+        var camera = game.cameraController;
+        var rig = camera.GetCameraTransform();
+        rig.position = new Vector3(
+            start.runnerPosition.X + camera.firstXDistance,
+            camera.cameraInitialPos.Y - heightBefore + start.levelHeight,
+            start.runnerPosition.Z + camera.firstZDistance);
+        camera.SetCameraInitialPosition();
+        camera.InitializeLevel();
     }
 
     /// <summary>Tells the runner how the level goes: completed, failed, level-end dialog open.</summary>
@@ -224,4 +257,23 @@ public sealed class HeadlessLevelRunner
         var speed = MathF.Max(game.playerController.speed, 1f);
         return (length + 4f) * 4f / speed * 3f + 10f;
     }
+}
+
+/// <summary>
+/// How a level is set up to be played: which level, after how many failed tries, at which height, where its
+/// path and runner stand, and (when given) the place in the random sequence its path is built from.
+/// </summary>
+public readonly record struct LevelStart(
+    int levelId,
+    int failures,
+    int levelHeight,
+    Vector3 pathPosition,
+    Quaternion pathRotation,
+    Vector3 runnerPosition,
+    Quaternion runnerRotation,
+    (int seed, long draws)? random)
+{
+    /// <summary>A first try of the level at the origin, the random sequence where it stands.</summary>
+    public static LevelStart FirstTry(int levelId) =>
+        new(levelId, 0, 0, Vector3.Zero, Quaternion.Identity, Vector3.Zero, Quaternion.Identity, null);
 }
