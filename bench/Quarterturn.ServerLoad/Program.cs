@@ -17,8 +17,12 @@ namespace Quarterturn.ServerLoad;
 /// clients at once. Each phase ends after a number of seconds or of requests, whichever comes first.
 /// Prints requests per second, median and p99 latency, and checks that the players stored equal the
 /// distinct ids signed in and the sessions equal the sign-ins answered.
+/// A third phase downloads the published meta file (the game's built-in one, published before the start).
+/// With --floor FLOOR.dll the same calls go to the bare server (bench/Quarterturn.ServerFloor), which
+/// answers them with fixed bytes from memory; with --server DLL another build of the server is measured.
+/// Every row is also printed as one "result:" line for bench/run-server-floor.sh.
 /// Usage: dotnet run -c Release --project bench/Quarterturn.ServerLoad [--postgres CONNECTION]
-///        [--seconds 10] [--clients 32] [--ids 2000] [--max-requests 200000]
+///        [--seconds 10] [--clients 32] [--ids 2000] [--max-requests 200000] [--server DLL] [--floor DLL]
 ///    or: dotnet run -c Release --project bench/Quarterturn.ServerLoad -- --attacks [SECONDS]   (see Attacks)
 /// </summary>
 internal static class Program
@@ -33,13 +37,17 @@ internal static class Program
         var settings = Settings.Read(args);
         if (settings is null)
         {
-            Console.Error.WriteLine("usage: Quarterturn.ServerLoad [--postgres CONNECTION] [--seconds N] [--clients N] [--ids N] [--max-requests N]");
+            Console.Error.WriteLine("usage: Quarterturn.ServerLoad [--postgres CONNECTION] [--seconds N] [--clients N] [--ids N] [--max-requests N] [--server DLL] [--floor DLL]");
             return 2;
         }
         Console.WriteLine($"{settings.Clients} clients, {settings.Ids} distinct ids, phases of {settings.Seconds} s or {settings.MaxRequests} requests; {Environment.ProcessorCount} cores");
         Console.WriteLine();
         Console.WriteLine("| database | calls | requests | per second | median | p99 | errors |");
         Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- |");
+        if (settings.Floor is not null)
+        {
+            return await RunFloorAsync(settings) ? 0 : 1;
+        }
         var ok = await RunAsync("SQLite", settings, null);
         if (settings.Postgres is not null)
         {
@@ -67,38 +75,18 @@ internal static class Program
         }
         try
         {
-            using var server = await ServerUnderLoad.StartAsync(serverArgs);
-            using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = settings.Clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
-            using var http = new HttpClient(handler) { BaseAddress = new Uri(server.BaseUrl), Timeout = TimeSpan.FromSeconds(30) };
-
-            var tickets = new string?[settings.Clients];
-            var next = -1L;
-            var signedIn = 0L;
-            var signIns = await Phase.RunAsync(settings, async client =>
+            // The game's built-in meta file, published as version 1 before the server starts.
+            using (var setup = ContentStore.Open(new ServerOptions { DataDirectory = directory, PostgresConnection = connection }))
             {
-                var n = Interlocked.Increment(ref next);
-                using var answer = await http.PostAsJsonAsync("/client/login-with-custom-id",
-                    new { titleId = "", customId = "load-" + (n % settings.Ids).ToString(CultureInfo.InvariantCulture), createAccount = true });
-                if (!answer.IsSuccessStatusCode)
-                {
-                    return false;
-                }
-                using var body = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
-                tickets[client] = body.RootElement.GetProperty("sessionTicket").GetString();
-                Interlocked.Increment(ref signedIn);
-                return true;
-            });
+                await setup.MigrateAsync(CancellationToken.None);
+                var meta = MetaFile();
+                await setup.PublishAsync(meta, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(meta)), 1, "load", DateTimeOffset.UtcNow, CancellationToken.None);
+            }
+            using var server = await ServerUnderLoad.StartAsync(settings.Server, serverArgs);
+            var (signIns, reads, downloads, signedIn, next) = await CallsAsync(server.BaseUrl, settings);
             Print(name, "sign-in", signIns);
-
-            var reads = await Phase.RunAsync(settings, async client =>
-            {
-                using var request = new HttpRequestMessage(HttpMethod.Post, "/client/get-title-data") { Content = JsonContent.Create(new { keys = (string[]?)null }) };
-                request.Headers.Add("X-Session-Ticket", tickets[client] ?? "");
-                using var answer = await http.SendAsync(request);
-                await answer.Content.ReadAsByteArrayAsync();
-                return answer.StatusCode == HttpStatusCode.OK;
-            });
             Print(name, "title data", reads);
+            Print(name, "download", downloads);
 
             // Nothing lost, nothing twice: one player per distinct id, one session per sign-in answered
             // (the warm-up's included).
@@ -108,7 +96,7 @@ internal static class Program
             var sessions = await CountSessionsAsync(directory, connection);
             var whole = players == distinctIds && sessions == signedIn;
             Console.WriteLine($"|  | {name}: players {players} for {distinctIds} distinct ids, sessions {sessions} for {signedIn} sign-ins: {(whole ? "nothing lost or duplicated" : "MISMATCH")} | | | | | |");
-            return whole && signIns.Failed == 0 && reads.Failed == 0;
+            return whole && signIns.Failed == 0 && reads.Failed == 0 && downloads.Failed == 0;
         }
         finally
         {
@@ -122,9 +110,88 @@ internal static class Program
         }
     }
 
-    private static void Print(string database, string call, Phase.Result result) =>
+    // The bare server answers the same calls with fixed bytes: what Kestrel alone costs on this machine.
+    private static async Task<bool> RunFloorAsync(Settings settings)
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "quarterturn-floor-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(directory);
+        try
+        {
+            var meta = Path.Combine(directory, "metaData.csv");
+            await File.WriteAllBytesAsync(meta, MetaFile());
+            using var server = await ServerUnderLoad.StartAsync(settings.Floor!, ["--meta", meta]);
+            var (signIns, reads, downloads, _, _) = await CallsAsync(server.BaseUrl, settings);
+            Print("floor", "sign-in", signIns);
+            Print("floor", "title data", reads);
+            Print("floor", "download", downloads);
+            return signIns.Failed == 0 && reads.Failed == 0 && downloads.Failed == 0;
+        }
+        finally
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+
+    // The three phases, the same against any server: sign-ins, title data with the ticket each client
+    // got, downloads of the published file.
+    private static async Task<(Phase.Result SignIns, Phase.Result Reads, Phase.Result Downloads, long SignedIn, long Next)> CallsAsync(string baseUrl, Settings settings)
+    {
+        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = settings.Clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
+        using var http = new HttpClient(handler) { BaseAddress = new Uri(baseUrl), Timeout = TimeSpan.FromSeconds(30) };
+
+        var tickets = new string?[settings.Clients];
+        var next = -1L;
+        var signedIn = 0L;
+        var signIns = await Phase.RunAsync(settings, async client =>
+        {
+            var n = Interlocked.Increment(ref next);
+            using var answer = await http.PostAsJsonAsync("/client/login-with-custom-id",
+                new { titleId = "", customId = "load-" + (n % settings.Ids).ToString(CultureInfo.InvariantCulture), createAccount = true });
+            if (!answer.IsSuccessStatusCode)
+            {
+                return false;
+            }
+            using var body = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+            tickets[client] = body.RootElement.GetProperty("sessionTicket").GetString();
+            Interlocked.Increment(ref signedIn);
+            return true;
+        });
+
+        var reads = await Phase.RunAsync(settings, async client =>
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/client/get-title-data") { Content = JsonContent.Create(new { keys = (string[]?)null }) };
+            request.Headers.Add("X-Session-Ticket", tickets[client] ?? "");
+            using var answer = await http.SendAsync(request);
+            await answer.Content.ReadAsByteArrayAsync();
+            return answer.StatusCode == HttpStatusCode.OK;
+        });
+
+        var downloads = await Phase.RunAsync(settings, async client =>
+        {
+            using var answer = await http.GetAsync("/content/metaData/1");
+            var bytes = await answer.Content.ReadAsByteArrayAsync();
+            return answer.StatusCode == HttpStatusCode.OK && bytes.Length > 0;
+        });
+        return (signIns, reads, downloads, signedIn, next);
+    }
+
+    /// <summary>The game's built-in meta file.</summary>
+    private static byte[] MetaFile()
+    {
+        using var stream = typeof(Quarterturn.Game.Content.GameContent).Assembly.GetManifestResourceStream(Quarterturn.Game.Content.GameContent.MetaFileResource)
+            ?? throw new InvalidOperationException("the game's built-in meta file is missing");
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
+    }
+
+    private static void Print(string database, string call, Phase.Result result)
+    {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"| {database} | {call} | {result.Requests} | {result.PerSecond:N0} | {result.Median.TotalMilliseconds:0.00} ms | {result.P99.TotalMilliseconds:0.00} ms | {result.Failed} |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"result: {database.Replace(' ', '_')} {call.Replace(' ', '_')} {result.PerSecond:0} {result.Median.TotalMilliseconds:0.000} {result.P99.TotalMilliseconds:0.000} {result.Failed}"));
+    }
 
     private static async Task AdminAsync(string connection, string sql)
     {
@@ -150,11 +217,14 @@ internal static class Program
 }
 
 /// <summary>What the tool is asked to do.</summary>
-internal sealed record Settings(string? Postgres, int Seconds, int Clients, int Ids, int MaxRequests)
+internal sealed record Settings(string? Postgres, int Seconds, int Clients, int Ids, int MaxRequests, string Server, string? Floor)
 {
+    /// <summary>The server built beside this tool.</summary>
+    public static string OwnServer => Path.Combine(AppContext.BaseDirectory, "quarterturn-server.dll");
+
     public static Settings? Read(string[] args)
     {
-        var s = new Settings(null, 10, 32, 2000, 200_000);
+        var s = new Settings(null, 10, 32, 2000, 200_000, OwnServer, null);
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             var value = args[i + 1];
@@ -166,6 +236,8 @@ internal sealed record Settings(string? Postgres, int Seconds, int Clients, int 
                 "--clients" => s with { Clients = Math.Min(Number(), 512) },
                 "--ids" => s with { Ids = Number() },
                 "--max-requests" => s with { MaxRequests = Math.Min(Number(), 2_000_000) },
+                "--server" => s with { Server = Path.GetFullPath(value) },
+                "--floor" => s with { Floor = Path.GetFullPath(value) },
                 _ => s with { Seconds = -1 },
             };
         }
@@ -236,14 +308,18 @@ internal sealed class ServerUnderLoad : IDisposable
 
     private long lines;
 
-    public static async Task<ServerUnderLoad> StartAsync(IEnumerable<string> arguments, bool keepLog = false)
+    public static Task<ServerUnderLoad> StartAsync(IEnumerable<string> arguments, bool keepLog = false) =>
+        StartAsync(Settings.OwnServer, arguments, keepLog);
+
+    /// <summary>Starts the program <paramref name="dll"/> (a build of the server, or the floor) and waits for its health check.</summary>
+    public static async Task<ServerUnderLoad> StartAsync(string dll, IEnumerable<string> arguments, bool keepLog = false)
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         var url = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
         listener.Stop();
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "quarterturn-server.dll"));
+        start.ArgumentList.Add(dll);
         start.ArgumentList.Add("--urls");
         start.ArgumentList.Add(url);
         foreach (var argument in arguments)

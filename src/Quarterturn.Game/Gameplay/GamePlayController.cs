@@ -383,15 +383,15 @@ public partial class GamePlayController : Singleton<GamePlayController>
         levelEndModel.levelText = LevelEndLine(playingLevel, gemsThisRun);
     }
 
-    /// <summary>The level-end dialog's line: the level's name and the gems the run gave ("LEVEL 3 · +2 GEMS").</summary>
+    /// <summary>The level-end dialog's line: the level's name and the gems the run gave ("LEVEL 3: +2 GEMS").</summary>
     public static string LevelEndLine(int levelId, int gems)
     {
         var name = GamePlayViewController.LevelName(levelId);
         return gems switch
         {
             <= 0 => name,
-            1 => name + " · +1 GEM",
-            _ => name + " · +" + gems.ToString(System.Globalization.CultureInfo.InvariantCulture) + " GEMS",
+            1 => name + ": +1 GEM",
+            _ => name + ": +" + gems.ToString(System.Globalization.CultureInfo.InvariantCulture) + " GEMS",
         };
     }
 

@@ -30,7 +30,7 @@ public sealed class TutorialCoach
     public const string TwiceTurned = "ONE TAP! A SECOND TAP TURNS IT BACK";
 
     /// <summary>Said after a fall when the tap came while the runner was still on the bridge before.</summary>
-    public const string TooEarly = "TOO EARLY! WAIT TILL YOU ARE OFF THE BRIDGE";
+    public const string TooEarly = "TOO EARLY! WAIT TILL OFF THE BRIDGE";
 
     private readonly AutoplayerPlan plan = new();
     private bool coaching;

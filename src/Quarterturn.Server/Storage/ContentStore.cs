@@ -50,7 +50,25 @@ public abstract partial class ContentStore : IDisposable
     /// <summary>The column type of file contents.</summary>
     protected abstract string BlobType { get; }
 
+    /// <summary>A new open connection, set up for this store's work.</summary>
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancel);
+
+    /// <summary>An open connection for one piece of work: kept ones first, given back when the lease is disposed.</summary>
+    protected virtual async ValueTask<Lease> RentAsync(CancellationToken cancel) => new(this, await OpenAsync(cancel).ConfigureAwait(false));
+
+    /// <summary>Takes back a connection lent by <see cref="RentAsync"/>; by default it is closed.</summary>
+    protected virtual ValueTask GiveBackAsync(DbConnection connection) => connection.DisposeAsync();
+
+    /// <summary>Adds to a transaction that changes the title data or the files whatever tells other servers to read them again.</summary>
+    protected virtual Task AnnounceContentChangeAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancel) => Task.CompletedTask;
+
+    /// <summary>A connection lent for one piece of work; disposing it gives the connection back.</summary>
+    protected readonly struct Lease(ContentStore owner, DbConnection connection) : IAsyncDisposable
+    {
+        public DbConnection Connection => connection;
+
+        public ValueTask DisposeAsync() => owner.GiveBackAsync(connection);
+    }
 
     /// <summary>
     /// Begins a transaction that no other writer of versions or schema runs beside: publishing, rollback
@@ -65,7 +83,11 @@ public abstract partial class ContentStore : IDisposable
     /// <summary>Lets one in-process writer at a time through, where the database would only make the others wait.</summary>
     protected virtual ValueTask<IDisposable?> EnterWriterAsync(CancellationToken cancel) => ValueTask.FromResult<IDisposable?>(null);
 
-    public virtual void Dispose() => GC.SuppressFinalize(this);
+    public virtual void Dispose()
+    {
+        StopSignIns();
+        GC.SuppressFinalize(this);
+    }
 
     /// <summary>
     /// Why the store cannot serve, or null when it can: the database file is still the one opened at
@@ -79,19 +101,27 @@ public abstract partial class ContentStore : IDisposable
         {
             return file;
         }
-        DbConnection connection;
+        Lease lease;
         try
         {
-            connection = await OpenAsync(cancel).ConfigureAwait(false);
-            await using var read = Command(connection, null, "SELECT COALESCE(MAX(version), 0) FROM schema_version");
-            await read.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+            lease = await RentAsync(cancel).ConfigureAwait(false);
         }
         catch (Exception e) when (e is DbException or IOException or TimeoutException)
         {
             return new StoreProblem("database unreachable", e.Message);
         }
-        await using (connection.ConfigureAwait(false))
+        await using (lease)
         {
+            var connection = lease.Connection;
+            try
+            {
+                await using var read = Command(connection, null, "SELECT COALESCE(MAX(version), 0) FROM schema_version");
+                await read.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is DbException or IOException or TimeoutException)
+            {
+                return new StoreProblem("database unreachable", e.Message);
+            }
             try
             {
                 using var gate = await EnterWriterAsync(cancel).ConfigureAwait(false);
@@ -123,51 +153,31 @@ public abstract partial class ContentStore : IDisposable
     /// Finds the player with <paramref name="customId"/>, creating it when asked and missing, and stores a
     /// session for it under the ticket's hash. Null when the player is missing and not to be created.
     /// </summary>
-    public async Task<SignedInPlayer?> SignInAsync(string customId, bool create, string ticketHash, DateTimeOffset now, DateTimeOffset expires, CancellationToken cancel)
+    /// <remarks>
+    /// Sign-ins that arrive while a group is being written wait and go together in the next transaction;
+    /// each one is answered only once its group has committed.
+    /// </remarks>
+    public Task<SignedInPlayer?> SignInAsync(string customId, bool create, string ticketHash, DateTimeOffset now, DateTimeOffset expires, CancellationToken cancel)
     {
-        using var gate = await EnterWriterAsync(cancel).ConfigureAwait(false);
-        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
-        await using var transaction = await BeginWriteAsync(connection, cancel).ConfigureAwait(false);
-        var created = false;
-        if (create)
-        {
-            await using var insert = Command(connection, transaction,
-                "INSERT INTO players (id, custom_id, created_at) VALUES (@id, @custom, @now) ON CONFLICT DO NOTHING");
-            Add(insert, "@id", NewPlayerId());
-            Add(insert, "@custom", customId);
-            Add(insert, "@now", now.ToUnixTimeSeconds());
-            created = await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) == 1;
-        }
-        string playerId;
-        long createdAt;
-        await using (var find = Command(connection, transaction, "SELECT id, created_at FROM players WHERE custom_id = @custom"))
-        {
-            Add(find, "@custom", customId);
-            await using var reader = await find.ExecuteReaderAsync(cancel).ConfigureAwait(false);
-            if (!await reader.ReadAsync(cancel).ConfigureAwait(false))
-            {
-                // Missing, or (once in 2^64) a new id that another player already has: nothing is kept.
-                return null;
-            }
-            playerId = reader.GetString(0);
-            createdAt = reader.GetInt64(1);
-        }
-        await using (var session = Command(connection, transaction,
-            "INSERT INTO sessions (ticket_hash, player_id, expires_at) VALUES (@hash, @player, @expires)"))
-        {
-            Add(session, "@hash", ticketHash);
-            Add(session, "@player", playerId);
-            Add(session, "@expires", expires.ToUnixTimeSeconds());
-            await session.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
-        }
-        await transaction.CommitAsync(cancel).ConfigureAwait(false);
-        return new SignedInPlayer(playerId, DateTimeOffset.FromUnixTimeSeconds(createdAt), created);
+        cancel.ThrowIfCancellationRequested();
+        var pending = new PendingSignIn(customId, create, ticketHash, now, expires, cancel);
+        QueueSignIn(pending);
+        return pending.Task;
     }
 
     /// <summary>The session stored under <paramref name="ticketHash"/>; no player when there is none.</summary>
+    /// <remarks>
+    /// A session is never changed once stored and only ever removed when it has expired, so one this
+    /// server stored or found is kept in memory (up to <see cref="KeptSessions"/>) and answered from there.
+    /// </remarks>
     public async Task<SessionLookup> FindSessionAsync(string ticketHash, DateTimeOffset now, CancellationToken cancel)
     {
-        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        if (knownSessions.TryGetValue(ticketHash, out var known))
+        {
+            return new SessionLookup(known.PlayerId, known.ExpiresAt <= now.ToUnixTimeSeconds());
+        }
+        await using var lease = await RentAsync(cancel).ConfigureAwait(false);
+        var connection = lease.Connection;
         await using var command = Command(connection, null, "SELECT player_id, expires_at FROM sessions WHERE ticket_hash = @hash");
         Add(command, "@hash", ticketHash);
         await using var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
@@ -175,30 +185,59 @@ public abstract partial class ContentStore : IDisposable
         {
             return new SessionLookup(null, false);
         }
-        return new SessionLookup(reader.GetString(0), reader.GetInt64(1) <= now.ToUnixTimeSeconds());
+        var playerId = reader.GetString(0);
+        var expiresAt = reader.GetInt64(1);
+        KeepSession(ticketHash, playerId, expiresAt);
+        return new SessionLookup(playerId, expiresAt <= now.ToUnixTimeSeconds());
+    }
+
+    /// <summary>Most sessions kept in memory; when there would be more, the kept ones are forgotten and found again.</summary>
+    public const int KeptSessions = 200_000;
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string PlayerId, long ExpiresAt)> knownSessions = new(StringComparer.Ordinal);
+
+    private void KeepSession(string ticketHash, string playerId, long expiresAt)
+    {
+        if (knownSessions.Count >= KeptSessions)
+        {
+            knownSessions.Clear();
+        }
+        knownSessions[ticketHash] = (playerId, expiresAt);
     }
 
     /// <summary>Forgets the sessions that have expired; returns how many.</summary>
     public async Task<int> DeleteExpiredSessionsAsync(DateTimeOffset now, CancellationToken cancel)
     {
         using var gate = await EnterWriterAsync(cancel).ConfigureAwait(false);
-        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var lease = await RentAsync(cancel).ConfigureAwait(false);
+        var connection = lease.Connection;
         await using var command = Command(connection, null, "DELETE FROM sessions WHERE expires_at <= @now");
-        Add(command, "@now", now.ToUnixTimeSeconds());
-        return await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        var cutoff = now.ToUnixTimeSeconds();
+        Add(command, "@now", cutoff);
+        var gone = await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        foreach (var (hash, session) in knownSessions)
+        {
+            if (session.ExpiresAt <= cutoff)
+            {
+                knownSessions.TryRemove(hash, out _);
+            }
+        }
+        return gone;
     }
 
     /// <summary>All title data.</summary>
     public async Task<Dictionary<string, string>> TitleDataAsync(CancellationToken cancel)
     {
-        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var lease = await RentAsync(cancel).ConfigureAwait(false);
+        var connection = lease.Connection;
         return await ReadTitleDataAsync(connection, null, cancel).ConfigureAwait(false);
     }
 
     /// <summary>Sets the title-data entry <paramref name="name"/>, or removes it when <paramref name="value"/> is null.</summary>
     public async Task SetTitleDataAsync(string name, string? value, CancellationToken cancel)
     {
-        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var lease = await RentAsync(cancel).ConfigureAwait(false);
+        var connection = lease.Connection;
         await using var transaction = await BeginExclusiveAsync(connection, cancel).ConfigureAwait(false);
         if (value is null)
         {
@@ -210,13 +249,16 @@ public abstract partial class ContentStore : IDisposable
         {
             await PutTitleDataAsync(connection, transaction, name, value, cancel).ConfigureAwait(false);
         }
+        await AnnounceContentChangeAsync(connection, transaction, cancel).ConfigureAwait(false);
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        DropSnapshot();
     }
 
     /// <summary>The stored meta file <paramref name="version"/> and its hash, or null.</summary>
     public async Task<(byte[] Content, string Sha256)?> MetaFileAsync(long version, CancellationToken cancel)
     {
-        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var lease = await RentAsync(cancel).ConfigureAwait(false);
+        var connection = lease.Connection;
         await using var command = Command(connection, null, "SELECT content, sha256 FROM meta_files WHERE version = @version");
         Add(command, "@version", version);
         await using var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
@@ -230,7 +272,8 @@ public abstract partial class ContentStore : IDisposable
     /// <summary>True when meta file <paramref name="version"/> is stored.</summary>
     public async Task<bool> HasMetaFileAsync(long version, CancellationToken cancel)
     {
-        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var lease = await RentAsync(cancel).ConfigureAwait(false);
+        var connection = lease.Connection;
         await using var command = Command(connection, null, "SELECT COUNT(*) FROM meta_files WHERE version = @version");
         Add(command, "@version", version);
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture) > 0;
@@ -242,7 +285,8 @@ public abstract partial class ContentStore : IDisposable
     /// </summary>
     public async Task<long> PublishAsync(byte[] content, string sha256, int levels, string source, DateTimeOffset now, CancellationToken cancel)
     {
-        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var lease = await RentAsync(cancel).ConfigureAwait(false);
+        var connection = lease.Connection;
         await using var transaction = await BeginExclusiveAsync(connection, cancel).ConfigureAwait(false);
         long version;
         await using (var last = Command(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM meta_files"))
@@ -262,14 +306,17 @@ public abstract partial class ContentStore : IDisposable
             await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
         await PointAtAsync(connection, transaction, version, cancel).ConfigureAwait(false);
+        await AnnounceContentChangeAsync(connection, transaction, cancel).ConfigureAwait(false);
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        DropSnapshot();
         return version;
     }
 
     /// <summary>Points the title data at the stored <paramref name="version"/>; false when there is no such version.</summary>
     public async Task<bool> RollbackAsync(long version, CancellationToken cancel)
     {
-        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var lease = await RentAsync(cancel).ConfigureAwait(false);
+        var connection = lease.Connection;
         await using var transaction = await BeginExclusiveAsync(connection, cancel).ConfigureAwait(false);
         await using (var find = Command(connection, transaction, "SELECT COUNT(*) FROM meta_files WHERE version = @version"))
         {
@@ -280,14 +327,17 @@ public abstract partial class ContentStore : IDisposable
             }
         }
         await PointAtAsync(connection, transaction, version, cancel).ConfigureAwait(false);
+        await AnnounceContentChangeAsync(connection, transaction, cancel).ConfigureAwait(false);
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        DropSnapshot();
         return true;
     }
 
     /// <summary>Every stored version, oldest first, and the one the title data points at (0: none).</summary>
     public async Task<(IReadOnlyList<MetaVersion> Versions, long Current)> ListAsync(CancellationToken cancel)
     {
-        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var lease = await RentAsync(cancel).ConfigureAwait(false);
+        var connection = lease.Connection;
         var versions = new List<MetaVersion>();
         await using (var command = Command(connection, null,
             "SELECT version, sha256, size, levels, source, published_at FROM meta_files ORDER BY version"))
@@ -307,7 +357,8 @@ public abstract partial class ContentStore : IDisposable
     /// <summary>How many players there are.</summary>
     public async Task<long> CountPlayersAsync(CancellationToken cancel)
     {
-        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var lease = await RentAsync(cancel).ConfigureAwait(false);
+        var connection = lease.Connection;
         await using var command = Command(connection, null, "SELECT COUNT(*) FROM players");
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture);
     }

@@ -1,3 +1,6 @@
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using System.Data;
 using System.Data.Common;
 using System.Text;
 using Microsoft.Data.Sqlite;
@@ -14,18 +17,31 @@ namespace Quarterturn.Server.Storage;
 /// that anyone able to touch the data directory could make unwritable (chattr +i) or cut short, and a
 /// write to such a mapping kills the process with SIGBUS before any handler runs. Without the mapping a
 /// damaged directory is an error on the request (503), never the end of the server.
+/// Connections are opened and set up once and kept for the next request; what changed the file since
+/// the title data was last read shows in the change counter of the file's header, which every commit
+/// by any process moves.
 /// </remarks>
 public sealed class SqliteContentStore : ContentStore
 {
     /// <summary>Below this much free space on its disk the database is reported full.</summary>
     public const long LowSpaceBytes = 1 << 20;
 
+    /// <summary>Most connections kept open between requests.</summary>
+    public const int KeptConnections = 64;
+
     private static readonly byte[] Header = Encoding.ASCII.GetBytes("SQLite format 3\0");
+
+    // The header's change counter: four bytes, big-endian, moved by every commit in rollback-journal mode.
+    private const int ChangeCounterOffset = 24;
 
     private readonly string connectionString;
     private readonly string path;
     private readonly SemaphoreSlim writer = new(1, 1);
+    private readonly ConcurrentQueue<SqliteConnection> kept = new();
+    private int keptCount;
+    private volatile bool disposed;
     private SafeFileHandle? held;
+    private string heldEntry = "";
 
     public SqliteContentStore(string path)
     {
@@ -39,7 +55,8 @@ public sealed class SqliteContentStore : ContentStore
         {
             DataSource = this.path,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
+            // This store keeps its own connections, set up once; one it lets go is closed.
+            Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
     }
@@ -55,6 +72,11 @@ public sealed class SqliteContentStore : ContentStore
         if (FileProblem(checkSpace: false) is { } problem)
         {
             throw new StoreFault(problem.Detail);
+        }
+        if (kept.TryDequeue(out var ready))
+        {
+            Interlocked.Decrement(ref keptCount);
+            return ready;
         }
         var connection = new SqliteConnection(connectionString);
         try
@@ -72,6 +94,50 @@ public sealed class SqliteContentStore : ContentStore
         {
             await connection.DisposeAsync().ConfigureAwait(false);
             throw;
+        }
+    }
+
+    protected override ValueTask GiveBackAsync(DbConnection connection)
+    {
+        // Kept only when it is open and left no transaction behind (a rollback that failed on a damaged
+        // file would otherwise leave the next request inside it).
+        if (!disposed && connection is SqliteConnection { State: ConnectionState.Open } sqlite
+            && SQLitePCL.raw.sqlite3_get_autocommit(sqlite.Handle) != 0)
+        {
+            if (Interlocked.Increment(ref keptCount) <= KeptConnections)
+            {
+                kept.Enqueue(sqlite);
+                if (!disposed)
+                {
+                    return ValueTask.CompletedTask;
+                }
+                CloseKept();
+                return ValueTask.CompletedTask;
+            }
+            Interlocked.Decrement(ref keptCount);
+        }
+        return connection.DisposeAsync();
+    }
+
+    protected override long? ChangeStamp()
+    {
+        var handle = held;
+        if (handle is null || handle.IsClosed)
+        {
+            return null;
+        }
+        if (FileProblem(checkSpace: false) is { } problem)
+        {
+            throw new StoreFault(problem.Detail);
+        }
+        Span<byte> counter = stackalloc byte[4];
+        try
+        {
+            return RandomAccess.Read(handle, counter, ChangeCounterOffset) == counter.Length ? BinaryPrimitives.ReadUInt32BigEndian(counter) : null;
+        }
+        catch (IOException e)
+        {
+            throw new StoreFault($"the database file {path} cannot be read: {e.Message}");
         }
     }
 
@@ -94,6 +160,7 @@ public sealed class SqliteContentStore : ContentStore
         if (held is null && File.Exists(path))
         {
             held = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            heldEntry = "/proc/self/fd/" + held.DangerousGetHandle();
         }
     }
 
@@ -111,7 +178,7 @@ public sealed class SqliteContentStore : ContentStore
             string? now;
             try
             {
-                now = new FileInfo("/proc/self/fd/" + handle.DangerousGetHandle()).LinkTarget;
+                now = new FileInfo(heldEntry).LinkTarget;
             }
             catch (IOException)
             {
@@ -155,10 +222,22 @@ public sealed class SqliteContentStore : ContentStore
 
     public override void Dispose()
     {
+        StopSignIns();
+        disposed = true;
+        CloseKept();
         writer.Dispose();
         SqliteConnection.ClearAllPools();
         held?.Dispose();
         base.Dispose();
+    }
+
+    private void CloseKept()
+    {
+        while (kept.TryDequeue(out var connection))
+        {
+            Interlocked.Decrement(ref keptCount);
+            connection.Dispose();
+        }
     }
 
     private sealed class Release(SemaphoreSlim gate) : IDisposable

@@ -19,6 +19,8 @@ public static class ClientEndpoints
     /// <summary>Longest custom id taken.</summary>
     public const int MaxCustomIdLength = 128;
 
+    private const string JsonType = "application/json; charset=utf-8";
+
     public static void Map(WebApplication app)
     {
         app.MapPost("/client/login-with-custom-id", SignInAsync).RequireRateLimiting(SignInPolicy);
@@ -66,7 +68,7 @@ public static class ClientEndpoints
     private static Task<IResult> TitleDataAsync(HttpContext context, ContentStore store, ServerOptions options, TimeProvider clock) =>
         SignedInAsync(context, store, options, clock, async root =>
         {
-            var data = await store.TitleDataAsync(context.RequestAborted).ConfigureAwait(false);
+            var snapshot = await store.SnapshotAsync(context.RequestAborted).ConfigureAwait(false);
             if (root.TryGetProperty("keys", out var keys) && keys.ValueKind == JsonValueKind.Array)
             {
                 var wanted = new HashSet<string>(StringComparer.Ordinal);
@@ -77,9 +79,9 @@ public static class ClientEndpoints
                         wanted.Add(key.GetString()!);
                     }
                 }
-                data = data.Where(pair => wanted.Contains(pair.Key)).ToDictionary(StringComparer.Ordinal);
+                return TypedResults.Json(new TitleDataBody(snapshot.TitleData.Where(pair => wanted.Contains(pair.Key)).ToDictionary(StringComparer.Ordinal)));
             }
-            return TypedResults.Json(new TitleDataBody(data));
+            return TypedResults.Bytes(snapshot.TitleDataJson, JsonType);
         });
 
     private static Task<IResult> DownloadUrlAsync(HttpContext context, ContentStore store, ServerOptions options, TimeProvider clock) =>
@@ -92,7 +94,8 @@ public static class ClientEndpoints
             }
             var key = JsonBody.Text(root, "key") ?? "";
             var version = ContentStore.VersionOfKey(key);
-            if (version == 0 || !await store.HasMetaFileAsync(version, context.RequestAborted).ConfigureAwait(false))
+            if (version == 0 || (version != (await store.SnapshotAsync(context.RequestAborted).ConfigureAwait(false)).CurrentVersion
+                && !await store.HasMetaFileAsync(version, context.RequestAborted).ConfigureAwait(false)))
             {
                 return Error(StatusCodes.Status404NotFound, "no such file");
             }
@@ -126,12 +129,16 @@ public static class ClientEndpoints
         {
             return Error(StatusCodes.Status404NotFound, "not found");
         }
-        var file = await store.MetaFileAsync(number, context.RequestAborted).ConfigureAwait(false);
+        // The current version (nearly every download) comes from memory.
+        var snapshot = await store.SnapshotAsync(context.RequestAborted).ConfigureAwait(false);
+        var file = snapshot.CurrentVersion == number && snapshot.CurrentFile is { } current
+            ? (current, snapshot.CurrentSha256!)
+            : await store.MetaFileAsync(number, context.RequestAborted).ConfigureAwait(false);
         if (file is null)
         {
             return Error(StatusCodes.Status404NotFound, "not found");
         }
-        var etag = "\"" + file.Value.Sha256[..32] + "\"";
+        var etag = snapshot.CurrentVersion == number && snapshot.CurrentETag is { } known ? known : "\"" + file.Value.Sha256[..32] + "\"";
         var response = context.Response;
         response.Headers.ETag = etag;
         response.Headers.CacheControl = "public, max-age=31536000, immutable";

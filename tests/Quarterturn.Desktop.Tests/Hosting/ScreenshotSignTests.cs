@@ -68,7 +68,7 @@ public sealed class ScreenshotSignTests : IDisposable
         session.Xdo("key", "--window", window, "F12");
         Thread.Sleep(700);
         session.Press("alt+F4");
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
+        Assert.Equal(0, session.CloseAgainIfStillOpen(game, window));
 
         var shots = Directory.GetFiles(Path.Combine(folder, "data"), "screenshot-*.png");
         Assert.Equal(2, shots.Length);

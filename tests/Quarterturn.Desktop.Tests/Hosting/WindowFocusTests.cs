@@ -33,7 +33,7 @@ public sealed class WindowFocusTests : IDisposable
         session.Xdo("windowactivate", "--sync", window);
         Thread.Sleep(800);
         session.Press("alt+F4");
-        Assert.Equal(0, CloseAgainIfStillOpen(session, game, window));
+        Assert.Equal(0, session.CloseAgainIfStillOpen(game, window));
 
         var reported = Array.FindAll(GameLog.Messages(game.LogPath), line => line.StartsWith("window: ", StringComparison.Ordinal) && !char.IsAsciiDigit(line["window: ".Length]));
         // A driver that stops the minimised window's frame shows it only once the window is back: the game
@@ -53,24 +53,6 @@ public sealed class WindowFocusTests : IDisposable
 
     // Right after the trips above, a loaded machine's window manager may not yet have given the window the
     // focus back when Alt+F4 is pressed, and the key then goes elsewhere: the desktop is asked once more.
-    private static int? CloseAgainIfStillOpen(XSession session, WindowedGame game, string window)
-    {
-        if (game.WaitForExit(TimeSpan.FromSeconds(10)) is { } code)
-        {
-            return code;
-        }
-        try
-        {
-            session.Xdo("windowactivate", "--sync", window);
-            session.Press("alt+F4");
-        }
-        catch (InvalidOperationException)
-        {
-            // The window is already gone: the game is ending on its own.
-        }
-        return game.WaitForExit(TimeSpan.FromSeconds(20));
-    }
-
     [XSessionFact]
     public void A_product_name_from_the_settings_file_is_the_window_title()
     {
@@ -82,6 +64,6 @@ public sealed class WindowFocusTests : IDisposable
         var window = session.Xdo("search", "--sync", "--onlyvisible", "--name", "^Quarterturn Night Build$").Split('\n')[0];
         session.Xdo("windowactivate", "--sync", window);
         session.Press("alt+F4");
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
+        Assert.Equal(0, session.CloseAgainIfStillOpen(game, window));
     }
 }

@@ -115,7 +115,7 @@ public sealed class WindowMemoryTests : IDisposable
     {
         session.Xdo("windowactivate", "--sync", window);
         session.Press("alt+F4");
-        var exitCode = game.WaitForExit(TimeSpan.FromSeconds(20));
+        var exitCode = session.CloseAgainIfStillOpen(game, window);
         Assert.True(exitCode == 0, $"exit code {exitCode?.ToString(CultureInfo.InvariantCulture) ?? "none (still running)"}: {game.Error}; the log ends: {game.LogTail()}");
         Assert.Empty(game.UnexpectedLogLines());
         game.Dispose();

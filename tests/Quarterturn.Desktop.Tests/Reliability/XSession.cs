@@ -109,6 +109,28 @@ internal sealed class XSession : IDisposable
         Xdo("keyup", key);
     }
 
+    /// <summary>
+    /// Waits for a game asked to close with Alt+F4; when it is still open 10 s later (on a loaded machine the key
+    /// may have gone to another window), the window is activated and asked once more. Returns the exit code.
+    /// </summary>
+    public int? CloseAgainIfStillOpen(WindowedGame game, string window)
+    {
+        if (game.WaitForExit(TimeSpan.FromSeconds(10)) is { } code)
+        {
+            return code;
+        }
+        try
+        {
+            Xdo("windowactivate", "--sync", window);
+            Press("alt+F4");
+        }
+        catch (InvalidOperationException)
+        {
+            // The window is already gone: the game is ending on its own.
+        }
+        return game.WaitForExit(TimeSpan.FromSeconds(20));
+    }
+
     /// <summary>The size of a window, as the X server has it.</summary>
     public (int Width, int Height) Size(string window)
     {

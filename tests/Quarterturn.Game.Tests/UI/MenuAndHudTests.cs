@@ -108,8 +108,8 @@ public sealed class MenuAndHudTests : ScreensFixture
 
     [Theory]
     [InlineData(0, 0, "TUTORIAL")]
-    [InlineData(3, 1, "LEVEL 3 · +1 GEM")]
-    [InlineData(42, 2, "LEVEL 42 · +2 GEMS")]
+    [InlineData(3, 1, "LEVEL 3: +1 GEM")]
+    [InlineData(42, 2, "LEVEL 42: +2 GEMS")]
     public void The_level_end_line_names_the_level_and_its_gems(int levelId, int gems, string expected) =>
         Assert.Equal(expected, GamePlayController.LevelEndLine(levelId, gems));
 

@@ -84,6 +84,13 @@ public sealed class ServerProcess : IDisposable
         return (server.process.ExitCode, string.Join("\n", server.Output));
     }
 
+    /// <summary>Ends the process at once with SIGKILL, as a crash would: nothing of it runs after.</summary>
+    public void Kill()
+    {
+        process.Kill(entireProcessTree: false);
+        process.WaitForExit(10_000);
+    }
+
     public void Dispose()
     {
         if (!process.HasExited)

@@ -127,10 +127,10 @@ public static class HudTemplate
         // Low in the right-hand corner: the lane runs from the lower left through the middle, and the hand must
         // not hide it while the level is played.
         refs.tutorialHand = UiKit.Icon("TutorialHand", hud, "hand", new Vector2(-90f, 120f), new Vector2(100f, 100f), Palette.White, new Vector2(1f, 0f)).gameObject;
-        // The lesson's prompt stands over the hand; its word after a fall stands high, clear of the path.
+        // The lesson's prompt stands over the hand; its word after a fall stands over the menu's call to play.
         refs.tapNowText = UiKit.Label("TapNow", hud, "TAP NOW", 56f, Palette.Gold, new Vector2(-185f, 215f), new Vector2(300f, 72f), new Vector2(1f, 0f), shadow: true);
         refs.tapNowText.gameObject.SetActive(false);
-        refs.tutorialHintText = UiKit.Label("TutorialHint", hud, "", 30f, Palette.White, new Vector2(0f, -250f), new Vector2(600f, 90f), UiKit.Top, shadow: true);
+        refs.tutorialHintText = UiKit.Label("TutorialHint", hud, "", 26f, Palette.Gold, new Vector2(0f, 400f), new Vector2(600f, 60f), UiKit.Bottom, shadow: true);
         refs.tutorialHintText.gameObject.SetActive(false);
 
         var tutorial = UiKit.Stretched("Tutorial", hud);

@@ -7,7 +7,7 @@ public class LevelEndModel
     public string descText = "";
     public string continueText = "";
 
-    /// <summary>The level just played and the gems it gave ("LEVEL 3 · +1 GEM"); empty shows nothing.</summary>
+    /// <summary>The level just played and the gems it gave ("LEVEL 3: +1 GEM"); empty shows nothing.</summary>
     public string levelText = "";
 
     /// <summary>Run once each time the dialog closes (continue button or back key).</summary>

@@ -58,10 +58,10 @@ public class SettingsViewController : BaseController
     }
 
     /// <summary>Said beside the vibration switch when no gamepad is there to rumble.</summary>
-    public const string NoGamepadNote = " · NO GAMEPAD";
+    public const string NoGamepadNote = " (NO GAMEPAD)";
 
     /// <summary>Said beside the notifications switch when this desktop cannot show notifications.</summary>
-    public const string NoNotificationsNote = " · NOT ON THIS DESKTOP";
+    public const string NoNotificationsNote = " (NOT ON THIS DESKTOP)";
 
     // A switch that can do nothing on this machine says so beside its name (looked at each time the screen opens:
     // a gamepad may have been plugged in meanwhile).
