@@ -129,6 +129,7 @@ internal static class DesktopHost
             }
             if (!draw)
             {
+                bench?.NoteUndrawn();
                 Rest(mode, start, window.FrameRateCap ?? Application.targetFrameRate);
                 continue;
             }

@@ -7,7 +7,7 @@ namespace Quarterturn.Desktop.Hosting;
 /// Frame figures for --bench: the CPU time of each frame (update and draw submission, without the wait
 /// for the frame rate) split into its phases, the managed bytes each frame allocated, the frame rate
 /// reached, the mesh draws of each frame, the process's peak resident memory, and the time from process
-/// start to the first drawn frame and to the main menu. bench/run-floor.sh reads these lines.
+/// start to the first drawn frame and to the main menu, and the frames left undrawn. bench/run-floor.sh reads these lines.
 /// </summary>
 internal sealed class FrameBench
 {
@@ -31,6 +31,7 @@ internal sealed class FrameBench
     private readonly int[][] kindDraws;
     private readonly long[] marks = new long[PhaseNames.Length + 1];
     private int count;
+    private long undrawn;
     private long frameStart;
     private long allocatedAtStart;
     private long firstFrameEnd;
@@ -86,6 +87,9 @@ internal sealed class FrameBench
         }
     }
 
+    /// <summary>Counts a frame the loop ran but did not draw (a paused, background or minimised window's); it is not recorded.</summary>
+    public void NoteUndrawn() => undrawn++;
+
     /// <summary>Records the frame begun last: its work ended with <see cref="Phase.Submit"/>, then the frame was shown.</summary>
     public void Record()
     {
@@ -125,6 +129,7 @@ internal sealed class FrameBench
         var fps = count > 1 && seconds > 0 ? (count - 1) / seconds : 0;
         var c = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(c, $"bench: {count} frames"));
+        output.WriteLine(string.Create(c, $"bench: frames left undrawn {undrawn} (nothing on them changed)"));
         output.WriteLine(string.Create(c, $"bench: cpu per frame median {Percentile(samples, 0.5):0.000} ms, p99 {Percentile(samples, 0.99):0.000} ms"));
         for (var i = 0; i < PhaseNames.Length; i++)
         {
