@@ -3,10 +3,10 @@
 # window manager: the whole process's CPU (every thread: the game's, the sound device's and Mesa's
 # rasteriser threads) as a share of one core, from /proc/PID/stat over a few seconds in each state.
 #   play       an autoplayed made-up level of 1000 pieces
-#   unfocused  the same with another program's window in front (the game pauses itself)
-#   minimised  the same minimised
 #   menu       a fresh start left on the main menu
 #   paused     level 0 started from that menu, then Escape
+#   unfocused  the level resumed, then another program's window clicked into (the game pauses itself)
+#   minimised  the same minimised
 # Prints each state's median over the rounds and its ratio to play.
 #
 #   bench/run-idle.sh [--rounds R] [--seconds S] [--game NAME=path/quarterturn.dll ...] [--no-build]
@@ -72,10 +72,6 @@ for round in $(seq 1 "$rounds"); do
         game=$!
         w=$(window); xdotool windowactivate --sync "$w"; sleep 4
         echo "$name play $(cpu $game)" >>"$results"
-        xdotool windowactivate --sync "$(other)"; sleep 1.5
-        echo "$name unfocused $(cpu $game)" >>"$results"
-        xdotool windowminimize --sync "$w"; sleep 1.5
-        echo "$name minimised $(cpu $game)" >>"$results"
         kill "$game"; wait "$game" 2>/dev/null || true
         dotnet "$dll" --data-dir "$data-menu" >/dev/null 2>&1 &
         game=$!
@@ -85,6 +81,12 @@ for round in $(seq 1 "$rounds"); do
         xdotool mousemove --window "$w" 270 600 click 1; sleep 1
         xdotool key --window "$w" Escape; sleep 1.5
         echo "$name paused $(cpu $game)" >>"$results"
+        # Back to play (a second of count-in), then another program is clicked into: the game pauses itself.
+        xdotool key --window "$w" Escape; sleep 1.2
+        xdotool windowactivate --sync "$(other)"; sleep 1.5
+        echo "$name unfocused $(cpu $game)" >>"$results"
+        xdotool windowminimize --sync "$w"; sleep 1.5
+        echo "$name minimised $(cpu $game)" >>"$results"
         kill "$game"; wait "$game" 2>/dev/null || true
     done
 done

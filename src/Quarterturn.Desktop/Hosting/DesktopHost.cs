@@ -105,9 +105,9 @@ internal static class DesktopHost
             var last = closing || Application.quitRequested || frames >= (options.Frames ?? int.MaxValue);
             bench?.End(FrameBench.Phase.Update);
 
-            // Drawing is what a paused, background or minimised window leaves out; the steps above ran all the same.
+            // Drawing is what a paused or minimised window leaves out; the steps above ran all the same.
             var touched = watch.Touched(frame) || input.ScreenshotRequested || input.FullscreenToggleRequested;
-            var mode = pacer.ModeOf(Raylib.IsWindowMinimized(), Time.timeScale == 0f, window.InBackground, touched, delta);
+            var mode = pacer.ModeOf(Raylib.IsWindowMinimized(), Time.timeScale == 0f, touched, delta);
             var changed = watch.Changed(screenshotSign.Showing);
             var draw = pacer.ShouldDraw(mode, changed, delta) || last || frames == 1;
             if (pacer.EndedSpell is { } spell)

@@ -87,7 +87,7 @@ internal sealed class FrameBench
         }
     }
 
-    /// <summary>Counts a frame the loop ran but did not draw (a paused, background or minimised window's); it is not recorded.</summary>
+    /// <summary>Counts a frame the loop ran but did not draw (a paused or minimised window's); it is not recorded.</summary>
     public void NoteUndrawn() => undrawn++;
 
     /// <summary>Records the frame begun last: its work ended with <see cref="Phase.Submit"/>, then the frame was shown.</summary>

@@ -1,8 +1,8 @@
 namespace Quarterturn.Desktop.Hosting;
 
 /// <summary>
-/// Says, frame by frame, whether the window draws. In play every frame is drawn. A quiet window (the game
-/// paused or in the background, nobody touching it) draws only when something on it changes, and a change
+/// Says, frame by frame, whether the window draws. In play every frame is drawn. A quiet window (game time
+/// standing still, nobody touching it) draws only when something on it changes, and a change
 /// that goes on (a dialog sliding in, a pulsing label) at <see cref="QuietFramesPerSecond"/>, where it looks
 /// the same; the last state of a change is always drawn. A minimised window draws nothing. The game's steps
 /// run as in play whatever is drawn: only drawing and showing are left out.
@@ -15,7 +15,7 @@ internal sealed class FramePacer
         /// <summary>In play, or being touched: every frame is drawn.</summary>
         Full,
 
-        /// <summary>Paused or in the background and left alone: drawn only when it changes.</summary>
+        /// <summary>Game time stands still and the window is left alone: drawn only when it changes.</summary>
         Quiet,
 
         /// <summary>Minimised: nothing is drawn.</summary>
@@ -26,7 +26,7 @@ internal sealed class FramePacer
     public const float QuietFramesPerSecond = 12f;
 
     /// <summary>
-    /// How long after the player's last touch a paused or background window still draws every frame: what a
+    /// How long after the player's last touch a paused window still draws every frame: what a
     /// press brings (the pause dialog sliding in, the count-in back to play) is watched, and drawn in full.
     /// </summary>
     public const float TouchedSeconds = 1.5f;
@@ -63,17 +63,18 @@ internal sealed class FramePacer
 
     /// <summary>
     /// The mode of this frame: <paramref name="minimised"/> wins; a window <paramref name="touched"/> in the
-    /// last <see cref="TouchedSeconds"/> is in full; otherwise a <paramref name="paused"/> or
-    /// <paramref name="inBackground"/> window is quiet.
+    /// last <see cref="TouchedSeconds"/> is in full; otherwise a window whose game time stands still
+    /// (<paramref name="paused"/>: the pause dialog, or the pause the game makes itself on going to the
+    /// background) is quiet. A level that plays on (a replay watched beside another program) is drawn in full.
     /// </summary>
-    public Mode ModeOf(bool minimised, bool paused, bool inBackground, bool touched, float frameSeconds)
+    public Mode ModeOf(bool minimised, bool paused, bool touched, float frameSeconds)
     {
         sinceTouched = touched ? 0f : sinceTouched + frameSeconds;
         if (minimised)
         {
             return Mode.Minimised;
         }
-        return sinceTouched < TouchedSeconds || !(paused || inBackground) ? Mode.Full : Mode.Quiet;
+        return sinceTouched < TouchedSeconds || !paused ? Mode.Full : Mode.Quiet;
     }
 
     /// <summary>

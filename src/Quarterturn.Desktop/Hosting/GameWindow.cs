@@ -52,9 +52,6 @@ internal sealed class GameWindow : IDisposable
         return window;
     }
 
-    /// <summary>The game was told that it went to the background (minimised or another program has the focus) and not yet that it came back.</summary>
-    public bool InBackground => !focused;
-
     /// <summary>The window's close button (or the desktop) asked the game to end.</summary>
     public static bool CloseRequested => Raylib.WindowShouldClose();
 

@@ -4,33 +4,32 @@ using Mode = Quarterturn.Desktop.Hosting.FramePacer.Mode;
 namespace Quarterturn.Desktop.Tests.Hosting;
 
 /// <summary>
-/// Which frames a window draws: every one in play, none minimised, and in a quiet window (paused or in the
-/// background, left alone) only those that change, a lasting change at the quiet rate and its end always.
+/// Which frames a window draws: every one in play, none minimised, and in a quiet window (game time standing
+/// still, left alone) only those that change, a lasting change at the quiet rate and its end always.
 /// </summary>
 public sealed class FramePacerTests
 {
     private const float Frame = 1f / 60f;
 
     [Theory]
-    // minimised, paused, in the background, touched → mode
-    [InlineData(false, false, false, false, "Full")]
-    [InlineData(false, true, false, false, "Quiet")]
-    [InlineData(false, false, true, false, "Quiet")]
-    [InlineData(false, true, true, true, "Full")]
-    [InlineData(true, false, false, false, "Minimised")]
-    [InlineData(true, true, true, true, "Minimised")]
-    public void The_window_state_gives_the_mode(bool minimised, bool paused, bool inBackground, bool touched, string expected)
+    // minimised, game time stands still, touched → mode
+    [InlineData(false, false, false, "Full")]
+    [InlineData(false, true, false, "Quiet")]
+    [InlineData(false, true, true, "Full")]
+    [InlineData(true, false, false, "Minimised")]
+    [InlineData(true, true, true, "Minimised")]
+    public void The_window_state_gives_the_mode(bool minimised, bool paused, bool touched, string expected)
     {
-        Assert.Equal(Enum.Parse<Mode>(expected), new FramePacer().ModeOf(minimised, paused, inBackground, touched, Frame));
+        Assert.Equal(Enum.Parse<Mode>(expected), new FramePacer().ModeOf(minimised, paused, touched, Frame));
     }
 
     [Fact]
     public void A_touch_keeps_a_paused_window_in_full_for_a_while()
     {
         var pacer = new FramePacer();
-        Assert.Equal(Mode.Full, pacer.ModeOf(false, true, false, true, Frame));
+        Assert.Equal(Mode.Full, pacer.ModeOf(false, true, true, Frame));
         var frames = 0;
-        while (pacer.ModeOf(false, true, false, false, Frame) == Mode.Full)
+        while (pacer.ModeOf(false, true, false, Frame) == Mode.Full)
         {
             frames++;
         }
