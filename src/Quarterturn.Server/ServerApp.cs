@@ -118,7 +118,8 @@ public static class ServerApp
         {
             services.AddOpenTelemetry().WithMetrics(metrics => metrics
                 .AddMeter(ServerMetrics.MeterName, "Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel", "Microsoft.AspNetCore.RateLimiting")
-                .AddPrometheusExporter());
+                // Each scrape is counted afresh: the listener is the operator's alone, scraped every few seconds.
+                .AddPrometheusExporter(prometheus => prometheus.ScrapeResponseCacheDurationMilliseconds = 0));
         }
         services.AddOptions<ForwardedHeadersOptions>().Configure<ServerOptions>((forwarded, options) =>
         {
