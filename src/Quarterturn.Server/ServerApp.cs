@@ -1,6 +1,9 @@
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Hosting.Systemd;
+using Microsoft.Extensions.Logging.Console;
+using OpenTelemetry.Metrics;
 using Quarterturn.Server.Storage;
 using Quarterturn.Server.Web;
 
@@ -27,20 +30,34 @@ public static class ServerApp
             builder.WebHost.UseUrls(DefaultUrl);
             urls = DefaultUrl;
         }
-        var plain = PlainHttpOutsideLoopback(urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        var publicUrls = urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var plain = PlainHttpOutsideLoopback(publicUrls) ?? PlainHttpOutsideLoopback(options.MetricsUrls);
         if (plain is not null && !options.AllowPlainHttp)
         {
             await Console.Error.WriteLineAsync($"{plain}: plain http is served on this machine only; use https (or --allow-plain-http true behind a proxy that ends TLS)").ConfigureAwait(false);
             return 2;
         }
+        if (options.MetricsUrls.Count > 0)
+        {
+            var shared = options.MetricsPorts.FirstOrDefault(port => publicUrls.Any(url => ServerOptions.PortOf(url) == port));
+            if (shared != 0)
+            {
+                await Console.Error.WriteLineAsync($"--metrics-urls needs a port of its own: {shared} is where players are served").ConfigureAwait(false);
+                return 2;
+            }
+            // One Kestrel for both; a request is a scrape by the port it came in on (Map).
+            builder.WebHost.UseUrls(string.Join(';', publicUrls.Concat(options.MetricsUrls)));
+        }
         Configure(builder);
         await using var app = builder.Build();
         Map(app);
+        // Taken now: running to the end disposes the app's services.
+        var lifetime = app.Services.GetRequiredService<StoreLifetime>();
         try
         {
             await app.RunAsync().ConfigureAwait(false);
             // Stopped by itself (its database file lost): the line is in the log already.
-            return app.Services.GetRequiredService<StoreLifetime>().Failure is null ? 0 : 1;
+            return lifetime.Failure is null ? 0 : 1;
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or IOException)
         {
@@ -56,6 +73,14 @@ public static class ServerApp
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         // A start that fails (no database, a port in use) is told in one line by RunAsync, not as a trace.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
+        // JSON lines (--Logging:Console:FormatterName json) carry the time in UTC and, inside a request,
+        // its id in their scope, so one player's calls can be told apart from the rest.
+        builder.Services.Configure<JsonConsoleFormatterOptions>(json =>
+        {
+            json.IncludeScopes = true;
+            json.UseUtcTimestamp = true;
+            json.TimestampFormat ??= "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
+        });
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -84,6 +109,18 @@ public static class ServerApp
         services.AddSingleton<ConnectionCap>();
         services.AddSingleton<StoreLifetime>();
         services.AddHostedService(provider => provider.GetRequiredService<StoreLifetime>());
+        services.AddSingleton<ServerMetrics>();
+        // Under systemd: READY=1 once listening, STOPPING=1, journal levels; the watchdog's beats too.
+        services.AddSystemd();
+        services.AddSingleton<ISystemdNotifier, SystemdNotifier>();
+        services.AddHostedService<SystemdWatchdog>();
+        if (ServerOptions.Read(builder.Configuration, out _).MetricsUrls.Count > 0)
+        {
+            services.AddOpenTelemetry().WithMetrics(metrics => metrics
+                .AddMeter(ServerMetrics.MeterName, "Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel", "Microsoft.AspNetCore.RateLimiting")
+                // Each scrape is counted afresh: the listener is the operator's alone, scraped every few seconds.
+                .AddPrometheusExporter(prometheus => prometheus.ScrapeResponseCacheDurationMilliseconds = 0));
+        }
         services.AddOptions<ForwardedHeadersOptions>().Configure<ServerOptions>((forwarded, options) =>
         {
             forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
@@ -102,6 +139,16 @@ public static class ServerApp
     /// <summary>The middleware and endpoints.</summary>
     public static void Map(WebApplication app)
     {
+        // The metrics listener answers /metrics and nothing else, and the players' ports never answer it.
+        var metricsPorts = app.Services.GetRequiredService<ServerOptions>().MetricsPorts;
+        if (metricsPorts.Count > 0)
+        {
+            app.MapWhen(context => metricsPorts.Contains(context.Connection.LocalPort), metrics =>
+            {
+                metrics.UseOpenTelemetryPrometheusScrapingEndpoint(context => context.Request.Path == "/metrics");
+                metrics.Run(context => ClientEndpoints.Error(StatusCodes.Status404NotFound, "not found").ExecuteAsync(context));
+            });
+        }
         // Only from the proxies named: anyone else's X-Forwarded-For is ignored. (With empty lists the
         // middleware would believe every caller, so without a proxy it is not used at all.)
         if (app.Services.GetRequiredService<ServerOptions>().TrustedProxies.Count > 0)

@@ -44,6 +44,7 @@ public sealed class ServerCommandLine
         ("--public-url", "URL", "The address players reach, for download links (default: the one each request came to)"),
         ("--trusted-proxy", "IP[,IP]", "Load balancers whose X-Forwarded-For and X-Forwarded-Proto are believed"),
         ("--allow-plain-http", "true|false", "Plain http on other addresses, only behind a balancer that ends TLS"),
+        ("--metrics-urls", "URL", "Serve Prometheus metrics on /metrics there alone, e.g. http://127.0.0.1:9464 (default: none)"),
     ];
 
     private readonly RootCommand root = new("quarterturn-server: the game's backend (sign-in, title data, meta files). Without a command it serves; the commands manage what it serves.");

@@ -56,6 +56,15 @@ public sealed class ServerOptions
     /// </summary>
     public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
 
+    /// <summary>
+    /// Where /metrics is served (each with a port of its own, none of the players'); empty: no metrics.
+    /// Nothing else is answered there, and /metrics nowhere else.
+    /// </summary>
+    public IReadOnlyList<string> MetricsUrls { get; init; } = [];
+
+    /// <summary>The ports of <see cref="MetricsUrls"/>: a request that came in on one of them is a scrape.</summary>
+    public IReadOnlyList<int> MetricsPorts { get; init; } = [];
+
     /// <summary>Largest request body taken.</summary>
     public const int MaxBodyBytes = 16 * 1024;
 
@@ -125,6 +134,19 @@ public sealed class ServerOptions
                 error = $"--trusted-proxy takes IP addresses separated by commas, not \"{text}\"";
             }
         }
+        var metricsUrls = (Value("metrics-urls", "QUARTERTURN_SERVER_METRICS_URLS") ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var metricsPorts = new List<int>();
+        foreach (var url in metricsUrls)
+        {
+            if (PortOf(url) is { } port)
+            {
+                metricsPorts.Add(port);
+            }
+            else
+            {
+                error = $"--metrics-urls takes addresses with a port of their own (http://127.0.0.1:9464), not \"{url}\"";
+            }
+        }
         var allowHttp = false;
         if (plainHttp is not null && !bool.TryParse(plainHttp, out allowHttp))
         {
@@ -144,7 +166,26 @@ public sealed class ServerOptions
             PublicUrl = publicUrl.Length == 0 || publicUrl.EndsWith('/') ? publicUrl : publicUrl + "/",
             AllowPlainHttp = allowHttp,
             TrustedProxies = proxies,
+            MetricsUrls = metricsUrls,
+            MetricsPorts = metricsPorts,
         };
+    }
+
+    /// <summary>The port written in <paramref name="url"/> (http://host:PORT/...), or null when it has none or it is 0.</summary>
+    public static int? PortOf(string url)
+    {
+        var scheme = url.IndexOf("://", StringComparison.Ordinal);
+        if (scheme < 0)
+        {
+            return null;
+        }
+        var hostAndPort = url[(scheme + 3)..].Split('/')[0];
+        var colon = hostAndPort.LastIndexOf(':');
+        return colon > 0 && colon > hostAndPort.LastIndexOf(']')
+            && int.TryParse(hostAndPort[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var port)
+            && port is > 0 and <= 65535
+            ? port
+            : null;
     }
 
     private static string? NonEmpty(string? text) => string.IsNullOrWhiteSpace(text) ? null : text.Trim();

@@ -34,7 +34,7 @@ public static class ClientEndpoints
     /// <summary>An error answer.</summary>
     public static JsonHttpResult<ErrorBody> Error(int status, string text) => TypedResults.Json(new ErrorBody(text), statusCode: status);
 
-    private static async Task<IResult> SignInAsync(HttpContext context, ContentStore store, ServerOptions options, TimeProvider clock)
+    private static async Task<IResult> SignInAsync(HttpContext context, ContentStore store, ServerOptions options, TimeProvider clock, ServerMetrics metrics)
     {
         var (body, problem) = JsonBody.Read(context);
         if (problem is not null)
@@ -58,6 +58,7 @@ public static class ClientEndpoints
         var ticket = SessionTickets.Create();
         var now = clock.GetUtcNow();
         var player = await store.SignInAsync(customId, create, SessionTickets.Hash(ticket), now, now + options.TicketLifetime, context.RequestAborted).ConfigureAwait(false);
+        metrics.SignedIn(player is not null, player?.IsNew == true);
         if (player is null)
         {
             return Error(StatusCodes.Status404NotFound, "no player with this id");
@@ -65,10 +66,11 @@ public static class ClientEndpoints
         return TypedResults.Json(new SignInBody(player.PlayerId, ticket, new AccountInfoBody("", player.Created.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture)), player.IsNew));
     }
 
-    private static Task<IResult> TitleDataAsync(HttpContext context, ContentStore store, ServerOptions options, TimeProvider clock) =>
+    private static Task<IResult> TitleDataAsync(HttpContext context, ContentStore store, ServerOptions options, TimeProvider clock, ServerMetrics metrics) =>
         SignedInAsync(context, store, options, clock, async root =>
         {
             var snapshot = await store.SnapshotAsync(context.RequestAborted).ConfigureAwait(false);
+            metrics.Serving(snapshot.CurrentVersion);
             if (root.TryGetProperty("keys", out var keys) && keys.ValueKind == JsonValueKind.Array)
             {
                 var wanted = new HashSet<string>(StringComparer.Ordinal);
@@ -84,7 +86,7 @@ public static class ClientEndpoints
             return TypedResults.Bytes(snapshot.TitleDataJson, JsonType);
         });
 
-    private static Task<IResult> DownloadUrlAsync(HttpContext context, ContentStore store, ServerOptions options, TimeProvider clock) =>
+    private static Task<IResult> DownloadUrlAsync(HttpContext context, ContentStore store, ServerOptions options, TimeProvider clock, ServerMetrics metrics) =>
         SignedInAsync(context, store, options, clock, async root =>
         {
             var method = JsonBody.Text(root, "httpMethod") ?? "GET";
@@ -94,7 +96,9 @@ public static class ClientEndpoints
             }
             var key = JsonBody.Text(root, "key") ?? "";
             var version = ContentStore.VersionOfKey(key);
-            if (version == 0 || (version != (await store.SnapshotAsync(context.RequestAborted).ConfigureAwait(false)).CurrentVersion
+            var current = (await store.SnapshotAsync(context.RequestAborted).ConfigureAwait(false)).CurrentVersion;
+            metrics.Serving(current);
+            if (version == 0 || (version != current
                 && !await store.HasMetaFileAsync(version, context.RequestAborted).ConfigureAwait(false)))
             {
                 return Error(StatusCodes.Status404NotFound, "no such file");
@@ -123,7 +127,7 @@ public static class ClientEndpoints
 
     // A published version never changes, so its link may be cached for good; the ETag lets a cache ask
     // whether its copy is current without the file being sent again.
-    private static async Task<IResult> ContentAsync(HttpContext context, string version, ContentStore store)
+    private static async Task<IResult> ContentAsync(HttpContext context, string version, ContentStore store, ServerMetrics metrics)
     {
         if (!long.TryParse(version, NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number <= 0)
         {
@@ -131,6 +135,7 @@ public static class ClientEndpoints
         }
         // The current version (nearly every download) comes from memory.
         var snapshot = await store.SnapshotAsync(context.RequestAborted).ConfigureAwait(false);
+        metrics.Serving(snapshot.CurrentVersion);
         var file = snapshot.CurrentVersion == number && snapshot.CurrentFile is { } current
             ? (current, snapshot.CurrentSha256!)
             : await store.MetaFileAsync(number, context.RequestAborted).ConfigureAwait(false);
@@ -145,6 +150,7 @@ public static class ClientEndpoints
         var asked = context.Request.Headers.IfNoneMatch.ToString();
         if (asked.Length > 0 && (asked.Trim() == "*" || asked.Split(',').Any(tag => tag.Trim() == etag || tag.Trim() == "W/" + etag)))
         {
+            metrics.Downloaded(sent: false);
             return TypedResults.StatusCode(StatusCodes.Status304NotModified);
         }
         if (HttpMethods.IsHead(context.Request.Method))
@@ -153,12 +159,13 @@ public static class ClientEndpoints
             response.ContentLength = file.Value.Content.Length;
             return TypedResults.Empty;
         }
+        metrics.Downloaded(sent: true);
         return TypedResults.Bytes(file.Value.Content, "text/plain; charset=us-ascii");
     }
 
     // A real check: the database file is still the one the server opened, and a read and a write go
     // through. The answer names the kind of fault only; the log line says which file and why.
-    private static async Task<IResult> HealthAsync(HttpContext context, ContentStore store, ILogger<ContentStore> logger)
+    private static async Task<IResult> HealthAsync(HttpContext context, ContentStore store, ILogger<ContentStore> logger, ServerMetrics metrics)
     {
         var problem = await store.CheckHealthAsync(context.RequestAborted).ConfigureAwait(false);
         if (problem is null)
@@ -166,6 +173,7 @@ public static class ClientEndpoints
             return TypedResults.Json(new HealthBody("ok"));
         }
         StoreLog.Unhealthy(logger, Printable.Escape(problem.Detail));
+        metrics.DatabaseFailed("health");
         return TypedResults.Json(new HealthBody(problem.Status), statusCode: StatusCodes.Status503ServiceUnavailable);
     }
 

@@ -7,7 +7,7 @@ namespace Quarterturn.Server.Web;
 /// that fails (gone, full, locked too long, damaged) is a 503 the game retries later, anything else a 500.
 /// A caller that went away gets nothing.
 /// </summary>
-public sealed class Failures(RequestDelegate next, ILogger<Failures> logger)
+public sealed class Failures(RequestDelegate next, ILogger<Failures> logger, ServerMetrics metrics)
 {
     public async Task InvokeAsync(HttpContext context)
     {
@@ -26,6 +26,7 @@ public sealed class Failures(RequestDelegate next, ILogger<Failures> logger)
         catch (Exception e) when (e is DbException or IOException or TimeoutException)
         {
             StoreLog.StoreFailed(logger, context.Request.Method, Shown(context), Printable.Escape(e.Message));
+            metrics.DatabaseFailed("request");
             context.Response.Headers.RetryAfter = "30";
             await AnswerAsync(context, StatusCodes.Status503ServiceUnavailable, "the server's store is not answering; try again later").ConfigureAwait(false);
         }

@@ -8,7 +8,7 @@ namespace Quarterturn.Server.Web;
 /// deleted, moved or replaced the server says so in one line and stops, rather than take sign-ins into a
 /// file no one will find again.
 /// </summary>
-public sealed partial class StoreLifetime(ContentStore store, TimeProvider clock, IHostApplicationLifetime host, ILogger<StoreLifetime> logger) : IHostedLifecycleService, IDisposable
+public sealed partial class StoreLifetime(ContentStore store, TimeProvider clock, IHostApplicationLifetime host, ILogger<StoreLifetime> logger, ServerMetrics metrics) : IHostedLifecycleService, IDisposable
 {
     private static readonly TimeSpan SweepEvery = TimeSpan.FromMinutes(10);
     private static readonly TimeSpan WatchEvery = TimeSpan.FromSeconds(1);
@@ -75,6 +75,7 @@ public sealed partial class StoreLifetime(ContentStore store, TimeProvider clock
             catch (System.Data.Common.DbException e)
             {
                 SweepFailed(logger, Printable.Escape(e.Message));
+                metrics.DatabaseFailed("sweep");
             }
         }
     }

@@ -23,6 +23,9 @@ public sealed class ServerProcessTests
     [InlineData("--trusted-proxy balancer.example", "--trusted-proxy takes IP addresses")]
     [InlineData("--requests-per-minute many", "--requests-per-minute must be a whole number")]
     [InlineData("--connections-per-address -1", "--connections-per-address must be a whole number")]
+    [InlineData("--metrics-urls http://127.0.0.1", "--metrics-urls takes addresses with a port of their own")]
+    [InlineData("--metrics-urls http://0.0.0.0:{port}", "plain http is served on this machine only")]
+    [InlineData("--urls http://127.0.0.1:{port} --metrics-urls http://127.0.0.1:{port}", "--metrics-urls needs a port of its own")]
     public void The_server_does_not_start_where_it_would_be_unsafe_or_is_misconfigured(string arguments, string reason)
     {
         using var database = TestDatabase.Create(TestDatabase.Sqlite);

@@ -41,11 +41,14 @@ public sealed class ServerProcess : IDisposable
         }
     }
 
-    /// <summary>Starts the server with <paramref name="arguments"/> and waits until its health check answers.</summary>
-    public static async Task<ServerProcess> StartAsync(IEnumerable<string> arguments)
+    /// <summary>
+    /// Starts the server with <paramref name="arguments"/> (and <paramref name="environment"/> added to its
+    /// variables) and waits until its health check answers.
+    /// </summary>
+    public static async Task<ServerProcess> StartAsync(IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? environment = null)
     {
         var url = $"http://127.0.0.1:{FreePort()}";
-        var server = Launch(["--urls", url, .. arguments], url);
+        var server = Launch(["--urls", url, .. arguments], url, environment);
         using var probe = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(60))
@@ -84,6 +87,16 @@ public sealed class ServerProcess : IDisposable
         return (server.process.ExitCode, string.Join("\n", server.Output));
     }
 
+    /// <summary>Asks the process to stop with SIGTERM, as systemd or a container engine would; its exit code, or null if it did not end.</summary>
+    public async Task<int?> StopAsync(TimeSpan limit)
+    {
+        using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!)
+        {
+            await kill.WaitForExitAsync();
+        }
+        return await WaitForExitAsync(limit);
+    }
+
     /// <summary>Ends the process at once with SIGKILL, as a crash would: nothing of it runs after.</summary>
     public void Kill()
     {
@@ -101,7 +114,7 @@ public sealed class ServerProcess : IDisposable
         process.Dispose();
     }
 
-    private static ServerProcess Launch(IEnumerable<string> arguments, string url)
+    private static ServerProcess Launch(IEnumerable<string> arguments, string url, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -115,6 +128,10 @@ public sealed class ServerProcess : IDisposable
             start.ArgumentList.Add(argument);
         }
         start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
         var process = new Process { StartInfo = start };
         var server = new ServerProcess(process, url);
         process.OutputDataReceived += (_, line) => Keep(server, line.Data);
