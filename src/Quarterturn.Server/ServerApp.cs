@@ -15,6 +15,9 @@ public static class ServerApp
     /// <summary>Where the server listens when no address is given: this machine only.</summary>
     public const string DefaultUrl = "http://127.0.0.1:5080";
 
+    /// <summary>The exit code of a server that stopped because its database file was deleted, moved or replaced.</summary>
+    public const int DatabaseLostExitCode = 3;
+
     public static async Task<int> RunAsync(string[] args)
     {
         var builder = WebApplication.CreateBuilder(args);
@@ -56,8 +59,9 @@ public static class ServerApp
         try
         {
             await app.RunAsync().ConfigureAwait(false);
-            // Stopped by itself (its database file lost): the line is in the log already.
-            return lifetime.Failure is null ? 0 : 1;
+            // Stopped by itself (its database file lost): the line is in the log already. An exit code of its
+            // own, so that a service manager does not start it again on a fresh, empty database.
+            return lifetime.Failure is null ? 0 : DatabaseLostExitCode;
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or IOException)
         {

@@ -56,7 +56,7 @@ public sealed class StoreFaultsTests
         var exit = await server.WaitForExitAsync(TimeSpan.FromSeconds(15));
 
         Assert.True(after is null or HttpStatusCode.ServiceUnavailable, $"answered {after}");
-        Assert.Equal(1, exit);
+        Assert.Equal(ServerApp.DatabaseLostExitCode, exit);
         Assert.Single(server.Output, line => line.Contains("stopping: the database file", StringComparison.Ordinal) && line.Contains("was deleted, moved or replaced while the server ran", StringComparison.Ordinal));
         Assert.DoesNotContain(server.Output, line => line.Contains("   at ", StringComparison.Ordinal));
     }
