@@ -17,11 +17,9 @@ public sealed class TutorialCoach
     /// <summary>Seconds before the window closes at which the prompt comes up.</summary>
     public const float PromptLead = 1.1f;
 
-    /// <summary>How far before a bridge the runner counts as on it (its lead probe looks half a unit ahead).</summary>
-    public const float EntryMargin = 0.6f;
-
-    /// <summary>How far past a bridge the runner still counts as on it (its support probe trails by 0.2).</summary>
-    public const float ExitMargin = 0.35f;
+    // The bot's own margins round a bridge: the lesson's windows are the bot's.
+    private const float EntryMargin = AutoplayerPlan.EntryMargin;
+    private const float ExitMargin = AutoplayerPlan.ExitMargin;
 
     /// <summary>Said after a fall when no tap came for the bridge that was across.</summary>
     public const string TooLate = "TOO LATE! TAP BEFORE THE BRIDGE";

@@ -18,11 +18,8 @@ public sealed class Autoplayer : Behaviour
 
     private float pauseWait = -1f;
 
-    /// <summary>How far before a bridge the runner counts as on it (its lead probe looks half a unit ahead).</summary>
-    private const float EntryMargin = 0.6f;
-
-    /// <summary>How far past a bridge the runner still counts as on it (its support probe trails by 0.2).</summary>
-    private const float ExitMargin = 0.35f;
+    private const float EntryMargin = AutoplayerPlan.EntryMargin;
+    private const float ExitMargin = AutoplayerPlan.ExitMargin;
 
     private readonly AutoplayerPlan plan = new();
     private GameState lastState = GameState.None;

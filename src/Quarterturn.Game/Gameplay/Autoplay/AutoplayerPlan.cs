@@ -13,6 +13,12 @@ public sealed class AutoplayerPlan
 {
     private const float HalfPiece = 2f;
 
+    /// <summary>How far before a bridge the runner counts as on it (its lead probe looks half a unit ahead).</summary>
+    public const float EntryMargin = 0.6f;
+
+    /// <summary>How far past a bridge the runner still counts as on it (its support probe trails by 0.2).</summary>
+    public const float ExitMargin = 0.35f;
+
     private readonly List<Crossing> crossings = new(64);
 
     /// <summary>Bridges in path order.</summary>
